@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+
+namespace OreExpress.Engine.Diagnostics;
+
+/// <summary>
+/// The process-wide log. Hooks are called synchronously on the thread that logged, so a hook must be
+/// thread-safe and quick. Sinks and hooks that throw are dropped from that message, never thrown at the caller.
+/// Tests capture what their own flow logs with <see cref="Capture"/>.
+/// </summary>
+public static class Log
+{
+    private static readonly ConcurrentDictionary<int, Action<LogEntry>> hooks = new();
+    private static readonly AsyncLocal<LogCapture?> capture = new();
+    private static readonly List<ILogSink> sinks = [];
+    private static readonly Lock sinkLock = new();
+    private static int nextHookId;
+
+    /// <summary>Minimum level written to the sinks; hooks and captures see everything.</summary>
+    public static LogLevel SinkLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, "", context, null);
+
+    public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, "", context, null);
+
+    public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, "", context, null);
+
+    public static void Exception(Exception exception, object? context = null) =>
+        Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "", context, exception);
+
+    /// <summary>Registers a hook; dispose the result to remove it.</summary>
+    public static IDisposable AddHook(Action<LogEntry> hook)
+    {
+        var id = Interlocked.Increment(ref nextHookId);
+        hooks[id] = hook;
+        return new Unhook(id);
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (sinkLock)
+            sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (sinkLock)
+            sinks.Remove(sink);
+    }
+
+    /// <summary>Collects what is logged from the current async flow (and tasks it starts) until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(capture.Value);
+        capture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c)
+    {
+        if (capture.Value == c)
+            capture.Value = c.Outer;
+    }
+
+    private static void Write(LogLevel level, string message, string stackTrace, object? context, Exception? exception)
+    {
+        var entry = new LogEntry(level, message, stackTrace, context, exception);
+        for (var c = capture.Value; c != null; c = c.Outer)
+            c.Add(entry);
+        foreach (var hook in hooks.Values)
+        {
+            try
+            {
+                hook(entry);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"log hook failed: {e.Message}");
+            }
+        }
+        if (level < SinkLevel)
+            return;
+        lock (sinkLock)
+        {
+            foreach (var sink in sinks)
+            {
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"log sink {sink.GetType().Name} failed: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private sealed class Unhook(int id) : IDisposable
+    {
+        public void Dispose() => hooks.TryRemove(id, out _);
+    }
+}

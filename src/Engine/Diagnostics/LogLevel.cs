@@ -1,0 +1,9 @@
+namespace OreExpress.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

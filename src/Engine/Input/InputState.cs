@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace OreExpress.Engine.Input;
+
+/// <summary>
+/// What the player does this frame. The host writes it before the frame runs (the window host from the device,
+/// the headless host from a test); the game only reads it. Pointer positions are in pixels, origin bottom left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] wasDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] buttons = new bool[3];
+    private readonly bool[] wasButtons = new bool[3];
+    private readonly List<Touch> touches = [];
+
+    public Vector2 MousePosition { get; set; }
+
+    private Vector2 lastMouse;
+
+    /// <summary>Mouse movement since the last frame.</summary>
+    public Vector2 MouseDelta => MousePosition - lastMouse;
+
+    public float MouseWheel { get; set; }
+
+    /// <summary>Whether the mouse is over the window at all.</summary>
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Gamepad left stick, each axis in [−1, 1], +Y up; zero without a gamepad.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    public bool IsDown(Key key) => down[(int)key];
+
+    public bool WasPressed(Key key) => down[(int)key] && !wasDown[(int)key];
+
+    public bool WasReleased(Key key) => !down[(int)key] && wasDown[(int)key];
+
+    public bool IsDown(PointerButton button) => buttons[(int)button];
+
+    public bool WasPressed(PointerButton button) => buttons[(int)button] && !wasButtons[(int)button];
+
+    public bool WasReleased(PointerButton button) => !buttons[(int)button] && wasButtons[(int)button];
+
+    /// <summary>Called by the host after each frame: the next frame's presses are judged against this one.</summary>
+    public void EndFrame()
+    {
+        Array.Copy(down, wasDown, down.Length);
+        Array.Copy(buttons, wasButtons, buttons.Length);
+        lastMouse = MousePosition;
+        MouseWheel = 0;
+    }
+
+    public void SetKey(Key key, bool isDown) => down[(int)key] = isDown;
+
+    public void SetButton(PointerButton button, bool isDown) => buttons[(int)button] = isDown;
+
+    public void SetTouches(ReadOnlySpan<Touch> current)
+    {
+        touches.Clear();
+        foreach (var t in current)
+            touches.Add(t);
+    }
+}

@@ -1,0 +1,8 @@
+namespace OreExpress.Engine.Input;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

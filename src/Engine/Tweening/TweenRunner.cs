@@ -1,0 +1,105 @@
+using System.Numerics;
+using OreExpress.Engine.Mathematics;
+
+namespace OreExpress.Engine.Tweening;
+
+/// <summary>
+/// Creates and updates a scene's tweens, once per frame after the routines. Running tweens allocate nothing
+/// per frame; a finished tween is dropped from the list in place.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> active = [];
+    private readonly Scene scene;
+
+    internal TweenRunner(Scene scene) => this.scene = scene;
+
+    /// <summary>The ease new tweens get unless told otherwise.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens updated on their own (not those inside sequences).</summary>
+    public int ActiveCount => active.Count;
+
+    public FloatTween To(Func<float> getter, Action<float> setter, float end, float duration) => Add(new FloatTween(getter, setter, end, duration));
+
+    public IntTween To(Func<int> getter, Action<int> setter, int end, float duration) => Add(new IntTween(getter, setter, end, duration));
+
+    public Vector2Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Add(new Vector2Tween(getter, setter, end, duration));
+
+    public Vector3Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => Add(new Vector3Tween(getter, setter, end, duration));
+
+    public ColorTween To(Func<Color> getter, Action<Color> setter, Color end, float duration) => Add(new ColorTween(getter, setter, end, duration));
+
+    public RotationTween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) => Add(new RotationTween(getter, setter, end, duration));
+
+    public PunchTween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Add(new PunchTween(getter, setter, strength, duration, vibrato, elasticity), false);
+
+    public ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato = 10, bool fadeOut = true) =>
+        Add(new ShakeTween(getter, setter, strength, duration, vibrato, fadeOut, scene.Random), false);
+
+    public JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int count, float duration) =>
+        Add(new JumpTween(getter, setter, end, power, count, duration), false);
+
+    public Sequence Sequence() => Add(new Sequence(), false);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (or real time when unscaled).</summary>
+    public DelayedCall DelayedCall(float seconds, Action action, bool unscaled = false)
+    {
+        var call = Add(new DelayedCall(seconds), false);
+        call.IsUnscaled = unscaled;
+        call.SetOnComplete(action);
+        return call;
+    }
+
+    /// <summary>Kills every tween whose target or linked object is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.IsActive && t.Parent == null && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Link, target)))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            if (active[i].Parent == null)
+                active[i].Kill(complete);
+        }
+    }
+
+    internal void Update(float dt, float unscaledDt)
+    {
+        var count = active.Count;
+        var write = 0;
+        for (var read = 0; read < count; read++)
+        {
+            var t = active[read];
+            // Tweens taken into a sequence are driven by it.
+            var keep = t.Parent == null && t.Update(t.IsUnscaled ? unscaledDt : dt);
+            if (keep)
+                active[write++] = t;
+        }
+        // Tweens created during this pass were appended after 'count'; they keep their places, moved down.
+        for (var read = count; read < active.Count; read++)
+            active[write++] = active[read];
+        active.RemoveRange(write, active.Count - write);
+    }
+
+    private T Add<T>(T tween, bool ease = true) where T : Tween
+    {
+        if (ease)
+            tween.Ease = DefaultEase;
+        active.Add(tween);
+        return tween;
+    }
+}
