@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
     private int windowedWidth;
     private int windowedHeight;
     private string? pendingScreenshot;
+    private bool captureNext;
+    private Texture? captured;
     private bool disposed;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
@@ -77,6 +79,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves what the next frame shows as a PNG (or another format by extension) once it is drawn.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>Runs one frame and returns what it showed, top row first (for tests and tools).</summary>
+    public Texture CaptureFrame()
+    {
+        captureNext = true;
+        captured = null;
+        RunFrame();
+        return captured ?? throw new InvalidOperationException("the frame could not be read back");
+    }
+
     /// <summary>Runs frames until the window is closed or <paramref name="maxFrames"/> are drawn (−1: no limit).</summary>
     public void Run(long maxFrames = -1)
     {
@@ -118,6 +129,11 @@ public sealed class WindowHost : IDisposable
                 Scene.Report(o, nameof(IOverlayRenderer.DrawOverlay), e);
             }
         }
+        if (captureNext)
+        {
+            captureNext = false;
+            captured = ReadPixels();
+        }
         if (pendingScreenshot != null)
         {
             SaveScreenshot(pendingScreenshot);
@@ -143,6 +159,23 @@ public sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe Texture ReadPixels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var t = new Texture(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(t.Pixels);
+            return t;
         }
         finally
         {

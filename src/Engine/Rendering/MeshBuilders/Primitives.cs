@@ -205,7 +205,7 @@ public static class Primitives
             for (var j = 0; j < sides; j++)
             {
                 var a = i * row + j;
-                b.AddQuad(a, a + 1, a + 1 + row, a + row);
+                b.AddQuad(a, a + row, a + 1 + row, a + 1);
             }
         }
         return b.ToMesh("Torus");
@@ -270,7 +270,11 @@ public static class Primitives
             {
                 var a = r * row + i;
                 var below = a + row;
-                b.AddQuad(a, below, below + 1, a + 1);
+                // The pole rows collapse to a point: one triangle there instead of a quad with a degenerate half.
+                if (r > 0)
+                    b.AddTriangle(a, below + 1, a + 1);
+                if (r + 2 < totalRows)
+                    b.AddTriangle(a, below, below + 1);
             }
         }
     }
