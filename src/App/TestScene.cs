@@ -2,6 +2,7 @@ using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Rendering.Effects;
 using OreExpress.Engine.Rendering.MeshBuilders;
 
 namespace OreExpress.App;
@@ -39,6 +40,18 @@ internal static class TestScene
         Add(scene, "Cone", Primitives.Cone(1f, 2f, 10), red, new Vector3(6.5f, 1f, -2f), isStatic: true);
         Add(scene, "Torus", Primitives.Torus(1f, 0.35f, 20, 10), ore, new Vector3(-6.5f, 0.35f, -2f));
         Add(scene, "Capsule", Primitives.Capsule(0.6f, 2.4f, 12, 8), blue, new Vector3(2f, 1.2f, 4f), isStatic: true);
+        // A coin circling with a trail, and effects going off now and then.
+        var coin = Add(scene, "Coin", Primitives.Cylinder(0.45f, 0.12f, 16), ore, new Vector3(0f, 3f, 0f));
+        coin.AddComponent<DemoOrbit>();
+        coin.AddComponent<TrailRenderer>(t =>
+        {
+            t.Width = 0.35f;
+            t.Lifetime = 0.6f;
+            t.Material = new Material("Trail", new Color(1f, 0.85f, 0.3f)) { EmissionColor = new Color(0.8f, 0.6f, 0.2f), DoubleSided = true };
+        });
+        ParticleTemplates.Register(scene.Templates);
+        scene.CreateObject("Effects").AddComponent<DemoEffects>();
+
         var rockMesh = Primitives.Icosphere(1f, 1, 0.18f, seed: 7);
         for (var i = 0; i < 24; i++)
         {
