@@ -35,6 +35,9 @@ public sealed class CameraBrain : Component
     /// <summary>Blend on real time, so a hit-stop does not slow camera moves.</summary>
     public bool IgnoreClockRate { get; set; }
 
+    /// <summary>The view as written last, for converting between the world and the window.</summary>
+    public CameraView View => new(Transform.Position, Transform.Rotation, FieldOfView, new System.Numerics.Vector2(Scene.Screen.Width, Scene.Screen.Height));
+
     protected internal override void OnEnabled() => CameraRig.For(Scene).Register(this);
 
     protected internal override void OnDisabled() => CameraRig.For(Scene).Unregister(this);
@@ -77,7 +80,10 @@ public sealed class CameraBrain : Component
             pose = ActiveCamera.State;
         var shake = impulses.CurrentOffset;
         if (shake != System.Numerics.Vector3.Zero)
-            pose = pose with { Position = pose.Position + System.Numerics.Vector3.Transform(shake, pose.Rotation) };
+        {
+            var axes = new CameraView(pose.Position, pose.Rotation, pose.FieldOfView, default);
+            pose = pose with { Position = pose.Position + axes.Right * shake.X + axes.Up * shake.Y + axes.Forward * shake.Z };
+        }
         Output = pose;
         FieldOfView = pose.FieldOfView;
         Transform.Position = pose.Position;

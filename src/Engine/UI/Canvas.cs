@@ -18,6 +18,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order are drawn later and take pointers first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// How far in front of the camera the canvas counts as standing when a screen point on it is turned into a
+    /// world point (things that fly to a UI icon aim there).
+    /// </summary>
+    public float PlaneDistance { get; set; } = 10f;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor
     {

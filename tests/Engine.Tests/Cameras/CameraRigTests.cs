@@ -134,3 +134,25 @@ public sealed class CameraRigTests
         Near(Vector3.Zero, brain.Transform.Position);
     }
 }
+
+public sealed class CameraViewTests
+{
+    [Fact]
+    public void World_and_screen_points_round_trip_and_screen_right_is_forward_cross_up()
+    {
+        var view = new CameraView(new Vector3(0, 10, -10), VectorMath.LookRotation(new Vector3(0, -1, 1)), 60f, new Vector2(1280, 720));
+        var centre = view.WorldToScreen(Vector3.Zero);
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        Assert.Equal(MathF.Sqrt(200), centre.Z, 3);
+        Assert.True(view.WorldToScreen(new Vector3(-1, 0, 0)).X > 640); // -X is screen right when looking along +Z
+
+        var p = new Vector3(2, 1, 3);
+        var s = view.WorldToScreen(p);
+        var back = view.ScreenToWorld(new Vector2(s.X, s.Y), s.Z);
+        Assert.True(Vector3.Distance(p, back) < 1e-3f);
+        Assert.True(view.ScreenToPlane(new Vector2(s.X, s.Y), new Vector3(0, 1, 0), Vector3.UnitY, out var onPlane));
+        Assert.True(Vector3.Distance(p, onPlane) < 1e-3f);
+        Assert.True(view.WorldToScreen(new Vector3(0, 20, -20)).Z < 0); // behind
+    }
+}
