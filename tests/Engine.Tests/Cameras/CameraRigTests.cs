@@ -94,7 +94,7 @@ public sealed class CameraRigTests
     {
         public CameraFollow Follow { get; set; } = null!;
 
-        protected internal override void OnPhysicsStep(float dt) => Follow.FollowOffset += new Vector3(0, 1, -1);
+        protected override void OnPhysicsStep(float dt) => Follow.FollowOffset += new Vector3(0, 1, -1);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class UiFonts : IDisposable
 
     private readonly Slot main;
     private readonly Slot cjk;
+    private bool warnedNoCjk;
 
     public UiFonts(string? mainFontPath, string? cjkFontPath = null)
     {
@@ -61,7 +62,13 @@ public sealed class UiFonts : IDisposable
             var cp = rune.Value;
             if (cp < 32)
                 continue;
-            var slot = NeedsCjk(cp) && cjk.Path != null ? cjk : main;
+            var needsCjk = NeedsCjk(cp);
+            if (needsCjk && cjk.Path == null && !warnedNoCjk)
+            {
+                warnedNoCjk = true;
+                Log.Warning("No CJK-capable .ttf font found on this system; Japanese and Chinese text is drawn with the main font");
+            }
+            var slot = needsCjk && cjk.Path != null ? cjk : main;
             if (slot.Codepoints.Add(cp))
                 slot.Dirty = true;
         }
