@@ -1,4 +1,5 @@
 using OreExpress.Engine;
+using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Input;
 
 namespace Tavrio.HyperCasual;
@@ -20,6 +21,8 @@ public sealed class HiddenCommand : Component
     {
         if (string.IsNullOrEmpty(password))
             password = blanks; // no press produces a blank, so nothing matches
+        else if (password.Any(c => c is < '1' or > '9'))
+            Log.Warning("HiddenCommand: the sequence (setting hiddenCommandPassword) may hold only the digits 1 to 9; no input can match it");
         word = new string(' ', password.Length);
     }
 

@@ -27,5 +27,20 @@ public sealed class MeasurementTests : IDisposable
         Assert.Equal(60f, rig.Service.saveData.prevFps, 0.01f); // measured over the frames before the crossing
     }
 
+    [Theory]
+    [InlineData(7.9f, false)]
+    [InlineData(8f, true)]
+    public void A_level_start_decides_on_a_finished_level_only_when_it_ran_long_enough(float finished, bool decides)
+    {
+        using var rig = new ServicesRig(dir);
+        rig.Service.ManualStart([], null);
+        (rig.Service.levelTime, rig.Service.levelFrames) = (finished, (int)(finished * 60));
+
+        rig.Service.OnLevelStart(0, 1, true, false);
+
+        Assert.Equal(decides, rig.Service.saveData.prevFps > 0);
+        Assert.Equal((0f, 0), (rig.Service.levelTime, rig.Service.levelFrames));
+    }
+
     public void Dispose() => ServicesRig.DeleteDir(dir);
 }
