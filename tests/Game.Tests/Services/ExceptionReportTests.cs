@@ -1,4 +1,5 @@
 using OreExpress.Engine.Diagnostics;
+using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Services;
 
@@ -58,6 +59,43 @@ public sealed class ExceptionReportTests : IDisposable
         Assert.Equal(Enumerable.Range(0, count).Select(i => $"InvalidOperationException: {tag} {i}"), reported);
         Assert.Equal(0, rig.Service.analytics!.QueuedCount);
         Assert.Contains(tag, rig.Service.LastError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failure_the_adapter_logs_while_sending_is_not_reported_back_into_the_queue()
+    {
+        using var rig = new ServicesRig(dir);
+        rig.Service.ManualStart([], null);
+        rig.RunUntilAnalyticsSettled();
+        var failing = new FailingAdapter();
+        rig.Service.analytics!.Adapter = failing;
+
+        rig.Service.SendEvent("tq_store_review");
+        rig.Host.RunFrames(3);
+
+        Assert.Equal(1, failing.Sends);
+        Assert.Equal(0, rig.Service.analytics.QueuedCount);
+        Assert.Equal("IOException: disk full", rig.Service.LastError);
+    }
+
+    private sealed class FailingAdapter : IAnalyticsAdapter
+    {
+        public int Sends { get; private set; }
+
+        public bool Initializing => false;
+
+        public bool Ready => true;
+
+        public void SendEvent(Analytics.Event e)
+        {
+            // Without the guard every report would fail and report again; stop after a few to keep the test finite.
+            if (++Sends < 50)
+                Log.Exception(new IOException("disk full"));
+        }
+
+        public void SendUserProperty(Analytics.UserProperty property)
+        {
+        }
     }
 
     public void Dispose() => ServicesRig.DeleteDir(dir);

@@ -41,11 +41,12 @@ public sealed class SaveDataTests
     [Fact]
     public void Install_time_is_the_earliest_directory_time_in_whole_seconds_or_the_largest_value()
     {
+        // The data folder sits directly in the temp folder, whose age says nothing about the install.
         var root = ServicesRig.NewDataDir();
+        var data = Directory.CreateDirectory(ServicesRig.NewDataDir()).FullName;
         try
         {
             var assets = Directory.CreateDirectory(Path.Combine(root, "install", "assets")).FullName;
-            var data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
             var service = new HeadlessHost().Scene.CreateObject("s").AddComponent<SystemService>(s => (s.dataPath, s.streamingAssetsPath) = (data, assets));
 
             var install = service.GetInstallTimestamp();
@@ -61,6 +62,7 @@ public sealed class SaveDataTests
         finally
         {
             ServicesRig.DeleteDir(root);
+            ServicesRig.DeleteDir(data);
         }
     }
 }
