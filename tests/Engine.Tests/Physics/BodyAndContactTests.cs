@@ -158,7 +158,7 @@ public sealed class BodyAndContactTests
     {
         public Vector3 Velocity { get; set; }
 
-        protected internal override void OnPhysicsStep(float dt)
+        protected override void OnPhysicsStep(float dt)
         {
             var body = GetComponent<RigidBody>()!;
             body.MovePosition(body.Position + Velocity * dt);

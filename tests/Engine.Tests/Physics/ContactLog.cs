@@ -11,19 +11,19 @@ internal sealed class ContactLog : Component
 
     public int Count(string kind) => Events.Count(e => e == kind);
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact)
     {
         Events.Add("begin");
         Begins.Add(contact);
     }
 
-    protected internal override void OnContactStay(Contact contact) => Events.Add("stay");
+    protected override void OnContactStay(Contact contact) => Events.Add("stay");
 
-    protected internal override void OnContactEnd(Contact contact) => Events.Add("end");
+    protected override void OnContactEnd(Contact contact) => Events.Add("end");
 
-    protected internal override void OnVolumeEnter(Collider other) => Events.Add("enter");
+    protected override void OnVolumeEnter(Collider other) => Events.Add("enter");
 
-    protected internal override void OnVolumeStay(Collider other) => Events.Add("vstay");
+    protected override void OnVolumeStay(Collider other) => Events.Add("vstay");
 
-    protected internal override void OnVolumeExit(Collider other) => Events.Add("exit");
+    protected override void OnVolumeExit(Collider other) => Events.Add("exit");
 }
