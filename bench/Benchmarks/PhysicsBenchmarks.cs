@@ -55,6 +55,6 @@ public class PhysicsBenchmarks
     {
         public int Count { get; private set; }
 
-        protected internal override void OnContactStay(Contact contact) => Count++;
+        protected override void OnContactStay(Contact contact) => Count++;
     }
 }
