@@ -71,8 +71,8 @@ public sealed class NavMesh
 
     public int GetTriangleArea(int index) => Current.Area(index);
 
-    /// <summary>Whether the edge after corner <paramref name="edge"/> of the triangle lies on the mesh boundary.</summary>
-    public bool IsBoundaryEdge(int triangle, int edge) => Current.Neighbour(triangle, edge) < 0;
+    /// <summary>The triangle across the edge from corner <paramref name="edge"/> to the next corner, or -1 on the mesh boundary.</summary>
+    public int GetNeighbour(int triangle, int edge) => Current.Neighbour(triangle, edge);
 
     /// <summary>The nearest point on the mesh (areas in <paramref name="areaMask"/>) within <paramref name="maxDistance"/>, height from its triangle's plane.</summary>
     public bool SamplePosition(Vector3 source, out NavHit hit, float maxDistance, int areaMask = AllAreas) =>
