@@ -35,7 +35,8 @@ public sealed class AudioClip
 
     public bool IsReleased { get; private set; }
 
-    internal float[] Samples => samples;
+    /// <summary>Interleaved samples in [−1, 1].</summary>
+    public ReadOnlySpan<float> Samples => samples;
 
     public void Release()
     {

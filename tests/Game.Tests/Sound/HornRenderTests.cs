@@ -20,7 +20,7 @@ public sealed class HornRenderTests
             var mix = WavDecoder.Decode(File.ReadAllBytes(path), "render");
             Assert.Equal(2, mix.Channels);
             Assert.InRange(mix.Length, 1.29f, 1.31f);
-            var samples = mix.Samples;
+            var samples = mix.Samples.ToArray();
             var peak = samples.Max(MathF.Abs);
             var rms = MathF.Sqrt(samples.Sum(s => s * s) / samples.Length);
             Assert.InRange(peak, 0.2f, 0.99f);

@@ -72,6 +72,6 @@ internal sealed class SoundRig : IDisposable
     {
         public SoundManager Manager { get; set; } = null!;
 
-        protected internal override void OnFrame(float dt) => Manager.ManualUpdate(Clock.UnscaledFrameDuration);
+        protected override void OnFrame(float dt) => Manager.ManualUpdate(Clock.UnscaledFrameDuration);
     }
 }
