@@ -24,8 +24,7 @@ public class AudioBenchmarks
     {
         var root = ResourceStore.Default.Root;
         host = new HeadlessHost(assetsRoot: root);
-        var audio = host.Scene.AddSystem(new AudioSystem(host.Scene, new NullAudioOutput()));
-        mixer = audio.Mixer;
+        mixer = host.Audio.Mixer;
         (string Name, float Pitch)[] voices =
         [
             ("Rocks 3", 0.92f), ("kick_hard_impact_05", 1.07f), ("gemget", 1.13f), ("train_tracks_loop", 0.97f),
@@ -44,7 +43,6 @@ public class AudioBenchmarks
 
         // A second scene for the sound manager's own per-frame work, its six channels busy.
         var managerHost = new HeadlessHost(assetsRoot: root);
-        managerHost.Scene.AddSystem(new AudioSystem(managerHost.Scene, new NullAudioOutput()));
         sound = managerHost.Scene.CreateObject("Sound").AddComponent<SoundManager>();
         sound.ManualStart();
         sound.PlayBgm("music_loop_1");

@@ -8,7 +8,7 @@ public sealed class AudioMixerTests
     private static (HeadlessHost Host, AudioSystem Audio) Rig()
     {
         var host = new HeadlessHost();
-        return (host, host.Scene.AddSystem(new AudioSystem(host.Scene, new NullAudioOutput())));
+        return (host, host.Audio);
     }
 
     private static AudioClip Constant(float value, int frames, int rate = 48000) =>

@@ -16,7 +16,6 @@ public sealed class ClipLoadingTests
             WavWriter.Write(Path.Combine(root, "beep.wav"), new float[4800], 1, 48000);
             File.WriteAllBytes(Path.Combine(root, "broken.wav"), "RIFF...."u8.ToArray());
             var host = new HeadlessHost(assetsRoot: root);
-            host.Scene.AddSystem(new AudioSystem(host.Scene, new NullAudioOutput()));
             var ogg = host.Scene.Resources.LoadAsync("tone");
             var wav = host.Scene.Resources.LoadAsync("beep");
             var broken = host.Scene.Resources.LoadAsync("broken");
@@ -26,7 +25,7 @@ public sealed class ClipLoadingTests
             var oggClip = Assert.IsType<AudioClip>(ogg.Asset);
             Assert.Equal((1, 48000), (oggClip.Channels, oggClip.SampleRate));
             Assert.InRange(oggClip.Length, 0.19f, 0.21f);
-            Assert.InRange(oggClip.Samples.Max(), 0.4f, 0.6f);
+            Assert.InRange(oggClip.Samples.ToArray().Max(), 0.4f, 0.6f);
             Assert.Equal("AudioClip", wav.AssetTypeName);
             Assert.Equal(0.1f, ((AudioClip)wav.Asset!).Length, 4);
             Assert.True(broken.IsDone);

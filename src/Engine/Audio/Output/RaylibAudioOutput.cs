@@ -51,9 +51,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         reason = "";
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
+            {
+                // A missing device is reported once, by the caller; keep raylib's own warning out of the log.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 Raylib.InitAudioDevice();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
                 reason = "the audio device did not initialise";
