@@ -33,6 +33,8 @@ public static class Program
         foreach (var (name, make, channels) in clips)
         {
             var samples = make();
+            if (!name.Contains("loop", StringComparison.Ordinal))
+                Dsp.FadeOut(samples, 0.06, channels);
             Loudness.Normalise(samples, channels);
             WavWriter.Write(Path.Combine(dir, name + ".wav"), samples, channels, Dsp.Rate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
