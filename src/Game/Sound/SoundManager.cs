@@ -1,5 +1,6 @@
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
+using OreExpress.Engine.Diagnostics;
 
 namespace Tavrio.HyperCasual;
 
@@ -9,7 +10,7 @@ namespace Tavrio.HyperCasual;
 /// clip cache. Every level is in dB relative to full scale. The app services call <see cref="ManualStart"/>
 /// once and <see cref="ManualUpdate"/> every frame; everyone else goes through <see cref="Instance"/>.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : Component, ISoundService
 {
     /// <summary>What <see cref="PlaySe"/> returns when nothing was started (the negative of int.MaxValue).</summary>
     public const int InvalidChannelIndex = -2147483647;
@@ -117,6 +118,11 @@ public sealed class SoundManager : Component
     private void PlayBgmInternal(string? clipName, float volume, bool loop, float fadeOutDuration, float fadeInDuration,
         float overlapDuration, bool ignoreSame)
     {
+        if (clipManager == null)
+        {
+            Log.Error("SoundManager: music requested before ManualStart");
+            return;
+        }
         if (ignoreSame && string.Equals(clipName, BgmName, StringComparison.Ordinal))
             return;
         var current = bgmChannels[1 - nextBgmChannelIndex];
