@@ -9,7 +9,9 @@ public static class Program
     {
         Log.AddSink(new ConsoleLogSink());
         // Until the window host lands, run a short headless demo of the frame loop.
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { FrameDuration = 1f / 60 };
+        host.Scene.RethrowExceptions = false;
+        ServicesBoot.Start(host.Scene, args);
         var frames = 0;
         var rootObject = host.Scene.CreateObject("Demo");
         rootObject.AddComponent<DemoSpinner>();
@@ -19,7 +21,6 @@ public static class Program
             frames++;
         }
         Log.Info($"Ore Express headless demo: {frames} frames, {host.Clock.PhysicsStepCount} physics steps, spinner at {rootObject.Transform.LocalEulerAngles.Y:0.0} degrees");
-        _ = args;
         return 0;
     }
 }

@@ -1,4 +1,5 @@
 using OreExpress.Engine.Input;
+using OreExpress.Engine.Physics;
 using OreExpress.Engine.Platform;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
@@ -9,7 +10,8 @@ namespace OreExpress.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop without a window: every frame lasts <see cref="FrameDuration"/>, randomness is seeded,
 /// input and the screen are whatever the test sets, asynchronous loads complete at the next frame, and the
-/// store lives in memory unless one is given. Component exceptions are rethrown unless told otherwise.
+/// store lives in memory unless one is given, physics solves deterministically. Component exceptions are rethrown
+/// unless told otherwise.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -24,7 +26,11 @@ public sealed class HeadlessHost
         };
         Scene.Screen.Width = width;
         Scene.Screen.Height = height;
+        // Tests and benchmarks compare runs: the solver must repeat itself exactly.
+        Physics = Scene.AddSystem(new PhysicsWorld(Scene) { Deterministic = true });
     }
+
+    public PhysicsWorld Physics { get; }
 
     public Scene Scene { get; }
 

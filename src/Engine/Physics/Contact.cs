@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace OreExpress.Engine.Physics;
+
+/// <summary>
+/// What one side of a touching pair is told: the other collider and its body, the contact points (the solver's
+/// first point first; none on an end), the normal pushing this side away from the other, and the velocity of the
+/// other body relative to this one at the time of the step.
+/// </summary>
+public sealed class Contact
+{
+    private readonly ContactPoint[] points;
+
+    internal Contact(Collider self, Collider other, ContactPoint[] points, Vector3 normal, Vector3 relativeVelocity)
+    {
+        ThisCollider = self;
+        Collider = other;
+        Body = other.AttachedBody;
+        this.points = points;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The collider of the receiving side.</summary>
+    public Collider ThisCollider { get; }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The other collider's body, or null for a static collider.</summary>
+    public RigidBody? Body { get; }
+
+    public GameObject GameObject => Collider.GameObject;
+
+    public Transform Transform => Collider.Transform;
+
+    public int ContactCount => points.Length;
+
+    public ReadOnlySpan<ContactPoint> Points => points;
+
+    public ContactPoint GetContact(int index) => points[index];
+
+    /// <summary>The first contact point, or the other collider's position when there is none.</summary>
+    public Vector3 FirstPoint => points.Length > 0 ? points[0].Point : Collider.Transform.Position;
+
+    public Vector3 Normal { get; }
+
+    public Vector3 RelativeVelocity { get; }
+}
