@@ -152,6 +152,17 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_target_destroyed_during_a_press_gets_nothing_more()
+    {
+        var box = Box("box", new Vector2(100, 100), new Vector2(100, 100));
+        Mouse(new Vector2(100, 100), true);
+        host.Scene.Destroy(box.GameObject);
+        Mouse(new Vector2(130, 100), true);
+        Mouse(new Vector2(130, 100), false);
+        Assert.Equal(["box:down"], log);
+    }
+
+    [Fact]
     public void Buttons_click_only_while_interactable()
     {
         var button = UiFactory.CreateButton(canvas.Transform, "ok", "OK", new Vector2(200, 80));
