@@ -156,7 +156,7 @@ public sealed class PointerRoutingTests
     {
         var box = Box("box", new Vector2(100, 100), new Vector2(100, 100));
         Mouse(new Vector2(100, 100), true);
-        host.Scene.Destroy(box.GameObject);
+        host.Scene.DestroyNow(box.GameObject);
         Mouse(new Vector2(130, 100), true);
         Mouse(new Vector2(130, 100), false);
         Assert.Equal(["box:down"], log);
