@@ -1,5 +1,7 @@
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Resources;
+using OreExpress.MasterData;
 
 namespace OreExpress.App;
 
@@ -8,6 +10,10 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
+        // The tables are needed by everything that follows; a broken file has been logged with its file and line.
+        if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+            return 1;
+        Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
         // Until the window host lands, run a short headless demo of the frame loop.
         var host = new HeadlessHost();
         var frames = 0;
