@@ -1,7 +1,9 @@
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
+using OreExpress.MasterData;
 
 namespace OreExpress.App;
 
@@ -17,6 +19,11 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+
+        // The tables are needed by everything that follows; a broken file has been logged with its file and line.
+        if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+            return 1;
+        Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
         FileLogSink? fileLog = null;
