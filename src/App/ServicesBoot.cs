@@ -1,5 +1,6 @@
 using OreExpress.Content.Services;
 using OreExpress.Engine;
+using OreExpress.Engine.Audio;
 using OreExpress.Engine.Storage;
 using OreExpress.Services;
 using Tavrio.HyperCasual;
@@ -26,6 +27,8 @@ internal static class ServicesBoot
         Directory.CreateDirectory(dataDir);
         scene.Store = KeyValueStore.Open(Path.Combine(dataDir, StoreFileName));
         ServiceSettings.Current = ServiceSettings.Load(dataDir);
+        if (scene.GetSystem<AudioSystem>() == null)
+            scene.AddSystem(AudioSystem.WithDevice(scene));
         var service = ServicesSetup.Build(scene, ServiceSettings.Current);
         service.ManualStart(AbTest.abTestEntries, null);
         return service;
