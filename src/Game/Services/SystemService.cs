@@ -104,6 +104,8 @@ public sealed partial class SystemService : Component
         screen.TargetFrameRate = (int)(refresh + 0.5);
         Log.Info("SystemService.ManualStart: refreshRate=" + screen.TargetFrameRate.ToString(CultureInfo.InvariantCulture));
 
+        // Unless set up otherwise, the candidates are the renderer's own presets.
+        resolutionSettings.urpAssets ??= [.. Scene.Rendering.Presets];
         physicalWidth = screen.Width;
         physicalHeight = screen.Height;
         physicalDpi = screen.Dpi;

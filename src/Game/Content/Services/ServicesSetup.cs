@@ -34,7 +34,6 @@ public static class ServicesSetup
         var ads = root.AddComponent<AdService>();
         return root.AddComponent<SystemService>(s =>
         {
-            s.resolutionSettings.urpAssets = [.. scene.Rendering.Presets];
             s.hiddenCommand = command;
             s.soundManager = sound;
             s.adService = ads;
