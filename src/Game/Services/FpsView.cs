@@ -1,5 +1,6 @@
 using System.Globalization;
 using OreExpress.Engine;
+using OreExpress.Engine.UI;
 
 namespace Tavrio.HyperCasual;
 
@@ -9,15 +10,19 @@ namespace Tavrio.HyperCasual;
 /// </summary>
 public sealed class FpsView : Component
 {
+    public GlyphLabel? text;
     public float spikePower = 8f;
     public float interpolation = 0.05f;
     public SystemService? systemService;
     public float frameTime;
     public float frameTimePowered;
 
-    public bool TextEnabled { get; set; }
-
-    public string Text { get; private set; } = "";
+    /// <summary>Whether the text is shown; without a text widget nothing can be.</summary>
+    public bool TextEnabled
+    {
+        get => text is { Enabled: true };
+        set => text?.Enabled = value;
+    }
 
     public void Show(SystemService service)
     {
@@ -33,7 +38,7 @@ public sealed class FpsView : Component
         frameTimePowered += (MathF.Pow(unscaled, spikePower) - frameTimePowered) * k;
         if (!TextEnabled || systemService == null)
             return;
-        Text = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0}({4})\nadT: {5:F1}",
+        text!.Text = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0}({4})\nadT: {5:F1}",
             1f / frameTime, 1f / MathF.Pow(frameTimePowered, 1f / spikePower), Scene.Screen.Width, Scene.Screen.Height,
             systemService.saveData.urpDpi, systemService.interstitialTimer);
     }

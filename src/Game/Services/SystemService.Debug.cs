@@ -71,6 +71,16 @@ public sealed partial class SystemService
 
     private void WireLevelButtons()
     {
+        // Unsubscribed first, so a repeated start never clicks twice.
+        UnwireLevelButtons();
+        prevLevelButton?.Clicked += OnClickPrevLevel;
+        nextLevelButton?.Clicked += OnClickNextLevel;
+    }
+
+    private void UnwireLevelButtons()
+    {
+        prevLevelButton?.Clicked -= OnClickPrevLevel;
+        nextLevelButton?.Clicked -= OnClickNextLevel;
     }
 
     /// <summary>The service canvas is on exactly while something on it is visible.</summary>
@@ -83,6 +93,7 @@ public sealed partial class SystemService
             visible |= levelButtonsRoot.ActiveSelf;
         if (fpsView != null)
             visible |= fpsView.TextEnabled;
-        canvas?.SetActive(visible);
+        if (canvas != null)
+            canvas.Enabled = visible;
     }
 }

@@ -4,6 +4,7 @@ using OreExpress.Content.Services;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Resources;
+using OreExpress.Engine.UI;
 
 namespace Tavrio.HyperCasual;
 
@@ -22,13 +23,15 @@ public sealed partial class SystemService : Component
     public int reviewRequestTimeInSeconds = 1200;
     public ResolutionSettings resolutionSettings = new();
     public HiddenCommand? hiddenCommand;
-    public ISoundService? soundManager;
+    public SoundManager? soundManager;
     public Transform? canvasTransform;
     public Template? debugMenuPrefab;
     public AdService? adService;
     public CpiTestKit? cpiTestKit;
-    public GameObject? canvas;
+    public Canvas? canvas;
     public GameObject? levelButtonsRoot;
+    public Button? prevLevelButton;
+    public Button? nextLevelButton;
 
     /// <summary>Where the app keeps its data and its read-only assets; the install time is read from them.</summary>
     public string? dataPath;
@@ -79,7 +82,7 @@ public sealed partial class SystemService : Component
 
     public float InterstitialTimer => interstitialTimer;
 
-    public ISoundService? SoundManager => soundManager;
+    public SoundManager? SoundManager => soundManager;
 
     public bool AdPlaying => adService?.Playing ?? false;
 
@@ -101,6 +104,8 @@ public sealed partial class SystemService : Component
         screen.TargetFrameRate = (int)(refresh + 0.5);
         Log.Info("SystemService.ManualStart: refreshRate=" + screen.TargetFrameRate.ToString(CultureInfo.InvariantCulture));
 
+        // Unless set up otherwise, the candidates are the renderer's own presets.
+        resolutionSettings.urpAssets ??= [.. Scene.Rendering.Presets];
         physicalWidth = screen.Width;
         physicalHeight = screen.Height;
         physicalDpi = screen.Dpi;
@@ -190,6 +195,7 @@ public sealed partial class SystemService : Component
     {
         logHook?.Dispose();
         logHook = null;
+        UnwireLevelButtons();
     }
 
     /// <summary>The display's refresh rate; the screen reports whole hertz, 60 when it does not know.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OreExpress.Content.Services;
+using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Storage;
 using Tavrio.HyperCasual;
@@ -21,6 +22,7 @@ internal sealed class ServicesRig : IDisposable
         Store = KeyValueStore.Open(Path.Combine(dataDir, "store.json"));
         Host = new HeadlessHost(width: width, height: height, store: Store);
         Host.Screen.Dpi = dpi;
+        Host.Scene.AddSystem(new AudioSystem(Host.Scene, new NullAudioOutput()));
         Service = ServicesSetup.Build(Host.Scene, ServiceSettings.Current);
     }
 
