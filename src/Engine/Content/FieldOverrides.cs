@@ -176,6 +176,8 @@ internal static class FieldOverrides
             throw new FormatException("expected {\"ref\": \"id\"}");
         var id = idElement.GetString() ?? "";
         var go = resolve(id) ?? throw new FormatException($"no object with id \"{id}\"");
+        if (v.TryGetProperty("path", out var pathElement) && pathElement.GetString() is { Length: > 0 } path)
+            go = go.Transform.Find(path)?.GameObject ?? throw new FormatException($"object \"{id}\" has no child \"{path}\"");
         if (type == typeof(GameObject))
             return go;
         if (type == typeof(Transform))

@@ -10,6 +10,12 @@ public sealed class LevelFile
 {
     public string Name { get; set; } = "";
 
+    /// <summary>
+    /// The level root itself: its template builds components onto the root (no new object) and its fields are
+    /// applied like any object's; references to it use the id "root".
+    /// </summary>
+    public LevelObject? Root { get; set; }
+
     public List<LevelObject> Objects { get; set; } = [];
 
     public List<WalkablePolygon> Walkable { get; set; } = [];
@@ -39,7 +45,7 @@ public sealed class LevelObject
     /// <summary>
     /// Field overrides by "ComponentType.field" (or "Child/Path:ComponentType.field" for a descendant), as an editor
     /// would set them: numbers, booleans, strings, enums by name, vectors as arrays, colours as "#RRGGBB[AA]",
-    /// references as {"ref": "id"} and lists as arrays of those.
+    /// references as {"ref": "id"} (or {"ref": "id", "path": "Child/Name"} for a descendant) and lists of those.
     /// </summary>
     public Dictionary<string, JsonElement> Fields { get; set; } = [];
 }

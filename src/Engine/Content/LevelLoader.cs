@@ -74,6 +74,14 @@ public static class LevelLoader
         holder.SetActive(false);
         try
         {
+            if (level.Root is { } rootSpec)
+            {
+                if (!scene.Templates.TryGet(rootSpec.Template, out var rootTemplate))
+                    throw new LevelFileException(fileName, $"the root uses the unknown template \"{rootSpec.Template}\"");
+                rootTemplate.Build(root);
+                byId["root"] = root;
+                made.Add((rootSpec, root));
+            }
             for (var i = 0; i < level.Objects.Count; i++)
             {
                 var spec = level.Objects[i];
@@ -123,7 +131,7 @@ public static class LevelLoader
         {
             scene.DestroyNow(holder);
         }
-        Log.Info($"Level \"{level.Name}\" built from {fileName}: {made.Count} objects");
+        Log.Info($"Level \"{level.Name}\" built from {fileName}: {level.Objects.Count} objects");
     }
 
     private static void Validate(string file, LevelFile level)
@@ -135,7 +143,7 @@ public static class LevelLoader
             var what = $"object {i + 1} ({(string.IsNullOrEmpty(o.Template) ? "no template" : o.Template)})";
             if (string.IsNullOrWhiteSpace(o.Template))
                 throw new LevelFileException(file, $"{what} has no template");
-            if (o.Id != null && !ids.Add(o.Id))
+            if (o.Id is "root" || (o.Id != null && !ids.Add(o.Id)))
                 throw new LevelFileException(file, $"{what} repeats the id \"{o.Id}\"");
             CheckVector(file, what, "position", o.Position);
             CheckVector(file, what, "rotation", o.Rotation);

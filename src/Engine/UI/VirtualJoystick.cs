@@ -44,6 +44,9 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public bool GamepadInput { get; set; } = true;
 
+    /// <summary>A value fed from elsewhere (a demo bot, a replay); while set it wins over keys and gamepad, not over a held pointer.</summary>
+    public Vector2? ExternalInput { get; set; }
+
     /// <summary>True while a pointer holds the stick.</summary>
     public bool IsHeld => pointerId != int.MinValue;
 
@@ -60,6 +63,8 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         {
             if (IsHeld)
                 return pointerInput;
+            if (ExternalInput is { } external)
+                return ClampLength(external);
             var input = GameObject == null ? null : Scene.Input;
             if (input == null)
                 return Vector2.Zero;

@@ -8,7 +8,7 @@ namespace OreExpress.Game.Tests.Framework;
 
 public sealed class ManagerTests
 {
-    public sealed class TestManager : Manager
+    public sealed class TestManager : Halvern.Sketchplay.Manager
     {
         protected override void OnCreated() => Prepare();
 
@@ -25,7 +25,7 @@ public sealed class ManagerTests
         var manager = root.AddComponent<TestManager>(m =>
         {
             m.levelRoot = levelRoot.Transform;
-            m.levels = [.. Enumerable.Range(0, templates).Select(i => new Template($"Level{i}", r => r.AddComponent<Level>()))];
+            m.levels = [.. Enumerable.Range(0, templates).Select(i => new Template($"Level{i}", r => r.AddComponent<Halvern.Sketchplay.Level>()))];
         });
         levelRoot.Transform.LocalPosition = manager.levelSlideInPositon;
         return (host, manager);
