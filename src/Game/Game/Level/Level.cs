@@ -71,7 +71,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     {
         var label = manager?.speedText;
         if (label != null && player != null)
-            label.Text = player.currentSpeed.ToString("F1", CultureInfo.CurrentCulture) + " Km/h";
+            label.Text = SpeedReadout.Format(player.currentSpeed);
         if (manager?.developmentKeys == true)
             DevelopmentKeys(Scene.Input);
     }
@@ -90,5 +90,10 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     {
         if (input.WasPressed(Key.C))
             DebugAddCoin(10000);
+        // Nothing in the game ends a level; these keys let a developer see both banner sequences.
+        if (input.WasPressed(Key.F5))
+            Complete();
+        if (input.WasPressed(Key.F6))
+            Failed();
     }
 }
