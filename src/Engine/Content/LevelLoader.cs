@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Resources;
 
 namespace OreExpress.Engine.Content;
@@ -48,8 +49,19 @@ public static class LevelLoader
         new(string.IsNullOrEmpty(level.Name) ? Path.GetFileNameWithoutExtension(fileName) : level.Name, root =>
         {
             Build(fileName, level, root);
+            if (level.Walkable.Count > 0)
+                root.AddComponent<LevelNavigation>(n => n.polygons = ToPolygons(level));
             decorate?.Invoke(root);
         });
+
+    /// <summary>The level's walkable polygons as nav-mesh input.</summary>
+    public static List<NavPolygon> ToPolygons(LevelFile level) =>
+        [.. level.Walkable.Select(w => new NavPolygon(
+            [.. w.Outer.Select(ToVector)],
+            [.. w.Holes.Select(h => h.Select(ToVector).ToArray())],
+            string.IsNullOrEmpty(w.Area) ? NavMesh.WalkableArea : w.Area))];
+
+    private static Vector3 ToVector(float[] p) => new(p[0], p[1], p[2]);
 
     /// <summary>Spawns the level's objects under <paramref name="root"/>; overrides are applied before activation.</summary>
     public static void Build(string fileName, LevelFile level, GameObject root)
