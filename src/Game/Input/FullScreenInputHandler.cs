@@ -1,34 +1,33 @@
 using System.Numerics;
-using OreExpress.Engine;
-using OreExpress.Engine.Input;
 using OreExpress.Engine.Platform;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.UI;
 
 namespace Tavrio.HyperCasual;
 
 /// <summary>
 /// Tracks every pointer over the whole screen, independent of the interface: one record per pointer id with its
 /// current position, press position and press time, plus a main pointer that mirrors whichever pointer acted last.
-/// Pointer routing calls <see cref="Raycast"/> for every live pointer each frame and <see cref="OnPointerDown"/> /
-/// <see cref="OnPointerUp"/> for presses that land here. The owner calls <see cref="ManualLateUpdate"/> once per frame
-/// after routing to drop the records of pointers that were not routed this frame.
+/// As a full-screen target behind every canvas, pointer routing asks it for a hit on every live pointer each frame
+/// (which refreshes the record) and hands it the presses no graphic takes. The owner calls
+/// <see cref="ManualLateUpdate"/> once per frame after routing (the scene's frame) to drop the records of pointers
+/// that were not routed this frame; without that call records live as long as the handler.
 /// </summary>
-public partial class FullScreenInputHandler : Component
+public partial class FullScreenInputHandler : FullScreenTarget, IPointerDownHandler, IPointerUpHandler
 {
     public const int MainPointerId = int.MinValue;
-    public const int MouseId = -1;
 
-    /// <summary>The camera in whose view the hits lie.</summary>
-    public Transform? attachedCamera;
+    /// <summary>The camera in whose view the hits lie; also the handler's event camera.</summary>
+    public Camera? attachedCamera;
 
     /// <summary>Distance of the reported hit in front of the camera, in world units.</summary>
     public float distanceFromCamera = 10f;
 
     private readonly List<int> dropped = [];
-    private readonly List<PointerHit> routeHits = [];
     private Dictionary<int, Pointer>? pointers;
     private Pointer? mainPointer;
 
-    public Transform? eventCamera => attachedCamera;
+    public Camera? eventCamera => attachedCamera;
 
     public IPointer MainPointer => EnsureMain();
 
@@ -42,31 +41,31 @@ public partial class FullScreenInputHandler : Component
     public Vector2 NormalizePointer(Vector2 screenPosition) => NormalizePointer(screenPosition, Scene.Screen);
 
     /// <summary>
-    /// Reports one hit on this object for a pointer inside the screen and refreshes its record and the main pointer;
-    /// a pointer outside the screen (or not a number) gets neither.
+    /// One hit on this object in front of the camera for a pointer inside the screen, refreshing its record and the
+    /// main pointer; a pointer outside the screen (or not a number) gets neither.
     /// </summary>
-    public void Raycast(PointerData eventData, List<PointerHit> results)
+    public override void Raycast(PointerEvent eventData, List<UiHit> results)
     {
-        var p = eventData.ScreenPosition;
-        var screen = Scene.Screen;
-        if (!(p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height))
+        var p = eventData.Position;
+        if (!IsInsideScreen(p))
             return;
-        var camPosition = attachedCamera?.Position ?? Vector3.Zero;
-        var camForward = attachedCamera?.Forward ?? -Vector3.UnitZ;
-        results.Add(new PointerHit(GameObject, this, distanceFromCamera, results.Count, camPosition + camForward * distanceFromCamera, -camForward, p));
+        var camera = attachedCamera?.Transform;
+        var position = camera?.Position ?? Vector3.Zero;
+        var forward = camera?.Forward ?? Vector3.UnitZ;
+        results.Add(new UiHit(GameObject, this, Priority, 0, distanceFromCamera, position + forward * distanceFromCamera, -forward, p));
         var frame = Clock.FrameCount;
         EnsureMain().Update(p, frame);
         Find(eventData.PointerId).Update(p, frame);
     }
 
-    public void OnPointerDown(PointerData eventData)
+    public void OnPointerDown(PointerEvent eventData)
     {
         var frame = Clock.FrameCount;
-        Find(eventData.PointerId).OnDown(eventData.ScreenPosition, frame);
-        EnsureMain().OnDown(eventData.ScreenPosition, frame);
+        Find(eventData.PointerId).OnDown(eventData.Position, frame);
+        EnsureMain().OnDown(eventData.Position, frame);
     }
 
-    public void OnPointerUp(PointerData eventData)
+    public void OnPointerUp(PointerEvent eventData)
     {
         Find(eventData.PointerId).OnUp();
         EnsureMain().OnUp();
@@ -94,36 +93,6 @@ public partial class FullScreenInputHandler : Component
     public IEnumerable<IPointer> GetPointers() => Pointers.Values;
 
     public IPointer? GetPointer(int id) => Pointers.TryGetValue(id, out var p) ? p : null;
-
-    /// <summary>
-    /// Without the engine's pointer routing the handler routes the frame's mouse and touches itself, every live
-    /// pointer each frame and presses and releases as they happen.
-    /// </summary>
-    protected override void OnFrame(float dt)
-    {
-        var input = Scene.Input;
-        if (input.MousePresent)
-            Route(MouseId, input.MousePosition, input.WasPressed(PointerButton.Left), input.WasReleased(PointerButton.Left));
-        var touches = input.Touches;
-        for (var i = 0; i < touches.Count; i++)
-        {
-            var t = touches[i];
-            Route(t.FingerId, t.Position, t.Phase == TouchPhase.Began, t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
-        }
-    }
-
-    private void Route(int id, Vector2 position, bool pressed, bool released)
-    {
-        var data = new PointerData(id, position);
-        routeHits.Clear();
-        Raycast(data, routeHits);
-        if (routeHits.Count == 0)
-            return;
-        if (pressed)
-            OnPointerDown(data);
-        if (released)
-            OnPointerUp(data);
-    }
 
     private Dictionary<int, Pointer> Pointers => pointers ??= [];
 

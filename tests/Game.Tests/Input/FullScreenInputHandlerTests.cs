@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Input;
+using OreExpress.Engine.UI;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Input;
@@ -46,12 +47,16 @@ public sealed class FullScreenInputHandlerTests
     [Fact]
     public void A_record_no_longer_routed_is_dropped_and_releases_the_main_pointer()
     {
-        Frame(Finger(1, 100, 200, TouchPhase.Began), Finger(2, 300, 400, TouchPhase.Began));
-        Assert.Equal(2, handler.GetPointers().Count());
+        host.Input.MousePresent = true;
+        host.Input.MousePosition = new Vector2(50, 50);
+        Frame(Finger(1, 100, 200, TouchPhase.Began));
+        Assert.Equal([PointerEvent.MouseId, 1], handler.GetPointers().Select(p => p.Id).Order());
+        Assert.True(handler.MainPointer.Down);
 
+        host.Input.MousePresent = false;
         Frame(Finger(1, 100, 200, TouchPhase.Stationary));
 
-        Assert.Null(handler.GetPointer(2));
+        Assert.Null(handler.GetPointer(PointerEvent.MouseId));
         Assert.True(handler.GetPointer(1)!.Down);
         Assert.False(handler.MainPointer.Down);
     }
