@@ -63,11 +63,19 @@ public sealed partial class GameMasterData
             if (cards.Rows[row.rowIndex + 1].Length < cards.Rows[0].Length)
                 throw new MasterDataFileException(cards.Name, line, $"the row has {cards.Rows[row.rowIndex + 1].Length} cells but the header names {cards.Rows[0].Length} columns");
             var upgrade = ReadCard(row, cards.Name, line, upgrades);
-            var levels = Read(store, row.GetString("file"));
+            var levelsFile = row.GetString("file");
+            if (levelsFile.Length == 0)
+                throw new MasterDataFileException(cards.Name, line, "the row names no level table file");
+            var levels = Read(store, levelsFile);
             if (levels.Rows.Length < 2)
                 throw new MasterDataFileException(levels.Name, 0, "an upgrade table needs at least one level row");
             Import(upgrade, levels);
             upgrades.Add(upgrade);
+        }
+        foreach (var type in Enum.GetValues<UpgradeMasterData.Type>())
+        {
+            if (!upgrades.Exists(u => u.type == type))
+                throw new MasterDataFileException(cards.Name, 0, $"no upgrade table is listed for {type}");
         }
         var ore = new OreMasterData { prefabLookup = prefabLookup };
         Import(ore, oreFile);

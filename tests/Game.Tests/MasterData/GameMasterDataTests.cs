@@ -41,6 +41,7 @@ public sealed class GameMasterDataTests : IDisposable
         { "upgrade_acceleration.csv", null!, "masterdata/upgrade_acceleration.csv: the file is missing" },
         { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,10,forty\n", "masterdata/upgrade_maxspeed.csv, line 3: column \"GoldNeed\"" },
         { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv, line 2: \"Speed\" is not an upgrade type" },
+        { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nMaxSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv: no upgrade table is listed for Acceleration" },
     };
 
     [Theory]

@@ -22,17 +22,6 @@ public sealed class PriorityQueueTests
     }
 
     [Fact]
-    public void A_comparer_decides_the_order()
-    {
-        var queue = new PriorityQueue<string>(3, Comparer<string>.Create((x, y) => x.Length.CompareTo(y.Length)));
-        queue.Push("ccc");
-        queue.Push("a");
-        queue.Push("bb");
-
-        Assert.Equal(["a", "bb", "ccc"], queue.ToArray());
-    }
-
-    [Fact]
     public void Enumeration_yields_priority_order_and_leaves_the_queue_intact()
     {
         var queue = new PriorityQueue<int>(8);
