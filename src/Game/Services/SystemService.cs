@@ -201,7 +201,8 @@ public sealed partial class SystemService : Component
     /// <summary>The display's refresh rate; the screen reports whole hertz, 60 when it does not know.</summary>
     private double RefreshRate() => Scene.Screen.RefreshRate > 0 ? Scene.Screen.RefreshRate : 60;
 
-    private static string AppVersion
+    /// <summary>The app's version string, without the build metadata.</summary>
+    public static string AppVersion
     {
         get
         {
