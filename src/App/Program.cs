@@ -1,6 +1,9 @@
+using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
+using OreExpress.MasterData;
 
 namespace OreExpress.App;
 
@@ -9,27 +12,81 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
-        // Until the window host lands, run a short headless demo of the frame loop.
-        var dataDir = DataDirectory.Resolve(ArgumentValue(args, "--data-dir"));
-        Directory.CreateDirectory(dataDir);
-        var host = new HeadlessHost(store: KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"))) { FrameDuration = 1f / 60 };
-        host.Scene.RethrowExceptions = false;
-        ServicesBoot.Start(host.Scene, dataDir);
-        var frames = 0;
-        var rootObject = host.Scene.CreateObject("Demo");
-        rootObject.AddComponent<DemoSpinner>();
-        while (host.Clock.Time < 2.0)
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
         {
-            host.Step();
-            frames++;
+            Console.Error.WriteLine($"Ore Express: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
         }
-        Log.Info($"Ore Express headless demo: {frames} frames, {host.Clock.PhysicsStepCount} physics steps, spinner at {rootObject.Transform.LocalEulerAngles.Y:0.0} degrees");
-        return 0;
+
+        // The tables are needed by everything that follows; a broken file has been logged with its file and line.
+        if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+            return 1;
+        Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
+
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        FileLogSink? fileLog = null;
+        KeyValueStore store;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+            Log.AddSink(fileLog);
+            store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Data directory {dataDir} is not usable ({e.Message}); settings are kept in memory for this run");
+            store = KeyValueStore.InMemory();
+        }
+
+        try
+        {
+            return Run(options, store);
+        }
+        finally
+        {
+            store.Save();
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
     }
 
-    private static string? ArgumentValue(string[] args, string name)
+    private static int Run(AppOptions options, KeyValueStore store)
     {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var scene = new Scene(seed: Environment.TickCount) { Store = store };
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(scene, new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error($"Ore Express cannot open its window: {e.Message}");
+            return 3;
+        }
+        using (host)
+        {
+            if (options.Dev)
+                host.AddOverlay(new DevStatsOverlay(host));
+            TestScene.Build(scene);
+            if (options.Frames > 0)
+            {
+                host.Run(options.Frames - 1);
+                if (options.Screenshot != null)
+                    host.RequestScreenshot(options.Screenshot);
+                host.RunFrame();
+            }
+            else
+            {
+                host.Run();
+            }
+        }
+        Log.Info("Ore Express closed");
+        return 0;
     }
 }

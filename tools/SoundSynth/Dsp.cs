@@ -42,6 +42,19 @@ internal static class Dsp
         return Math.Exp(-(t - attack) / decay);
     }
 
+    /// <summary>Raised-cosine fade over the last <paramref name="seconds"/> of every channel, so a cut tail does not click.</summary>
+    public static void FadeOut(float[] samples, double seconds, int channels = 1)
+    {
+        var frames = samples.Length / channels;
+        var n = Math.Min(frames, At(seconds));
+        for (var i = 0; i < n; i++)
+        {
+            var g = (float)(0.5 + (0.5 * Math.Cos(Math.PI * (i + 1) / n)));
+            for (var c = 0; c < channels; c++)
+                samples[((frames - n + i) * channels) + c] *= g;
+        }
+    }
+
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at a frame offset, wrapping for loops.</summary>
     public static void MixInto(float[] dst, float[] src, int offset, float gain = 1f, bool wrap = false)
     {

@@ -156,7 +156,7 @@ internal static class Effects
     /// <summary>A bright pickup chime: two quick rising bell notes with inharmonic partials.</summary>
     public static float[] GemGet()
     {
-        var o = Buffer(0.7);
+        var o = Buffer(0.9);
         Bell(o, 0.00, 1318.5, 0.16);
         Bell(o, 0.07, 1975.5, 0.30);
         return o;

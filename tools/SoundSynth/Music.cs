@@ -46,6 +46,7 @@ internal static class Music
 
         void Put(float[] mono, double at, float gain, double pan)
         {
+            FadeOut(mono, Math.Min(0.05, mono.Length * 0.3 / Rate));
             // Equal-power pan; pan -1 left … 1 right.
             var a = (pan + 1) * Math.PI / 4;
             MixInto(left, mono, At(at), (float)(gain * Math.Cos(a)), wrap: true);

@@ -29,14 +29,16 @@ public static class Program
             clips.Add(($"Rocks {n}", () => Effects.Rock(n), 1));
             clips.Add(($"kick_hard_impact_0{n}", () => Effects.Impact(n), 1));
         }
-        Console.WriteLine($"{"clip",-22} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"300ms dB",9}");
+        Console.WriteLine($"{"clip",-22} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"300ms dB",9} {"LUFS(M)",8}");
         foreach (var (name, make, channels) in clips)
         {
             var samples = make();
+            if (!name.Contains("loop", StringComparison.Ordinal))
+                Dsp.FadeOut(samples, 0.06, channels);
             Loudness.Normalise(samples, channels);
             WavWriter.Write(Path.Combine(dir, name + ".wav"), samples, channels, Dsp.Rate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-22} {samples.Length / channels / (double)Dsp.Rate,8:0.000} {Loudness.Db(Loudness.Peak(samples)),8:0.0} {Loudness.Db(Loudness.Rms(samples, 0, samples.Length)),8:0.0} {Loudness.Db(Loudness.WindowRms(samples, channels)),9:0.0}"));
+                $"{name,-22} {samples.Length / channels / (double)Dsp.Rate,8:0.000} {Loudness.Db(Loudness.Peak(samples)),8:0.0} {Loudness.Db(Loudness.Rms(samples, 0, samples.Length)),8:0.0} {Loudness.Db(Loudness.WindowRms(samples, channels)),9:0.0} {Loudness.MomentaryMaxLufs(samples, channels),8:0.0}"));
         }
         Console.WriteLine($"wrote {clips.Count} clips to {dir}");
         return 0;

@@ -4,8 +4,8 @@ using OreExpress.Engine.Diagnostics;
 namespace OreExpress.Engine.Audio;
 
 /// <summary>
-/// The scene's audio: registers the clip decoders with the scene's resource store, owns the mixer and pumps
-/// the output once per frame on the unscaled clock (a hit-stop does not slow sound).
+/// The scene's audio: owns the mixer and pumps the output once per frame on the unscaled clock (a hit-stop does
+/// not slow sound). Every resource store decodes clips (see <see cref="AudioClipLoaders"/>).
 /// </summary>
 public sealed class AudioSystem : ISceneSystem, IDisposable
 {
@@ -16,7 +16,6 @@ public sealed class AudioSystem : ISceneSystem, IDisposable
         this.scene = scene;
         Output = output;
         Mixer = new AudioMixer(output.SampleRate);
-        AudioClipLoaders.Register(scene.Resources);
     }
 
     /// <summary>Opens the default device, or the null output (one warning) when none can be opened.</summary>

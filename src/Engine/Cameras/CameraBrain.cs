@@ -30,7 +30,7 @@ public sealed class CameraBrain : Component
     public CameraPose Output { get; private set; }
 
     /// <summary>The field of view written last; the renderer's camera reads it.</summary>
-    public float FieldOfView { get; private set; } = 50f;
+    public float FieldOfView { get; private set; } = 60f;
 
     /// <summary>Blend on real time, so a hit-stop does not slow camera moves.</summary>
     public bool IgnoreClockRate { get; set; }

@@ -22,7 +22,7 @@ public sealed class VirtualCamera : Component
     public Ease BlendEase { get; set; } = Ease.InOutSine;
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 50f;
+    public float FieldOfView { get; set; } = 60f;
 
     /// <summary>What the follow component keeps the camera near (with its offset).</summary>
     public Transform? Follow { get; set; }

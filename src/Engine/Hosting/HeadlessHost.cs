@@ -1,3 +1,4 @@
+using OreExpress.Engine.Audio;
 using OreExpress.Engine.Input;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Platform;
@@ -28,7 +29,11 @@ public sealed class HeadlessHost
         Scene.Screen.Height = height;
         // Tests and benchmarks compare runs: the solver must repeat itself exactly.
         Physics = Scene.AddSystem(new PhysicsWorld(Scene) { Deterministic = true });
+        // The real mixer at real-time pace, into no device: sounds start, end and loop as they would.
+        Audio = Scene.AddSystem(new AudioSystem(Scene, new NullAudioOutput()));
     }
+
+    public AudioSystem Audio { get; }
 
     public PhysicsWorld Physics { get; }
 

@@ -45,7 +45,7 @@ public sealed class NavMesh
         }
         foreach (var (area, parts) in byArea)
             regions.Add((NavMeshBuilder.Union(parts), area));
-        baseMesh = Triangulate(null, InputHeight);
+        baseMesh = Triangulate();
         active = baseMesh;
         finder = new NavPathFinder(active);
     }
@@ -71,8 +71,8 @@ public sealed class NavMesh
 
     public int GetTriangleArea(int index) => Current.Area(index);
 
-    /// <summary>Whether the edge after corner <paramref name="edge"/> of the triangle lies on the mesh boundary.</summary>
-    public bool IsBoundaryEdge(int triangle, int edge) => Current.Neighbour(triangle, edge) < 0;
+    /// <summary>The triangle across the edge from corner <paramref name="edge"/> to the next corner, or -1 on the mesh boundary.</summary>
+    public int GetNeighbour(int triangle, int edge) => Current.Neighbour(triangle, edge);
 
     /// <summary>The nearest point on the mesh (areas in <paramref name="areaMask"/>) within <paramref name="maxDistance"/>, height from its triangle's plane.</summary>
     public bool SamplePosition(Vector3 source, out NavHit hit, float maxDistance, int areaMask = AllAreas) =>
@@ -117,31 +117,65 @@ public sealed class NavMesh
         }
     }
 
-    /// <summary>Re-triangulates with the footprints cut out (none: the mesh as built).</summary>
+    /// <summary>
+    /// Cuts the footprints out of the mesh as built (none: the mesh as built). Only the triangles the footprints
+    /// touch are merged, cut and triangulated again; the rest are kept with their vertices, so the new pieces join
+    /// them edge to edge.
+    /// </summary>
     internal void Carve(List<Geometry> footprints)
     {
-        if (footprints.Count == 0)
-            active = baseMesh;
-        else
-        {
-            var cut = NavMeshBuilder.UnionAll(footprints);
-            active = Triangulate(cut, CarvedHeight);
-        }
+        active = footprints.Count == 0 ? baseMesh : CarveLocally(NavMeshBuilder.UnionAll(footprints));
         finder = new NavPathFinder(active);
         Version++;
     }
 
-    private NavTriangles Triangulate(Geometry? cut, Func<double, double, float> height)
+    private NavTriangles CarveLocally(Geometry cut)
+    {
+        var env = cut.EnvelopeInternal;
+        var vertices = new List<Vector3>(baseMesh.Vertices.Length + 64);
+        var index = new Dictionary<(double, double), int>(baseMesh.Vertices.Length + 64);
+        foreach (var v in baseMesh.Vertices)
+        {
+            index.TryAdd((v.X, v.Z), vertices.Count);
+            vertices.Add(v);
+        }
+        var indices = new List<int>(3 * baseMesh.Count + 192);
+        var areas = new List<int>(baseMesh.Count + 64);
+        var touched = new SortedDictionary<int, List<Geometry>>();
+        for (var t = 0; t < baseMesh.Count; t++)
+        {
+            var a = baseMesh.Corner(t, 0);
+            var b = baseMesh.Corner(t, 1);
+            var c = baseMesh.Corner(t, 2);
+            var tri = MathF.Max(a.X, MathF.Max(b.X, c.X)) < env.MinX || MathF.Min(a.X, MathF.Min(b.X, c.X)) > env.MaxX
+                || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < env.MinY || MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) > env.MaxY
+                ? null : NavMeshBuilder.Triangle(a, b, c);
+            if (tri != null && tri.Intersects(cut))
+            {
+                var area = baseMesh.Area(t);
+                if (!touched.TryGetValue(area, out var list))
+                    touched[area] = list = [];
+                list.Add(tri);
+                continue;
+            }
+            indices.Add(index[(a.X, a.Z)]);
+            indices.Add(index[(b.X, b.Z)]);
+            indices.Add(index[(c.X, c.Z)]);
+            areas.Add(baseMesh.Area(t));
+        }
+        foreach (var (area, parts) in touched)
+            NavMeshBuilder.Triangulate(NavMeshBuilder.Subtract(NavMeshBuilder.Union(parts), cut), area, CarvedHeight, vertices, indices, areas, index);
+        return new NavTriangles(vertices.ToArray(), indices.ToArray(), areas.ToArray());
+    }
+
+    private NavTriangles Triangulate()
     {
         var vertices = new List<Vector3>();
         var indices = new List<int>();
         var areas = new List<int>();
         var index = new Dictionary<(double, double), int>();
         foreach (var (region, area) in regions)
-        {
-            var piece = cut != null && region.EnvelopeInternal.Intersects(cut.EnvelopeInternal) ? NavMeshBuilder.Subtract(region, cut) : region;
-            NavMeshBuilder.Triangulate(piece, area, height, vertices, indices, areas, index);
-        }
+            NavMeshBuilder.Triangulate(region, area, InputHeight, vertices, indices, areas, index);
         return new NavTriangles(vertices.ToArray(), indices.ToArray(), areas.ToArray());
     }
 

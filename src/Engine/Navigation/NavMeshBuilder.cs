@@ -51,6 +51,9 @@ internal static class NavMeshBuilder
         return factory.CreateMultiPointFromCoords(coords).ConvexHull();
     }
 
+    public static Polygon Triangle(Vector3 a, Vector3 b, Vector3 c) =>
+        factory.CreatePolygon([new Coordinate(a.X, a.Z), new Coordinate(b.X, b.Z), new Coordinate(c.X, c.Z), new Coordinate(a.X, a.Z)]);
+
     public static Geometry Subtract(Geometry region, Geometry cut) => region.Difference(cut);
 
     public static Geometry UnionAll(List<Geometry> cuts) => cuts.Count == 0 ? factory.CreatePolygon() : Union(cuts);

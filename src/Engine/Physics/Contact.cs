@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace OreExpress.Engine.Physics;
 
@@ -9,14 +10,18 @@ namespace OreExpress.Engine.Physics;
 /// </summary>
 public sealed class Contact
 {
-    private readonly ContactPoint[] points;
+    // Up to four points kept inline: one allocation per record.
+    private FourPoints points;
+    private readonly int count;
 
-    internal Contact(Collider self, Collider other, ContactPoint[] points, Vector3 normal, Vector3 relativeVelocity)
+    internal Contact(Collider self, Collider other, ReadOnlySpan<ContactPoint> points, Vector3 normal, Vector3 relativeVelocity)
     {
         ThisCollider = self;
         Collider = other;
         Body = other.AttachedBody;
-        this.points = points;
+        count = Math.Min(points.Length, 4);
+        for (var i = 0; i < count; i++)
+            this.points[i] = points[i];
         Normal = normal;
         RelativeVelocity = relativeVelocity;
     }
@@ -34,16 +39,22 @@ public sealed class Contact
 
     public Transform Transform => Collider.Transform;
 
-    public int ContactCount => points.Length;
+    public int ContactCount => count;
 
-    public ReadOnlySpan<ContactPoint> Points => points;
+    public ReadOnlySpan<ContactPoint> Points => ((ReadOnlySpan<ContactPoint>)points)[..count];
 
-    public ContactPoint GetContact(int index) => points[index];
+    public ContactPoint GetContact(int index) => (uint)index < (uint)count ? points[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The first contact point, or the other collider's position when there is none.</summary>
-    public Vector3 FirstPoint => points.Length > 0 ? points[0].Point : Collider.Transform.Position;
+    public Vector3 FirstPoint => count > 0 ? points[0].Point : Collider.Transform.Position;
 
     public Vector3 Normal { get; }
 
     public Vector3 RelativeVelocity { get; }
+}
+
+[InlineArray(4)]
+internal struct FourPoints
+{
+    private ContactPoint first;
 }

@@ -227,11 +227,11 @@ public sealed partial class PhysicsWorld
         var st = e.State;
         var normal = sideB ? st.NormalB : -st.NormalB;
         var count = e.Phase == PairPhase.End ? 0 : st.Count;
-        var points = count == 0 ? [] : new ContactPoint[count];
+        Span<ContactPoint> points = stackalloc ContactPoint[4];
         for (var i = 0; i < count; i++)
             points[i] = new ContactPoint(st.Get(i), normal);
         var relative = sideB ? st.VelocityA - st.VelocityB : st.VelocityB - st.VelocityA;
-        return new Contact(self, other, points, count == 0 ? Vector3.Zero : normal, relative);
+        return new Contact(self, other, points[..count], count == 0 ? Vector3.Zero : normal, relative);
     }
 
     private enum PairPhase : byte

@@ -65,6 +65,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         set => world.SubstepCount = value;
     }
 
+    /// <summary>Let bodies at rest sleep (on by default); sleeping pairs keep their contacts.</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
     public IReadOnlyList<Collider> Colliders => colliders;
 
     public IReadOnlyList<RigidBody> Bodies => bodies;

@@ -25,11 +25,3 @@ public sealed class Image : Graphic
     /// <summary>When set with a texture, the texture keeps its aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 }
-
-public enum FillOrigin
-{
-    Left,
-    Right,
-    Bottom,
-    Top,
-}

@@ -156,11 +156,3 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 }
-
-public enum SliderDirection
-{
-    LeftToRight,
-    RightToLeft,
-    BottomToTop,
-    TopToBottom,
-}

@@ -177,10 +177,3 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         return l > 1f ? v / l : v;
     }
 }
-
-public enum JoystickAxes
-{
-    Both,
-    Horizontal,
-    Vertical,
-}

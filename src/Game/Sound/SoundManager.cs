@@ -1,5 +1,6 @@
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
+using OreExpress.Engine.Diagnostics;
 
 namespace Tavrio.HyperCasual;
 
@@ -117,6 +118,11 @@ public sealed class SoundManager : Component
     private void PlayBgmInternal(string? clipName, float volume, bool loop, float fadeOutDuration, float fadeInDuration,
         float overlapDuration, bool ignoreSame)
     {
+        if (clipManager == null)
+        {
+            Log.Error("SoundManager: music requested before ManualStart");
+            return;
+        }
         if (ignoreSame && string.Equals(clipName, BgmName, StringComparison.Ordinal))
             return;
         var current = bgmChannels[1 - nextBgmChannelIndex];

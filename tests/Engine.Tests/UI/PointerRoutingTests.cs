@@ -20,13 +20,6 @@ public sealed class PointerRoutingTests
         public void OnDragEnd(PointerEvent e) => Log.Add($"{Name}:end-drag");
     }
 
-    /// <summary>A target behind every canvas that takes the whole window.</summary>
-    private sealed class FullScreen(GameObject target) : IPointerRaycaster
-    {
-        public void Raycast(PointerEvent pointer, List<UiHit> hits) =>
-            hits.Add(new UiHit(target, this, 0, 0, 10f, default, default, pointer.Position));
-    }
-
     private readonly HeadlessHost host = new();
     private readonly List<string> log = [];
     private readonly Canvas canvas;
@@ -121,8 +114,8 @@ public sealed class PointerRoutingTests
     {
         var catcher = host.Scene.CreateObject("fullscreen");
         catcher.AddComponent<Recorder>(r => r.Log = log);
+        catcher.AddComponent<FullScreenTarget>();
         var ui = UiSystem.For(host.Scene);
-        ui.AddRaycaster(new FullScreen(catcher));
         Box("button", new Vector2(100, 100), new Vector2(100, 100));
 
         Mouse(new Vector2(900, 500), true);
@@ -131,6 +124,11 @@ public sealed class PointerRoutingTests
         Mouse(new Vector2(100, 100), true);
         Assert.True(ui.IsPointerOverUi(PointerEvent.MouseId));
         Mouse(new Vector2(100, 100), false);
+        Mouse(new Vector2(1280, 100), true); // one past the last pixel: outside the window, nothing
+        Mouse(new Vector2(1280, 100), false);
+        catcher.GetComponent<FullScreenTarget>()!.Enabled = false;
+        Mouse(new Vector2(900, 500), true);
+        Mouse(new Vector2(900, 500), false);
 
         Assert.Equal(["fullscreen:down", "fullscreen:up", "fullscreen:click", "button:down", "button:up", "button:click"], log);
     }
@@ -151,6 +149,17 @@ public sealed class PointerRoutingTests
         host.Step();
 
         Assert.Equal(["left:down", "right:down", "left:up", "left:click", "right:up"], log);
+    }
+
+    [Fact]
+    public void A_target_destroyed_during_a_press_gets_nothing_more()
+    {
+        var box = Box("box", new Vector2(100, 100), new Vector2(100, 100));
+        Mouse(new Vector2(100, 100), true);
+        host.Scene.DestroyNow(box.GameObject);
+        Mouse(new Vector2(130, 100), true);
+        Mouse(new Vector2(130, 100), false);
+        Assert.Equal(["box:down"], log);
     }
 
     [Fact]

@@ -30,12 +30,29 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Master_fades_of_no_length_change_nothing_and_setting_the_level_ends_a_fade()
+    {
+        using var rig = new SoundRig();
+        var sm = rig.Manager;
+        sm.FadeMasterVolume(-30f, 0f);
+        rig.Host.Step();
+        Assert.Equal(0f, sm.MasterVolume);
+
+        sm.FadeMasterVolume(-40f, 1f);
+        rig.Host.RunFor(0.5f);
+        sm.MasterVolume = -6f;
+        rig.Host.RunFor(1f);
+        Assert.Equal(-6f, sm.MasterVolume);
+    }
+
+    [Fact]
     public void A_one_shot_frees_its_channel_when_it_ends()
     {
         using var rig = new SoundRig();
         var started = rig.Now;
         Assert.Equal(0, rig.Manager.PlaySe("beep"));
         var channel = rig.Manager.SeChannels[0];
+        Assert.Equal(started, channel.EstimatedEndTime); // still loading: its length counts as 0
         var clip = channel.Clip!;
         Assert.True(rig.Host.RunUntil(() => channel.Playing, 1f));
         Assert.True(rig.Host.RunUntil(() => !channel.Busy, 1f));
@@ -213,6 +230,35 @@ public sealed class SoundManagerTests
         Assert.True(b.Volume < -60f); // fading in from silence
         rig.Host.RunFor(0.6f);
         Assert.Equal(0f, b.Volume);
+    }
+
+    [Fact]
+    public void A_fade_in_rises_from_silence_and_stops_at_the_requested_level()
+    {
+        using var rig = new SoundRig();
+        var sm = rig.Manager;
+        sm.PlayBgm("music_a", volume: -6f, fadeInDuration: 0.5f);
+        rig.Host.RunFor(0.25f);
+        Assert.InRange(sm.BgmChannels[0].Volume, -46f, -40f);
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(-6f, sm.BgmChannels[0].Volume);
+        Assert.Equal(SoundManager.FromDecibel(-6f), sm.BgmChannels[0].Source.Volume, 5);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    public void Channel_indices_out_of_range_are_ignored(int index)
+    {
+        using var rig = new SoundRig();
+        var sm = rig.Manager;
+        sm.PlaySe("long");
+        sm.StopSe(index);
+        sm.SetSePitch(index, 2f);
+        sm.SetSeVolume(index, -20f);
+        rig.Host.RunFrames(2);
+        Assert.True(sm.SeChannels[0].Playing);
+        Assert.Equal(0f, sm.SeChannels[0].Volume);
     }
 
     [Fact]

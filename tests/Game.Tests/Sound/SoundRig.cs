@@ -17,7 +17,7 @@ internal sealed class SoundRig : IDisposable
     {
         root = assetsRoot ?? CreateFixtures();
         Host = new HeadlessHost(assetsRoot: root);
-        Audio = Host.Scene.AddSystem(new AudioSystem(Host.Scene, new NullAudioOutput()));
+        Audio = Host.Audio;
         var go = Host.Scene.CreateObject("Sound");
         Manager = go.AddComponent<SoundManager>(m =>
         {

@@ -12,7 +12,7 @@ namespace OreExpress.Engine.Rendering.Ui;
 /// Draws a scene's canvases over the 3D view, in the order of <see cref="UiSystem.DrawList"/>; call it inside
 /// the frame's drawing, after the 3D pass, on the window's thread. UI space has y up from the bottom; raylib's
 /// has y down from the top, so every rectangle is flipped here and nowhere else. Images turn with their
-/// rectangle (rounded ones only scale); text is drawn upright. Allocates nothing per frame for unchanged UI.
+/// rectangle, text included. Allocates nothing per frame for unchanged UI.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -68,42 +68,32 @@ public sealed class UiRenderer : IDisposable
         if (local.Width <= 0 || local.Height <= 0)
             return;
         var colour = UiTextLayout.ToRaylib(image.Color * tint);
-        var m = item.ToScreen;
-        var scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
-        var angle = MathF.Atan2(m.M12, m.M11);
-        var pivot = Vector2.Transform(Vector2.Zero, m);
-        // Raylib rectangle at the pivot, with the origin at the pivot measured from the top-left corner.
-        var dest = new Rectangle(pivot.X, height - pivot.Y, local.Width * scale.X, local.Height * scale.Y);
-        var origin = new Vector2(-local.X * scale.X, local.YMax * scale.Y);
-        var degrees = -angle * 180f / MathF.PI;
+        var rotated = Begin(item, local, height, out var box, out var scale);
         var texture = Texture(image.TexturePath);
         if (texture is { } tex)
         {
             var src = Crop(new Mathematics.Rect(0, 0, tex.Width, tex.Height), image.FillAmount, image.FillOrigin);
             if (image.PreserveAspect)
-                Fit(ref dest, ref origin, src.Width / Math.Max(1, src.Height));
+                box = Fit(box, src.Width / Math.Max(1, src.Height));
             // Texture rows run top to bottom; a fill from the bottom keeps the lower part of the picture.
             var source = new Rectangle(src.X, tex.Height - src.YMax, src.Width, src.Height);
-            Raylib.DrawTexturePro(tex, source, dest, origin, degrees, colour);
-            return;
+            Raylib.DrawTexturePro(tex, source, box, Vector2.Zero, 0, colour);
         }
-        var radius = Math.Min(image.CornerRadius * Math.Min(scale.X, scale.Y), Math.Min(dest.Width, dest.Height) * 0.5f);
-        if (radius >= 0.5f)
-        {
-            var box = new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height);
-            Raylib.DrawRectangleRounded(box, radius * 2f / Math.Min(dest.Width, dest.Height), RoundSegments, colour);
-        }
-        else if (MathF.Abs(degrees) < 0.01f)
-            Raylib.DrawRectangleRec(new Rectangle(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height), colour);
         else
-            Raylib.DrawRectanglePro(dest, origin, degrees, colour);
+        {
+            var radius = Math.Min(image.CornerRadius * Math.Min(scale.X, scale.Y), Math.Min(box.Width, box.Height) * 0.5f);
+            if (radius >= 0.5f)
+                Raylib.DrawRectangleRounded(box, radius * 2f / Math.Min(box.Width, box.Height), RoundSegments, colour);
+            else
+                Raylib.DrawRectangleRec(box, colour);
+        }
+        End(rotated);
     }
 
     private void DrawLabel(GlyphLabel label, in UiDrawItem item, int height, Color tint)
     {
-        var bounds = item.ScreenBounds;
-        var box = new Rectangle(bounds.X, height - bounds.YMax, bounds.Width, bounds.Height);
-        var sizePx = label.FontSize * item.PixelScale;
+        var rotated = Begin(item, item.LocalRect, height, out var box, out var scale);
+        var sizePx = label.FontSize * scale.Y;
         layout.Build(label, box, sizePx, tint);
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Count; i++)
@@ -112,6 +102,35 @@ public sealed class UiRenderer : IDisposable
             if (gl.Codepoint != ' ')
                 Raylib.DrawTextCodepoint(gl.Font, gl.Codepoint, gl.Position, sizePx, gl.Color);
         }
+        End(rotated);
+    }
+
+    /// <summary>
+    /// The item's rectangle in raylib pixels (y down). A turned item is drawn in a frame turned about its pivot
+    /// (pushed on raylib's matrix stack), so the rectangle is then relative to the pivot.
+    /// </summary>
+    private static bool Begin(in UiDrawItem item, Mathematics.Rect local, int height, out Rectangle box, out Vector2 scale)
+    {
+        var m = item.ToScreen;
+        scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        var pivot = Vector2.Transform(Vector2.Zero, m);
+        var degrees = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var rotated = MathF.Abs(degrees) > 0.01f;
+        var origin = rotated ? Vector2.Zero : new Vector2(pivot.X, height - pivot.Y);
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, height - pivot.Y, 0);
+            Rlgl.Rotatef(degrees, 0, 0, 1);
+        }
+        box = new Rectangle(origin.X + local.X * scale.X, origin.Y - local.YMax * scale.Y, local.Width * scale.X, local.Height * scale.Y);
+        return rotated;
+    }
+
+    private static void End(bool rotated)
+    {
+        if (rotated)
+            Rlgl.PopMatrix();
     }
 
     private Texture2D? Texture(string? path)
@@ -152,20 +171,18 @@ public sealed class UiRenderer : IDisposable
         };
     }
 
-    /// <summary>Shrinks the destination to the texture's aspect ratio, keeping it centred on the same rectangle.</summary>
-    private static void Fit(ref Rectangle dest, ref Vector2 origin, float aspect)
+    /// <summary>The largest rectangle of the given aspect ratio centred in <paramref name="box"/>.</summary>
+    private static Rectangle Fit(Rectangle box, float aspect)
     {
-        if (aspect <= 0 || dest.Height <= 0)
-            return;
-        var boxAspect = dest.Width / dest.Height;
-        var w = dest.Width;
-        var h = dest.Height;
-        if (aspect > boxAspect)
+        if (aspect <= 0 || box.Height <= 0)
+            return box;
+        var w = box.Width;
+        var h = box.Height;
+        if (aspect > w / h)
             h = w / aspect;
         else
             w = h * aspect;
-        origin = new Vector2(origin.X - (dest.Width - w) * 0.5f, origin.Y - (dest.Height - h) * 0.5f);
-        dest = dest with { Width = w, Height = h };
+        return new Rectangle(box.X + (box.Width - w) * 0.5f, box.Y + (box.Height - h) * 0.5f, w, h);
     }
 
     public void Dispose()
