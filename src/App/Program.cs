@@ -43,7 +43,7 @@ public static class Program
 
         try
         {
-            return Run(options, store);
+            return Run(options, store, dataDir);
         }
         finally
         {
@@ -56,7 +56,7 @@ public static class Program
         }
     }
 
-    private static int Run(AppOptions options, KeyValueStore store)
+    private static int Run(AppOptions options, KeyValueStore store, string dataDir)
     {
         var scene = new Scene(seed: Environment.TickCount) { Store = store };
         WindowHost host;
@@ -73,6 +73,8 @@ public static class Program
         {
             if (options.Dev)
                 host.AddOverlay(new DevStatsOverlay(host));
+            // The window has set the screen's size, refresh rate and DPI; the services read them once at start.
+            ServicesBoot.Start(scene, dataDir);
             TestScene.Build(scene);
             if (options.Frames > 0)
             {
