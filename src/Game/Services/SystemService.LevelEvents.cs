@@ -42,6 +42,10 @@ public sealed partial class SystemService
 
     public void OnPastLevelFail(int world, int wave, bool sendEvent) => SendLevelReport("tq_past_level_fail", world, wave, sendEvent);
 
+    public void ShowMediationDebugger() => adService?.ShowMediationDebugger();
+
+    public void ShowCreativeDebugger() => adService?.ShowCreativeDebugger();
+
     public void SendEvent(string name) => analytics?.AddEvent(name);
 
     public void SendEvent(string name, string arg) => analytics?.AddEvent(name, new Analytics.Param(name + "_arg", arg));

@@ -41,6 +41,13 @@ public sealed partial class SystemService
         analytics?.AddEvent("tq_exception", parameters);
     }
 
+    /// <summary>The machine is low on memory: let go of every asset nothing uses (the sound clip cache holds the only ones).</summary>
+    public void OnLowMemory()
+    {
+        Log.Warning("Low memory: unloading unused assets");
+        soundManager?.UnloadUnused();
+    }
+
     /// <summary>At most eight non-empty lines; the eighth keeps the rest of the trace unsplit.</summary>
     public static string[] SplitTrace(string trace) =>
         trace.Split(["\r\n", "\n"], maxTraceParts, StringSplitOptions.RemoveEmptyEntries);

@@ -3,6 +3,7 @@ using System.Globalization;
 using OreExpress.Content.Services;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Platform;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.UI;
 
@@ -57,6 +58,7 @@ public sealed partial class SystemService : Component
     private volatile string? lastError;
     private IDisposable? logHook;
     private AnalyticsSdk? crashReporter;
+    private MemoryWatch? memoryWatch;
     private bool started;
 
     public bool LastInterstitialShown { get; set; }
@@ -146,6 +148,9 @@ public sealed partial class SystemService : Component
         crashReporter = AnalyticsSdk.For(Scene);
         logHook?.Dispose();
         logHook = Log.AddHook(OnLogReceived);
+        memoryWatch = MemoryWatch.For(Scene);
+        memoryWatch.LowMemory -= OnLowMemory;
+        memoryWatch.LowMemory += OnLowMemory;
 
         WireLevelButtons();
         levelButtonsRoot?.SetActive(false);
@@ -195,13 +200,15 @@ public sealed partial class SystemService : Component
     {
         logHook?.Dispose();
         logHook = null;
+        memoryWatch?.LowMemory -= OnLowMemory;
         UnwireLevelButtons();
     }
 
     /// <summary>The display's refresh rate; the screen reports whole hertz, 60 when it does not know.</summary>
     private double RefreshRate() => Scene.Screen.RefreshRate > 0 ? Scene.Screen.RefreshRate : 60;
 
-    private static string AppVersion
+    /// <summary>The app's version string, without the build metadata.</summary>
+    public static string AppVersion
     {
         get
         {

@@ -20,6 +20,7 @@ public static class ServicesSetup
     public static SystemService Build(Scene scene, ServiceSettings settings)
     {
         RegisterTemplates(scene);
+        DebugMenuTemplate.Register(scene);
         var root = scene.CreateObject("SystemService");
         var canvas = UiFactory.CreateCanvas(scene, "ServiceCanvas", sortOrder: CanvasSortOrder);
         var levelButtons = UiFactory.CreateRect(canvas.Transform, "LevelButtons").Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(440, 72));
@@ -40,6 +41,7 @@ public static class ServicesSetup
             s.cpiTestKit = kit;
             s.canvas = canvas;
             s.canvasTransform = canvas.Transform;
+            s.debugMenuPrefab = scene.Templates.Get(DebugMenuTemplate.Name);
             s.levelButtonsRoot = levelButtons.GameObject;
             s.prevLevelButton = prev;
             s.nextLevelButton = next;
