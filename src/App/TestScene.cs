@@ -31,7 +31,8 @@ internal static class TestScene
         var blue = new Material("Blue", Color.FromBytes(50, 100, 220));
         var wood = new Material("Wood", Color.FromBytes(150, 100, 60));
 
-        Add(scene, "Ground", Primitives.Box(new Vector3(80f, 1f, 80f)), ground, new Vector3(0f, -0.5f, 0f), isStatic: true);
+        // The ground receives shadows but casts none: it would fill the whole shadow map for nothing.
+        Add(scene, "Ground", Primitives.Box(new Vector3(80f, 1f, 80f)), ground, new Vector3(0f, -0.5f, 0f), isStatic: true).GetComponent<MeshRenderer>()!.CastShadows = false;
         Add(scene, "Red box", Primitives.RoundedBox(new Vector3(2f, 2f, 2f), 0.3f), red, new Vector3(0f, 1f, 0f)).AddComponent<DemoSpinner>();
         Add(scene, "Blue sphere", Primitives.Sphere(1.2f, 20, 12), blue, new Vector3(-4f, 1.2f, 1f));
         Add(scene, "Cylinder", Primitives.Cylinder(0.8f, 2.5f, 14), wood, new Vector3(4f, 1.25f, 1.5f), isStatic: true);

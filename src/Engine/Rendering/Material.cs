@@ -31,6 +31,7 @@ public sealed class Material
         Color = source.Color;
         Texture = source.Texture;
         EmissionColor = source.EmissionColor;
+        DoubleSided = source.DoubleSided;
     }
 
     public string Name { get; set; }
@@ -44,6 +45,9 @@ public sealed class Material
 
     /// <summary>Light the surface gives off by itself; black for none.</summary>
     public Color EmissionColor { get; set; } = Color.Black;
+
+    /// <summary>Draw both faces (cards, ribbons); costs nothing extra but hides no back faces.</summary>
+    public bool DoubleSided { get; set; }
 
     public bool HasColor(string property) => property is ColorProperty or BaseColorProperty or EmissionColorProperty;
 

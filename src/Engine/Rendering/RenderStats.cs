@@ -10,6 +10,9 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
+    /// <summary>Times the cached static shadow maps were redrawn this frame (0 while the light box holds).</summary>
+    public int StaticShadowRedraws { get; internal set; }
+
     /// <summary>Objects drawn (each instance and each merged source counts once).</summary>
     public int VisibleObjects { get; internal set; }
 
@@ -26,6 +29,7 @@ public sealed class RenderStats
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
+        StaticShadowRedraws = 0;
         Triangles = 0;
         VisibleObjects = 0;
         CulledObjects = 0;

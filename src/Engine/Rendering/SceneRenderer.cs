@@ -18,6 +18,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Share of the shadow distance covered by the first of two cascades.</summary>
     public const float CascadeSplitRatio = 0.3f;
 
+    // Texture units for the four shadow maps: above the twelve material maps raylib binds per draw.
+    private const int ShadowSlot = 12;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -28,8 +30,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram depthInstanced;
     private readonly DrawQueue mainQueue = new();
     private readonly DrawQueue[] shadowQueues = [new(), new()];
-    private readonly ShadowMap?[] shadowMaps = new ShadowMap?[2];
-    private readonly Frustum[] shadowFrusta = new Frustum[2];
+    private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
+    private int staticBuild;
     private readonly Collector collector;
     private List<StaticBatch> staticBatches = [];
     private RenderWorld? batchedWorld;
@@ -42,8 +44,8 @@ public sealed class SceneRenderer : IDisposable
     {
         lit = new ShaderProgram("lit", ShaderSources.Compose(ShaderSources.Vertex, false), ShaderSources.Compose(ShaderSources.LitFragment, false), false);
         litInstanced = new ShaderProgram("lit instanced", ShaderSources.Compose(ShaderSources.Vertex, true), ShaderSources.Compose(ShaderSources.LitFragment, true), true);
-        depth = new ShaderProgram("depth", ShaderSources.Compose(ShaderSources.Vertex, false), ShaderSources.Compose(ShaderSources.DepthFragment, false), false);
-        depthInstanced = new ShaderProgram("depth instanced", ShaderSources.Compose(ShaderSources.Vertex, true), ShaderSources.Compose(ShaderSources.DepthFragment, true), true);
+        depth = new ShaderProgram("depth", ShaderSources.Compose(ShaderSources.DepthVertex, false), ShaderSources.Compose(ShaderSources.DepthFragment, false), false);
+        depthInstanced = new ShaderProgram("depth instanced", ShaderSources.Compose(ShaderSources.DepthVertex, true), ShaderSources.Compose(ShaderSources.DepthFragment, true), true);
         collector = new Collector(this);
     }
 
@@ -153,6 +155,7 @@ public sealed class SceneRenderer : IDisposable
         staticBatches = PerObjectDrawing ? [] : StaticBatcher.Build(world.StaticRenderers);
         batchedWorld = world;
         batchedVersion = world.StaticVersion;
+        staticBuild++;
         Stats.StaticBatches = staticBatches.Count;
     }
 
@@ -160,23 +163,19 @@ public sealed class SceneRenderer : IDisposable
     {
         for (var c = 0; c < cascades; c++)
         {
-            if (shadowMaps[c]?.Resolution != preset.ShadowMapResolution)
+            if (cascadeMaps[c]?.Resolution != preset.ShadowMapResolution)
             {
-                shadowMaps[c]?.Unload();
-                shadowMaps[c] = new ShadowMap(preset.ShadowMapResolution);
+                cascadeMaps[c]?.Unload();
+                cascadeMaps[c] = new ShadowCascade(preset.ShadowMapResolution);
             }
         }
         var fov = camera.FieldOfView * MathF.PI / 180f;
         var split = cascades > 1 ? distance * CascadeSplitRatio : distance;
         var pos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
-        shadowMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split);
-        shadowFrusta[0] = new Frustum(shadowMaps[0]!.ViewProjection);
+        cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, staticBuild);
         if (cascades > 1)
-        {
-            shadowMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance);
-            shadowFrusta[1] = new Frustum(shadowMaps[1]!.ViewProjection);
-        }
+            cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, staticBuild);
     }
 
     private void Collect(RenderWorld world, in Frustum frustum, int cascades)
@@ -221,33 +220,51 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawShadowPass(int cascade)
     {
-        var map = shadowMaps[cascade]!;
-        Raylib.BeginTextureMode(map.Target);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
+        var map = cascadeMaps[cascade]!;
+        var before = Stats.DrawCalls;
         var vp = map.ViewProjection;
         depth.Set(depth.Loc("viewProj"), vp);
         depthInstanced.Set(depthInstanced.Loc("viewProj"), vp);
-        var before = Stats.DrawCalls;
-        ref readonly var f = ref shadowFrusta[cascade];
-        foreach (var b in staticBatches)
+        if (map.StaticDirty)
         {
-            if (b.CastShadows && f.Intersects(b.Bounds))
-                DrawSingle(depth, b.Mesh, 0, Matrix4x4.Identity);
+            BeginDepth(map.Static);
+            var f = map.Frustum;
+            foreach (var b in staticBatches)
+            {
+                if (b.CastShadows && f.Intersects(b.Bounds))
+                    DrawSingle(depth, b.Mesh, 0, Matrix4x4.Identity);
+            }
+            EndDepth();
+            Stats.StaticShadowRedraws++;
         }
+        BeginDepth(map.Dynamic);
         DrawQueue(shadowQueues[cascade], depth, depthInstanced, false);
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
+        EndDepth();
         Stats.ShadowDrawCalls += Stats.DrawCalls - before;
+
+        static void BeginDepth(DepthTarget target)
+        {
+            Raylib.BeginTextureMode(target.Target);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+
+        static void EndDepth()
+        {
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+        }
     }
 
     private void DrawLitPass(RenderWorld world, Camera camera, Matrix4x4 viewProj, DirectionalLight? light, int cascades, float shadowDistance)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        // Opaque geometry: blending would only add a read of every covered pixel.
+        Rlgl.DisableColorBlend();
         var env = world.Environment;
-        var shadowRes = shadowMaps[0]?.Resolution ?? 1;
+        var shadowRes = cascadeMaps[0]?.Resolution ?? 1;
         foreach (var p in (ReadOnlySpan<ShaderProgram>)[lit, litInstanced])
         {
             p.Set(p.Loc("viewProj"), viewProj);
@@ -264,18 +281,21 @@ public sealed class SceneRenderer : IDisposable
             p.Set(p.Loc("shadowStrength"), light?.ShadowStrength ?? 0f);
             p.Set(p.Loc("shadowBias"), light?.ShadowBias ?? 0.002f);
             p.Set(p.Loc("shadowTexel"), new Vector2(1f / shadowRes, 1f / shadowRes));
-            if (shadowMaps[0] != null)
-                p.Set(p.Loc("lightVP0"), shadowMaps[0]!.ViewProjection);
-            if (shadowMaps[1] != null)
-                p.Set(p.Loc("lightVP1"), shadowMaps[1]!.ViewProjection);
-            p.Set(p.Loc("shadowMap0"), 10);
-            p.Set(p.Loc("shadowMap1"), 11);
+            if (cascadeMaps[0] != null)
+                p.Set(p.Loc("lightVP0"), cascadeMaps[0]!.ViewProjection);
+            if (cascadeMaps[1] != null)
+                p.Set(p.Loc("lightVP1"), cascadeMaps[1]!.ViewProjection);
+            p.Set(p.Loc("staticShadow0"), ShadowSlot);
+            p.Set(p.Loc("dynamicShadow0"), ShadowSlot + 1);
+            p.Set(p.Loc("staticShadow1"), ShadowSlot + 2);
+            p.Set(p.Loc("dynamicShadow1"), ShadowSlot + 3);
         }
-        // Slots 10 and 11 sit above the material maps raylib binds, so they stay bound for the whole pass.
-        Rlgl.ActiveTextureSlot(10);
-        Rlgl.EnableTexture(cascades > 0 ? shadowMaps[0]!.DepthTexture : Rlgl.GetTextureIdDefault());
-        Rlgl.ActiveTextureSlot(11);
-        Rlgl.EnableTexture(cascades > 1 ? shadowMaps[1]!.DepthTexture : Rlgl.GetTextureIdDefault());
+        // These slots sit above the material maps raylib binds, so they stay bound for the whole pass.
+        var none = Rlgl.GetTextureIdDefault();
+        BindSlot(ShadowSlot, cascades > 0 ? cascadeMaps[0]!.Static.DepthTexture : none);
+        BindSlot(ShadowSlot + 1, cascades > 0 ? cascadeMaps[0]!.Dynamic.DepthTexture : none);
+        BindSlot(ShadowSlot + 2, cascades > 1 ? cascadeMaps[1]!.Static.DepthTexture : none);
+        BindSlot(ShadowSlot + 3, cascades > 1 ? cascadeMaps[1]!.Dynamic.DepthTexture : none);
         Rlgl.ActiveTextureSlot(0);
 
         // The camera's view mirrors (see Camera.ViewMatrix), so front faces arrive clockwise.
@@ -290,16 +310,20 @@ public sealed class SceneRenderer : IDisposable
             }
             Stats.VisibleObjects += b.SourceCount;
             ApplyMaterial(lit, b.Material, true);
+            SetDoubleSided(b.Material.DoubleSided);
             DrawSingle(lit, b.Mesh, 0, Matrix4x4.Identity);
+            SetDoubleSided(false);
         }
         DrawQueue(mainQueue, lit, litInstanced, true);
 
-        Rlgl.ActiveTextureSlot(10);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(11);
-        Rlgl.DisableTexture();
+        for (var slot = ShadowSlot; slot < ShadowSlot + 4; slot++)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
     }
 
@@ -316,6 +340,7 @@ public sealed class SceneRenderer : IDisposable
             var program = g.Count == 1 || PerObjectDrawing ? single : instanced;
             if (withMaterial)
                 ApplyMaterial(program, g.Material, true);
+            SetDoubleSided(g.Material.DoubleSided);
             if (program == single)
             {
                 for (var k = 0; k < g.Count; k++)
@@ -325,7 +350,22 @@ public sealed class SceneRenderer : IDisposable
             {
                 DrawInstanced(instanced, g);
             }
+            SetDoubleSided(false);
         }
+    }
+
+    private static void BindSlot(int slot, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+    }
+
+    private static void SetDoubleSided(bool on)
+    {
+        if (on)
+            Rlgl.DisableBackfaceCulling();
+        else
+            Rlgl.EnableBackfaceCulling();
     }
 
     private void ApplyMaterial(ShaderProgram p, Material m, bool receiveShadows)
@@ -378,7 +418,7 @@ public sealed class SceneRenderer : IDisposable
         cache.Clear();
         foreach (var b in staticBatches)
             cache.Release(b.Mesh);
-        foreach (var s in shadowMaps)
+        foreach (var s in cascadeMaps)
             s?.Unload();
         if (sceneTarget.Id != 0)
             Raylib.UnloadRenderTexture(sceneTarget);
@@ -418,7 +458,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 for (var c = 0; c < cascades; c++)
                 {
-                    if (all || owner.shadowFrusta[c].Intersects(bounds))
+                    if (all || owner.cascadeMaps[c]!.Frustum.Intersects(bounds))
                         owner.shadowQueues[c].Add(mesh, subMesh, material, world);
                 }
             }

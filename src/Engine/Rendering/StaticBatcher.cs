@@ -57,16 +57,18 @@ public static class StaticBatcher
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var src = mesh.GetIndices(subMesh);
-            // Only the vertices this sub-mesh uses, remapped.
+            var canonical = FlatWeld.Canonical(mesh);
+            // Only the vertices this sub-mesh uses, remapped; flat-shaded corners merged (zero normal: the GPU derives it).
             var map = new Dictionary<int, int>();
-            foreach (var i in src)
+            foreach (var raw in src)
             {
+                var i = canonical[raw];
                 if (!map.TryGetValue(i, out var j))
                 {
                     j = positions.Count;
                     map[i] = j;
                     positions.Add(Vector3.Transform(mesh.Vertices[i], world));
-                    var n = mesh.Normals != null ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                    var n = mesh.FlatShaded ? Vector3.Zero : mesh.Normals != null ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
                     normals.Add(n.SafeNormalize());
                     uvs.Add(mesh.Uv != null ? mesh.Uv[i] : Vector2.Zero);
                     if (mesh.Colors != null)

@@ -31,6 +31,11 @@ public sealed class WindowRenderingTests
         Add(scene, Primitives.Box(new Vector3(30f, 0.2f, 30f)), new Material("Ground", Color.Gray), new Vector3(0f, -0.1f, 0f), isStatic: true);
         Add(scene, Primitives.Box(Vector3.One * 1.5f), Red, new Vector3(3f, 0.75f, 0f), isStatic: false);
         Add(scene, Primitives.Sphere(0.8f), Blue, new Vector3(-3f, 0.8f, 0f), isStatic: true);
+        // Repeated flat-shaded rocks: one instanced group.
+        var rock = Primitives.Icosphere(0.7f, 1);
+        var green = new Material("Green", new Color(0.1f, 0.85f, 0.1f));
+        foreach (var x in (float[])[-1f, 0f, 1f])
+            Add(scene, rock, green, new Vector3(x * 1.6f, 0.7f, 4f), isStatic: false);
 
         using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
         host.RunFrame();
@@ -41,6 +46,8 @@ public sealed class WindowRenderingTests
         Assert.True(red.R > 120 && red.G < 60 && red.B < 60, $"red box expected on the right, found {red}");
         var blue = Pixel(image, camera.WorldToScreenPoint(new Vector3(-3f, 0.8f, -0.79f), W, H));
         Assert.True(blue.B > 120 && blue.R < 60, $"blue sphere expected on the left, found {blue}");
+        var rocks = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, 0.7f, 3.4f), W, H));
+        Assert.True(rocks.G > 120 && rocks.R < 80 && rocks.B < 80, $"instanced green rock expected in the middle, found {rocks}");
         Assert.True(camera.WorldToScreenPoint(new Vector3(3f, 0.75f, 0f), W, H).X > W / 2f, "camera right is screen right");
     }
 

@@ -21,7 +21,12 @@ internal sealed class GpuCache
         if (!meshes.TryGetValue(mesh, out var gpu))
             meshes[mesh] = gpu = new GpuMesh();
         if (gpu.Version != mesh.Version)
-            gpu.Upload(mesh);
+        {
+            if (gpu.CanUpdateInPlace(mesh))
+                gpu.UpdateInPlace(mesh);
+            else
+                gpu.Upload(mesh);
+        }
         gpu.LastUsedFrame = Frame;
         return gpu;
     }

@@ -11,6 +11,12 @@ internal sealed unsafe class GpuMesh
     private const int MaxVertices = 65535;
 
     private RlMesh[][] parts = [];
+    private int[][][] orders = [];
+    private int[][] uploadedIndices = [];
+    private int uploadedVertexCount;
+    private bool hadColors;
+    private bool hadTangents;
+    private bool wasFlat;
 
     public int Version { get; private set; } = -1;
 
@@ -25,6 +31,14 @@ internal sealed unsafe class GpuMesh
         Unload();
         Version = source.Version;
         parts = new RlMesh[source.SubMeshCount][];
+        orders = new int[source.SubMeshCount][][];
+        uploadedIndices = new int[source.SubMeshCount][];
+        uploadedVertexCount = source.Vertices.Length;
+        hadColors = source.Colors != null;
+        hadTangents = source.Tangents != null;
+        wasFlat = source.FlatShaded;
+        var orderList = new List<int[]>();
+        var canonical = FlatWeld.Canonical(source);
         var remap = new int[source.Vertices.Length];
         var order = new List<int>();
         var tris = new List<int>();
@@ -32,6 +46,8 @@ internal sealed unsafe class GpuMesh
         for (var s = 0; s < source.SubMeshCount; s++)
         {
             list.Clear();
+            orderList.Clear();
+            uploadedIndices[s] = source.GetIndices(s);
             var indices = source.GetIndices(s);
             Array.Fill(remap, -1);
             order.Clear();
@@ -41,6 +57,7 @@ internal sealed unsafe class GpuMesh
                 if (order.Count + 3 > MaxVertices)
                 {
                     list.Add(Build(source, order, tris));
+                    orderList.Add([.. order]);
                     foreach (var v in order)
                         remap[v] = -1;
                     order.Clear();
@@ -48,7 +65,7 @@ internal sealed unsafe class GpuMesh
                 }
                 for (var k = 0; k < 3; k++)
                 {
-                    var v = indices[t + k];
+                    var v = canonical[indices[t + k]];
                     if (remap[v] < 0)
                     {
                         remap[v] = order.Count;
@@ -58,8 +75,57 @@ internal sealed unsafe class GpuMesh
                 }
             }
             if (tris.Count > 0)
+            {
                 list.Add(Build(source, order, tris));
+                orderList.Add([.. order]);
+            }
             parts[s] = [.. list];
+            orders[s] = [.. orderList];
+        }
+    }
+
+    /// <summary>
+    /// True when only vertex data changed since the upload (same index arrays, vertex count and attributes),
+    /// so <see cref="UpdateInPlace"/> can rewrite the buffers without reallocating anything.
+    /// </summary>
+    public bool CanUpdateInPlace(Mesh source)
+    {
+        if (Version < 0 || source.SubMeshCount != uploadedIndices.Length || source.Vertices.Length != uploadedVertexCount)
+            return false;
+        if ((source.Colors != null) != hadColors || (source.Tangents != null) != hadTangents || source.FlatShaded != wasFlat)
+            return false;
+        for (var s = 0; s < uploadedIndices.Length; s++)
+        {
+            if (!ReferenceEquals(source.GetIndices(s), uploadedIndices[s]))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Rewrites positions, uv and normals of every part from the source (dynamic meshes such as trails).</summary>
+    public void UpdateInPlace(Mesh source)
+    {
+        Version = source.Version;
+        for (var s = 0; s < parts.Length; s++)
+        {
+            for (var k = 0; k < parts[s].Length; k++)
+            {
+                var m = parts[s][k];
+                var order = orders[s][k];
+                var pos = m.VerticesAs<System.Numerics.Vector3>();
+                var uv = m.TexCoordsAs<System.Numerics.Vector2>();
+                var nrm = m.NormalsAs<System.Numerics.Vector3>();
+                for (var i = 0; i < order.Length; i++)
+                {
+                    var v = order[i];
+                    pos[i] = source.Vertices[v];
+                    uv[i] = source.Uv != null ? source.Uv[v] : default;
+                    nrm[i] = source.FlatShaded ? default : source.Normals != null ? source.Normals[v] : System.Numerics.Vector3.UnitY;
+                }
+                Raylib_cs.Raylib.UpdateMeshBuffer(m, 0, m.Vertices, order.Length * 12, 0);
+                Raylib_cs.Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, order.Length * 8, 0);
+                Raylib_cs.Raylib.UpdateMeshBuffer(m, 2, m.Normals, order.Length * 12, 0);
+            }
         }
     }
 
@@ -83,7 +149,9 @@ internal sealed unsafe class GpuMesh
         m.AllocIndices();
         if (source.Colors != null)
             m.AllocColors();
-        if (source.Tangents != null)
+        // Flat-shaded corners are shared by faces with different normals: the shader derives them instead.
+        var flat = source.FlatShaded;
+        if (source.Tangents != null && !flat)
             m.AllocTangents();
         var pos = m.VerticesAs<System.Numerics.Vector3>();
         var uv = m.TexCoordsAs<System.Numerics.Vector2>();
@@ -93,7 +161,7 @@ internal sealed unsafe class GpuMesh
             var v = order[i];
             pos[i] = source.Vertices[v];
             uv[i] = source.Uv != null ? source.Uv[v] : default;
-            nrm[i] = source.Normals != null ? source.Normals[v] : System.Numerics.Vector3.UnitY;
+            nrm[i] = flat ? default : source.Normals != null ? source.Normals[v] : System.Numerics.Vector3.UnitY;
         }
         if (source.Colors != null)
         {
@@ -107,7 +175,7 @@ internal sealed unsafe class GpuMesh
                 col[i * 4 + 3] = a;
             }
         }
-        if (source.Tangents != null)
+        if (source.Tangents != null && !flat)
         {
             var tan = m.TangentsAs<System.Numerics.Vector4>();
             for (var i = 0; i < order.Count; i++)

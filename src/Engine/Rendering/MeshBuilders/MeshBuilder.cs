@@ -36,20 +36,22 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat-shaded triangle with its own three vertices (the faceted low-poly look).</summary>
-    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c)
+    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC)
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        var i = AddVertex(a, n, new Vector2(0, 0));
-        var j = AddVertex(b, n, new Vector2(1, 0));
-        var k = AddVertex(c, n, new Vector2(0.5f, 1));
+        var i = AddVertex(a, n, uvA);
+        var j = AddVertex(b, n, uvB);
+        var k = AddVertex(c, n, uvC);
         AddTriangle(i, j, k);
     }
 
-    public Mesh ToMesh(string name)
+    /// <param name="flatShaded">Every vertex carries its face's normal (see <see cref="Mesh.FlatShaded"/>).</param>
+    public Mesh ToMesh(string name, bool flatShaded = false)
     {
         var mesh = new Mesh
         {
             Name = name,
+            FlatShaded = flatShaded,
             Vertices = [.. positions],
             Normals = [.. normals],
             Uv = [.. uvs],

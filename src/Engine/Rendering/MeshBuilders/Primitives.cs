@@ -115,7 +115,7 @@ public static class Primitives
         }
         Cap(b, radius, y1, segments, up: true);
         Cap(b, radius, y0, segments, up: false);
-        return b.ToMesh("Cylinder");
+        return b.ToMesh("Cylinder", flatShaded: !smooth);
     }
 
     /// <summary>A cone standing on its base, apex up.</summary>
@@ -178,9 +178,15 @@ public static class Primitives
             scaled[i] = points[i] * radius * k;
         }
         var b = new MeshBuilder();
+        // Texture coordinates by corner (a projection of its direction), so faces meeting at a corner agree there.
         for (var t = 0; t < tris.Count; t += 3)
-            b.AddFlatTriangle(scaled[tris[t]], scaled[tris[t + 1]], scaled[tris[t + 2]]);
-        return b.ToMesh("Icosphere");
+        {
+            int i = tris[t], j = tris[t + 1], k = tris[t + 2];
+            b.AddFlatTriangle(scaled[i], scaled[j], scaled[k], Project(points[i]), Project(points[j]), Project(points[k]));
+        }
+        return b.ToMesh("Icosphere", flatShaded: true);
+
+        static Vector2 Project(Vector3 d) => new(d.X * 0.5f + 0.5f, d.Z * 0.5f + 0.5f + d.Y * 0.25f);
     }
 
     /// <summary>A ring lying flat (around +Y): <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> the tube.</summary>
