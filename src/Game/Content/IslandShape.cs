@@ -41,13 +41,17 @@ public sealed class IslandShape : Component
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            grass.AddFlatTriangle(centre, top[j], top[i]);
-            sand.AddFlatTriangle(top[i], top[j], beach[j]);
-            sand.AddFlatTriangle(top[i], beach[j], beach[i]);
-            sand.AddFlatTriangle(beach[i], beach[j], foot[j]);
-            sand.AddFlatTriangle(beach[i], foot[j], foot[i]);
+            Flat(grass, centre, top[j], top[i]);
+            Flat(sand, top[i], top[j], beach[j]);
+            Flat(sand, top[i], beach[j], beach[i]);
+            Flat(sand, beach[i], beach[j], foot[j]);
+            Flat(sand, beach[i], foot[j], foot[i]);
         }
         Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), Palette.Grass, Vector3.Zero, isStatic: true);
         Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), Palette.Sand, Vector3.Zero, isStatic: true);
     }
+
+    // Ground texture coordinates are planar, one unit of uv per world unit.
+    private static void Flat(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r) =>
+        b.AddFlatTriangle(p, q, r, new Vector2(p.X, p.Z), new Vector2(q.X, q.Z), new Vector2(r.X, r.Z));
 }
