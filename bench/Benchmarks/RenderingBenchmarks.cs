@@ -106,7 +106,7 @@ public class RenderingBenchmarks
 
         public float Phase { get; set; }
 
-        protected internal override void OnFrame(float dt)
+        protected override void OnFrame(float dt)
         {
             var a = (float)Clock.Time * 0.5f + Phase;
             Transform.LocalPosition = new Vector3(MathF.Cos(a) * Radius, 2f + MathF.Sin(a * 3f), MathF.Sin(a) * Radius);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --data-dir DIR.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR.</summary>
 internal sealed record AppOptions
 {
     public int Frames { get; init; } = -1;
@@ -18,6 +18,12 @@ internal sealed record AppOptions
     public bool Dev { get; init; }
 
     public string? DataDir { get; init; }
+
+    /// <summary>A bot drives the train through the level's waypoints.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Shows the renderer's test scene instead of the game.</summary>
+    public bool TestScene { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -51,6 +57,8 @@ internal sealed record AppOptions
                     "--fullscreen" => o with { Fullscreen = true },
                     "--dev" => o with { Dev = true },
                     "--data-dir" => o with { DataDir = Next() },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--test-scene" => o with { TestScene = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
             }
@@ -63,5 +71,5 @@ internal sealed record AppOptions
         return o;
     }
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--data-dir DIR] [--frames N [--screenshot FILE.png]]";
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--test-scene] [--data-dir DIR] [--frames N [--screenshot FILE.png]]";
 }

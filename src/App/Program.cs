@@ -1,7 +1,13 @@
+using OreExpress.Content;
 using OreExpress.Engine;
+using OreExpress.Engine.Audio;
+using OreExpress.Engine.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
+using OreExpress.MasterData;
+using Tavrio.HyperCasual;
 
 namespace OreExpress.App;
 
@@ -17,6 +23,11 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+
+        // The tables are needed by everything that follows; a broken file has been logged with its file and line.
+        if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+            return 1;
+        Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
         FileLogSink? fileLog = null;
@@ -36,7 +47,7 @@ public static class Program
 
         try
         {
-            return Run(options, store);
+            return Run(options, store, masterData, dataDir);
         }
         finally
         {
@@ -49,7 +60,7 @@ public static class Program
         }
     }
 
-    private static int Run(AppOptions options, KeyValueStore store)
+    private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir)
     {
         var scene = new Scene(seed: Environment.TickCount) { Store = store };
         WindowHost host;
@@ -66,7 +77,10 @@ public static class Program
         {
             if (options.Dev)
                 host.AddOverlay(new DevStatsOverlay(host));
-            TestScene.Build(scene);
+            if (options.TestScene)
+                TestScene.Build(scene);
+            else if (!BuildGame(scene, options, masterData, dataDir))
+                return 1;
             if (options.Frames > 0)
             {
                 host.Run(options.Frames - 1);
@@ -81,5 +95,22 @@ public static class Program
         }
         Log.Info("Ore Express closed");
         return 0;
+    }
+
+    private static bool BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
+    {
+        ServiceSettings.Current = ServiceSettings.Load(dataDir);
+        if (scene.GetSystem<AudioSystem>() == null)
+            scene.AddSystem(AudioSystem.WithDevice(scene));
+        try
+        {
+            GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay });
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
     }
 }
