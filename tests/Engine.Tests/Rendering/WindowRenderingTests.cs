@@ -76,6 +76,11 @@ public sealed class WindowRenderingTests
         Assert.True(Blended(smooth) > 40, $"only {Blended(smooth)} edge pixels are blended");
         Assert.Equal(0, Blended(plain));
 
+        preset.OpaqueCopy = true;
+        host.RunFrame();
+        Assert.Equal(W * 2, host.Renderer.OpaqueTexture.Width);
+        preset.OpaqueCopy = false;
+
         preset.AntiAliasing = 1;
         preset.RenderScale = 0.5f;
         host.RunFrame();
@@ -112,10 +117,39 @@ public sealed class WindowRenderingTests
         Assert.InRange(stats.DrawCalls, 2, 6);
         Assert.Equal(200, stats.VisibleObjects);
 
+        var oneCascade = stats.ShadowDrawCalls;
+        scene.Rendering.Active.ShadowCascades = 2;
+        host.RunFrame();
+        Assert.True(host.Renderer.Stats.ShadowDrawCalls > oneCascade, "a second cascade draws its own shadow maps");
+        scene.Rendering.Active.ShadowCascades = 1;
+
         host.Renderer.PerObjectDrawing = true;
         RenderWorld.For(scene).InvalidateStatic();
         host.RunFrame();
         Assert.True(host.Renderer.Stats.DrawCalls >= 400, $"per-object drawing made only {host.Renderer.Stats.DrawCalls} draws");
+    }
+
+    [DisplayFact]
+    public void Meshes_beyond_16_bit_indices_are_split_and_drawn_whole()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene).Transform.Position = new Vector3(0f, 1f, -6f);
+        RenderWorld.For(scene).Environment.FogEnabled = false;
+        var flat = new Material("Flat", Color.Black) { EmissionColor = new Color(1f, 0f, 0f) };
+        var big = Primitives.Sphere(1.5f, 300, 250);
+        Assert.True(big.Vertices.Length > 65535);
+        Add(scene, big, flat, new Vector3(0f, 1f, 0f), isStatic: false);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        Assert.True(host.Renderer.Stats.DrawCalls >= 2, "the sphere is drawn in parts");
+        var camera = scene.FindComponent<Camera>()!;
+        foreach (var y in (float[])[2.2f, 1f, -0.2f])
+        {
+            var p = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, y, -1f), W, H));
+            Assert.True(p.R > 200 && p.G < 40, $"sphere missing at height {y}: {p}");
+        }
     }
 
     private static Camera AddCamera(Engine.Scene scene)
