@@ -30,8 +30,8 @@ public sealed class WindowHost : IDisposable
     {
         this.options = options ?? new WindowOptions();
         Scene = scene;
-        if (!DisplayAvailable)
-            throw new DisplayUnavailableException("no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop session or xvfb-run");
+        if (DisplayProbe.Why is { } problem)
+            throw new DisplayUnavailableException(problem);
         RaylibLog.Install();
         ConfigFlags flags = 0;
         if (this.options.Resizable)
@@ -62,10 +62,8 @@ public sealed class WindowHost : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>True when a display server is there to open a window on (checked before any native call).</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a display server answers, so a window can be opened (asked before any raylib call).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Why == null;
 
     /// <summary>Adds something drawn over the scene (the UI layer registers here); kept sorted by order.</summary>
     public void AddOverlay(IOverlayRenderer overlay)
