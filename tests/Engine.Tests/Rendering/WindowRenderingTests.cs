@@ -130,6 +130,34 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void Textures_are_drawn_on_their_surfaces()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene).Transform.Position = new Vector3(0f, 1f, -5f);
+        var env = RenderWorld.For(scene).Environment;
+        env.FogEnabled = false;
+        env.AmbientColor = Color.White;
+        var checker = new Material("Checker") { Texture = Texture.Checker(64, 4, new Color(1f, 0f, 0f), new Color(0f, 0f, 1f)) };
+        Add(scene, Primitives.Box(new Vector3(3f, 3f, 0.2f)), checker, new Vector3(0f, 1f, 0f), isStatic: false);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        var camera = scene.FindComponent<Camera>()!;
+        var (red, blue) = (0, 0);
+        for (var y = -1.2f; y <= 1.2f; y += 0.1f)
+        {
+            for (var x = -1.2f; x <= 1.2f; x += 0.1f)
+            {
+                var p = Pixel(image, camera.WorldToScreenPoint(new Vector3(x, 1f + y, -0.11f), W, H));
+                red += p.R > 200 && p.B < 60 ? 1 : 0;
+                blue += p.B > 200 && p.R < 60 ? 1 : 0;
+            }
+        }
+        Assert.True(red > 150 && blue > 150, $"checker squares: {red} red, {blue} blue samples");
+    }
+
+    [DisplayFact]
     public void Meshes_beyond_16_bit_indices_are_split_and_drawn_whole()
     {
         var scene = new Engine.Scene();
