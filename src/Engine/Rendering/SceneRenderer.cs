@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue[] shadowQueues = [new(), new()];
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
     private int staticBuild;
+    private readonly List<Transform> batchRoots = [];
     private readonly Collector collector;
     private List<StaticBatch> staticBatches = [];
     private RenderWorld? batchedWorld;
@@ -153,6 +154,12 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in staticBatches)
             cache.Release(b.Mesh);
         staticBatches = PerObjectDrawing ? [] : StaticBatcher.Build(world.StaticRenderers);
+        batchRoots.Clear();
+        foreach (var b in staticBatches)
+        {
+            if (b.Root != null && !batchRoots.Contains(b.Root))
+                batchRoots.Add(b.Root);
+        }
         batchedWorld = world;
         batchedVersion = world.StaticVersion;
         staticBuild++;
@@ -173,9 +180,13 @@ public sealed class SceneRenderer : IDisposable
         var split = cascades > 1 ? distance * CascadeSplitRatio : distance;
         var pos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
-        cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, staticBuild);
+        // The static maps go stale when the batches are rebuilt or a batch root moves.
+        var stamp = staticBuild;
+        foreach (var r in batchRoots)
+            stamp = stamp * 31 + r.Version;
+        cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, stamp);
         if (cascades > 1)
-            cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, staticBuild);
+            cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, stamp);
     }
 
     private void Collect(RenderWorld world, in Frustum frustum, int cascades)
@@ -231,8 +242,9 @@ public sealed class SceneRenderer : IDisposable
             var f = map.Frustum;
             foreach (var b in staticBatches)
             {
-                if (b.CastShadows && f.Intersects(b.Bounds))
-                    DrawSingle(depth, b.Mesh, 0, Matrix4x4.Identity);
+                var m = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
+                if (b.CastShadows && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
+                    DrawSingle(depth, b.Mesh, 0, m);
             }
             EndDepth();
             Stats.StaticShadowRedraws++;
@@ -303,7 +315,8 @@ public sealed class SceneRenderer : IDisposable
         var frustum = collector.ViewFrustum;
         foreach (var b in staticBatches)
         {
-            if (!frustum.Intersects(b.Bounds))
+            var model = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
+            if (!frustum.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(model)))
             {
                 Stats.CulledObjects += b.SourceCount;
                 continue;
@@ -311,7 +324,7 @@ public sealed class SceneRenderer : IDisposable
             Stats.VisibleObjects += b.SourceCount;
             ApplyMaterial(lit, b.Material, true);
             SetDoubleSided(b.Material.DoubleSided);
-            DrawSingle(lit, b.Mesh, 0, Matrix4x4.Identity);
+            DrawSingle(lit, b.Mesh, 0, model);
             SetDoubleSided(false);
         }
         DrawQueue(mainQueue, lit, litInstanced, true);

@@ -4,8 +4,9 @@ using OreExpress.Engine.Mathematics;
 namespace OreExpress.Engine.Rendering;
 
 /// <summary>
-/// Merges static renderers into world-space meshes, one per material per square grid cell (so culling still
-/// removes distant parts) and per shadow-casting flag. Runs when a level's static set changes, not per frame.
+/// Merges static renderers into meshes, one per material per square grid cell (so culling still removes distant
+/// parts), per shadow-casting flag and per <see cref="StaticBatchRoot"/> (in whose space its renderers are merged;
+/// world space without one). Runs when a level's static set changes, not per frame.
 /// </summary>
 public static class StaticBatcher
 {
@@ -14,13 +15,14 @@ public static class StaticBatcher
 
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = DefaultCellSize)
     {
-        var groups = new Dictionary<(int X, int Z, int Material, bool Shadows), Group>();
+        var groups = new Dictionary<(int X, int Z, int Material, bool Shadows, Transform? Root), Group>();
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;
             if (mesh == null || mesh.Vertices.Length == 0 || r.Materials.Length == 0)
                 continue;
-            var world = r.Transform.LocalToWorld;
+            var root = r.GetComponentInParent<StaticBatchRoot>()?.Transform;
+            var world = root == null ? r.Transform.LocalToWorld : r.Transform.LocalToWorld * root.WorldToLocal;
             var centre = mesh.Bounds.Transform(world).Center;
             var cx = (int)MathF.Floor(centre.X / cellSize);
             var cz = (int)MathF.Floor(centre.Z / cellSize);
@@ -29,9 +31,9 @@ public static class StaticBatcher
                 var material = r.MaterialFor(s)!;
                 if (mesh.GetIndices(s).Length == 0)
                     continue;
-                var key = (cx, cz, material.Id, r.CastShadows);
+                var key = (cx, cz, material.Id, r.CastShadows, root);
                 if (!groups.TryGetValue(key, out var g))
-                    groups[key] = g = new Group(material, r.CastShadows);
+                    groups[key] = g = new Group(material, r.CastShadows, root);
                 g.Add(mesh, s, world);
             }
         }
@@ -41,7 +43,7 @@ public static class StaticBatcher
         return result;
     }
 
-    private sealed class Group(Material material, bool shadows)
+    private sealed class Group(Material material, bool shadows, Transform? root)
     {
         private readonly List<Vector3> positions = [];
         private readonly List<Vector3> normals = [];
@@ -107,7 +109,7 @@ public static class StaticBatcher
                 Colors = anyColors ? [.. colors] : null,
             };
             mesh.SetIndices(0, [.. indices]);
-            return new StaticBatch(mesh, material, mesh.Bounds, shadows, sources);
+            return new StaticBatch(mesh, material, mesh.Bounds, shadows, sources, root);
         }
     }
 }

@@ -50,6 +50,28 @@ public sealed class StaticBatcherTests
         Assert.Equal(2f, volume, 3);
     }
 
+    [Fact]
+    public void Statics_under_a_batch_root_merge_in_its_space()
+    {
+        var host = new HeadlessHost();
+        var level = host.Scene.CreateObject("level");
+        level.AddComponent<StaticBatchRoot>();
+        level.Transform.Position = new Vector3(100f, 0f, 0f);
+        var box = host.Scene.CreateObject("box", level.Transform);
+        box.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        box.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.Box(Vector3.One);
+            r.Material = Stone;
+            r.Static = true;
+        });
+
+        var batch = Assert.Single(StaticBatcher.Build(RenderWorld.For(host.Scene).StaticRenderers));
+
+        Assert.Same(level.Transform, batch.Root);
+        Assert.Equal(new Vector3(2f, 0f, 0f), batch.Bounds.Center);
+    }
+
     private static void Add(HeadlessHost host, Mesh mesh, Material material, Vector3 position, Vector3 scale)
     {
         var go = host.Scene.CreateObject("s");

@@ -130,6 +130,40 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void Batches_under_a_root_follow_it_without_a_rebuild()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(new Vector3(0.3f, -1f, 0.4f));
+        sun.AddComponent<DirectionalLight>();
+        var level = scene.CreateObject("Level");
+        level.AddComponent<StaticBatchRoot>();
+        var box = scene.CreateObject("Box", level.Transform);
+        box.Transform.LocalPosition = new Vector3(3f, 0.75f, 0f);
+        box.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.Box(Vector3.One * 1.5f);
+            r.Material = Red;
+            r.Static = true;
+        });
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var before = host.CaptureFrame();
+        level.Transform.Position = new Vector3(-6f, 0f, 0f);
+        var after = host.CaptureFrame();
+
+        Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
+        var right = camera.WorldToScreenPoint(new Vector3(3f, 0.75f, -0.76f), W, H);
+        var left = camera.WorldToScreenPoint(new Vector3(-3f, 0.75f, -0.76f), W, H);
+        static bool IsRed((byte R, byte G, byte B) p) => p.R > 120 && p.G < 60 && p.B < 60;
+        Assert.True(IsRed(Pixel(before, right)) && !IsRed(Pixel(before, left)), "box starts on the right");
+        Assert.True(IsRed(Pixel(after, left)) && !IsRed(Pixel(after, right)), "box moved left with its root");
+        host.RunFrame();
+        Assert.Equal(0, host.Renderer.Stats.StaticShadowRedraws);
+    }
+
+    [DisplayFact]
     public void Textures_are_drawn_on_their_surfaces()
     {
         var scene = new Engine.Scene();
