@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using OreExpress.Content;
 using OreExpress.Engine;
@@ -27,28 +26,16 @@ public static class GameFigures
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, {frames} frames per preset, autopilot driving"));
         Console.WriteLine("| preset | shadow map | mean ms | p95 ms | bytes/frame | draw calls | triangles |");
         Console.WriteLine("|--------|------------|---------|--------|-------------|------------|-----------|");
-        var times = new double[frames];
         foreach (var preset in scene.Rendering.Presets)
         {
             scene.Rendering.Activate(preset);
             scene.Rendering.SetRenderSize(0, 0);
             preset.RenderScale = 1f;
             preset.AntiAliasing = 1;
-            for (var i = 0; i < 240; i++)
-                host.RunFrame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var sw = new Stopwatch();
-            for (var i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                host.RunFrame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            Array.Sort(times);
+            var f = WindowFrameTimer.Measure(host, 240, frames);
             var s = host.Renderer.Stats;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {preset.Name,-6} | {preset.ShadowMapResolution,10} | {times.Average(),7:0.00} | {times[(int)(frames * 0.95)],6:0.00} | {bytes / (double)frames,11:0} | {s.DrawCalls,10} | {s.Triangles,9} |"));
+                $"| {preset.Name,-6} | {preset.ShadowMapResolution,10} | {f.MeanMs,7:0.00} | {f.P95Ms,6:0.00} | {f.BytesPerFrame,11:0} | {s.DrawCalls,10} | {s.Triangles,9} |"));
         }
         return 0;
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using OreExpress.Engine;
 using OreExpress.Engine.Hosting;
@@ -21,7 +20,6 @@ public static class RenderingFigures
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preset {preset.Name}, shadow map {preset.ShadowMapResolution}², window {scene.Screen.Width}x{scene.Screen.Height}, {frames} frames per case"));
         Console.WriteLine("| drawing   | scale | AA | mean ms | p95 ms | bytes/frame | draw calls | triangles |");
         Console.WriteLine("|-----------|-------|----|---------|--------|-------------|------------|-----------|");
-        var times = new double[frames];
         foreach (var perObject in (bool[])[false, true])
         {
             foreach (var scale in (float[])[1f, 0.5f])
@@ -32,21 +30,10 @@ public static class RenderingFigures
                     preset.AntiAliasing = aa;
                     host.Renderer.PerObjectDrawing = perObject;
                     Engine.Rendering.RenderWorld.For(scene).InvalidateStatic();
-                    for (var i = 0; i < 30; i++)
-                        host.RunFrame();
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
-                    var sw = new Stopwatch();
-                    for (var i = 0; i < frames; i++)
-                    {
-                        sw.Restart();
-                        host.RunFrame();
-                        times[i] = sw.Elapsed.TotalMilliseconds;
-                    }
-                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    Array.Sort(times);
+                    var f = WindowFrameTimer.Measure(host, 30, frames);
                     var s = host.Renderer.Stats;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"| {(perObject ? "per-object" : "batched"),-9} | {scale,5:0.0} | {aa,2} | {times.Average(),7:0.00} | {times[(int)(frames * 0.95)],6:0.00} | {bytes / (double)frames,11:0} | {s.DrawCalls,10} | {s.Triangles,9} |"));
+                        $"| {(perObject ? "per-object" : "batched"),-9} | {scale,5:0.0} | {aa,2} | {f.MeanMs,7:0.00} | {f.P95Ms,6:0.00} | {f.BytesPerFrame,11:0} | {s.DrawCalls,10} | {s.Triangles,9} |"));
                 }
             }
         }
