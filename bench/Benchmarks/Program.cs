@@ -7,6 +7,11 @@ public static class Program
     public static void Main(string[] args)
     {
         // Window-loop figures are a plain command: all cases in one window, one process.
+        if (args.Length > 0 && args[0] == "game-figures")
+        {
+            GameFigures.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "rendering-figures")
         {
             RenderingFigures.Run();

@@ -14,7 +14,7 @@ public sealed class TrainLook : Component
 {
     private const int PuffCount = 14;
     private const float PuffLife = 1.1f;
-    private static readonly Mesh puffMesh = Primitives.Icosphere(0.5f, 1, 0.12f, seed: 3);
+    private static readonly Mesh puffMesh = Primitives.Icosphere(0.75f, 1, 0.12f, seed: 3);
 
     public Transform[] wheels = [];
     public float wheelRadius = 0.42f;

@@ -11,7 +11,7 @@ namespace Halvern.Sketchplay;
 /// <see cref="levelRoot"/>, slides in over 0.25 s, and after completion or failure slides out to make way for the
 /// next (or the same) one. The level index lives only in memory.
 /// </summary>
-public class Manager : Component
+public partial class Manager : Component
 {
     protected const string StateError = "stateが不正です";
     private const float SlideDuration = 0.25f;

@@ -72,6 +72,25 @@ public sealed class LevelLoaderTests
         Assert.Single(level.Walkable);
     }
 
+    [Fact]
+    public void The_root_gets_its_template_and_fields_and_references_may_name_a_descendant()
+    {
+        const string json = """
+        {
+          "root": { "template": "Hub", "fields": { "Hub.anchor": { "ref": "g", "path": "Inner" } } },
+          "objects": [
+            { "id": "g", "template": "Gate" },
+            { "template": "Empty", "parent": "g", "name": "Inner" }
+          ]
+        }
+        """;
+        var host = NewHost();
+        var root = host.Scene.Spawn(LevelLoader.ToTemplate("rooted.json", LevelLoader.Parse("rooted.json", json)));
+        var hub = root.GetComponent<Hub>()!;
+        Assert.Equal("Inner", hub.anchor!.GameObject.Name);
+        Assert.True(hub.IsCreated);
+    }
+
     [Theory]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\" }, ] ", "not valid JSON")]
     [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ] }", "unknown template \"Dragon\"")]
