@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using OreExpress.Engine;
 using OreExpress.Engine.Cameras;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Input;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.UI;
@@ -23,16 +26,7 @@ public class UiBenchmarks
     public void Setup()
     {
         host = new HeadlessHost();
-        var canvas = UiFactory.CreateCanvas(host.Scene);
-        for (var i = 0; i < 20; i++)
-        {
-            var panel = UiFactory.CreateImage(canvas.Transform, $"panel{i}", new Color(0, 0, 0, 0.5f), 8);
-            panel.Rect.Place(new Vector2(i % 5 / 5f, i / 5 / 4f), new Vector2(10, 10), new Vector2(200, 120), Vector2.Zero);
-            UiFactory.CreateLabel(panel.Transform, "label", $"<color=#FFCC00>{i}</color> coins").Rect.Stretch();
-            UiFactory.CreateButton(panel.Transform, "button", "Buy", new Vector2(80, 40));
-            UiFactory.CreateImage(panel.Transform, "icon", Color.White).Rect.SizeDelta = new Vector2(30, 30);
-        }
-        stick = UiFactory.CreateJoystick(canvas.Transform, "joystick", 200, new Vector2(1, 0), new Vector2(-150, 150));
+        stick = BuildHud(host.Scene);
         var target = host.Scene.CreateObject("target");
         host.Scene.CreateObject("camera").AddComponent<CameraBrain>();
         var cam = host.Scene.CreateObject("vcam").AddComponent<VirtualCamera>(c => c.Follow = target.Transform);
@@ -52,4 +46,71 @@ public class UiBenchmarks
         host.Step();
         return stick.Horizontal;
     }
+
+    /// <summary>20 panels, each a rounded image, a tagged label, a button with its label and an icon; and the joystick.</summary>
+    public static VirtualJoystick BuildHud(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene);
+        for (var i = 0; i < 20; i++)
+        {
+            var panel = UiFactory.CreateImage(canvas.Transform, $"panel{i}", new Color(0, 0, 0, 0.5f), 8);
+            panel.Rect.Place(new Vector2(i % 5 / 5f, i / 5 / 4f), new Vector2(10, 10), new Vector2(200, 120), Vector2.Zero);
+            UiFactory.CreateLabel(panel.Transform, "label", $"<color=#FFCC00>{i}</color> coins").Rect.Stretch();
+            UiFactory.CreateButton(panel.Transform, "button", "Buy", new Vector2(80, 40));
+            UiFactory.CreateImage(panel.Transform, "icon", Color.White).Rect.SizeDelta = new Vector2(30, 30);
+        }
+        return UiFactory.CreateJoystick(canvas.Transform, "joystick", 200, new Vector2(1, 0), new Vector2(-150, 150));
+    }
+}
+
+/// <summary>
+/// One real window frame (run under xvfb-run on the software renderer) of an empty 3D view with and without the
+/// HUD above drawn as the overlay, one label's text changing every frame: the cost of drawing the UI.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 12)]
+public class UiDrawBenchmarks
+{
+    private WindowHost? host;
+    private UiRenderer? ui;
+    private GlyphLabel? counter;
+    private int frame;
+
+    [Params(false, true)]
+    public bool WithUi { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var scene = new Scene(seed: 42);
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
+        if (WithUi)
+        {
+            UiBenchmarks.BuildHud(scene);
+            counter = scene.FindComponent<GlyphLabel>();
+            ui = new UiRenderer(scene.Resources);
+            host.AddOverlay(ui);
+        }
+        for (var i = 0; i < 30; i++)
+            host.RunFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        ui?.Dispose();
+        host?.Dispose();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        // Ten distinct texts, prepared once: a label that changes must not cost an allocation to draw.
+        if (counter != null)
+            counter.Text = Texts[frame++ % Texts.Length];
+        host!.RunFrame();
+    }
+
+    private static readonly string[] Texts = [.. Enumerable.Range(0, 10).Select(i => $"<color=#FFCC00>{i * 111}</color> coins")];
 }

@@ -14,6 +14,10 @@ public static class RichText
     private const string OpenPrefix = "<color=";
     private const string CloseTag = "</color>";
 
+    // Scratch reused across calls on a thread: a label whose text changes every frame allocates only its new string.
+    [ThreadStatic]
+    private static Scratch? scratch;
+
     /// <summary>Parses <paramref name="text"/>; clears and fills <paramref name="runs"/> and returns the visible text.</summary>
     public static string Parse(string? text, List<TextRun> runs)
     {
@@ -25,11 +29,15 @@ public static class RichText
             runs.Add(new TextRun(0, text.Length, null));
             return text;
         }
-        var tags = new List<Tag>();
+        var work = scratch ??= new Scratch();
+        var tags = work.Tags;
+        var visible = work.Visible;
+        var colours = work.Colours;
+        tags.Clear();
+        visible.Clear();
+        colours.Clear();
         FindTags(text, tags);
-        Pair(tags);
-        var visible = new StringBuilder(text.Length);
-        var colours = new Stack<Color>();
+        Pair(tags, work.Open);
         var runStart = 0;
         var pos = 0;
         foreach (var tag in tags)
@@ -89,9 +97,9 @@ public static class RichText
     }
 
     /// <summary>Matches closings to the nearest open tag; what is left unmatched is plain text.</summary>
-    private static void Pair(List<Tag> tags)
+    private static void Pair(List<Tag> tags, Stack<int> open)
     {
-        var open = new Stack<int>();
+        open.Clear();
         for (var i = 0; i < tags.Count; i++)
         {
             if (tags[i].IsOpen)
@@ -103,6 +111,14 @@ public static class RichText
                 tags[i] = tags[i] with { Matched = true };
             }
         }
+    }
+
+    private sealed class Scratch
+    {
+        public readonly List<Tag> Tags = [];
+        public readonly Stack<int> Open = new();
+        public readonly Stack<Color> Colours = new();
+        public readonly StringBuilder Visible = new();
     }
 
     private record struct Tag(int Start, int Length, bool IsOpen, Color Color, bool Matched);

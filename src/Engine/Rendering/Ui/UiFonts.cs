@@ -14,6 +14,9 @@ public sealed class UiFonts : IDisposable
 {
     public const int BaseSize = 64;
 
+    /// <summary>'█': its solid glyph lets shapes draw from the font's texture (see <see cref="TryGetSolidRect"/>).</summary>
+    private const int FullBlock = 0x2588;
+
     private static readonly string[] SystemCjkCandidates =
     [
         "/usr/share/fonts/opentype/ipaexfont-gothic/ipaexg.ttf",
@@ -36,6 +39,7 @@ public sealed class UiFonts : IDisposable
             main.Codepoints.Add(c);
         foreach (var c in "…–—‘’“”•€×÷←↑→↓★☆♪")
             main.Codepoints.Add(c);
+        main.Codepoints.Add(FullBlock);
         cjk = new Slot("CJK fallback", cjkFontPath ?? FindSystemCjkFont());
     }
 
@@ -81,6 +85,28 @@ public sealed class UiFonts : IDisposable
         if (slot.Dirty || !slot.Loaded)
             slot.Load();
         return slot.Font;
+    }
+
+    /// <summary>
+    /// The main font's texture and a rectangle of it that is solid white: shapes drawn from there batch together
+    /// with text instead of switching textures (a draw call each on the software renderer).
+    /// </summary>
+    public unsafe bool TryGetSolidRect(out Texture2D texture, out Rectangle rect)
+    {
+        var font = For('A');
+        texture = font.Texture;
+        rect = default;
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return false;
+        var index = Raylib.GetGlyphIndex(font, FullBlock);
+        if (font.Glyphs[index].Value != FullBlock)
+            return false;
+        var r = font.Recs[index];
+        if (r.Width < 8 || r.Height < 8)
+            return false;
+        // Keep clear of the anti-aliased rim and of bilinear bleeding from neighbours.
+        rect = new Rectangle(r.X + r.Width * 0.5f - 1, r.Y + r.Height * 0.5f - 1, 2, 2);
+        return true;
     }
 
     public void Dispose()

@@ -47,6 +47,24 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         if (scene.GetSystem<UiSystem>() is not { } ui)
             return;
         var items = ui.DrawList;
+        if (items.Count == 0)
+            return;
+        var shapesTexture = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        if (fonts.TryGetSolidRect(out var solid, out var solidRect))
+            Raylib.SetShapesTexture(solid, solidRect);
+        try
+        {
+            DrawItems(items, height);
+        }
+        finally
+        {
+            Raylib.SetShapesTexture(shapesTexture, shapesRect);
+        }
+    }
+
+    private void DrawItems(IReadOnlyList<UiDrawItem> items, int height)
+    {
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
