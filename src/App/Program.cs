@@ -4,6 +4,7 @@ using OreExpress.Engine.Audio;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.MasterData;
@@ -75,6 +76,8 @@ public static class Program
         }
         using (host)
         {
+            using var ui = new UiRenderer(scene.Resources);
+            host.AddOverlay(ui);
             if (options.Dev)
                 host.AddOverlay(new DevStatsOverlay(host));
             if (options.TestScene)

@@ -61,6 +61,7 @@ internal static class TestScene
             go.Transform.LocalScale = new Vector3(0.6f + (i % 4) * 0.25f);
             go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * 3f);
         }
+        TestSceneUi.Build(scene);
     }
 
     private static GameObject Add(Scene scene, string name, Mesh mesh, Material material, Vector3 position, bool isStatic = false)

@@ -1,10 +1,12 @@
+using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Tweening;
 
 namespace OreExpress.Engine.Cameras;
 
 /// <summary>
 /// Drives the real camera: after the late frames it picks the live <see cref="VirtualCamera"/> of highest
-/// priority and writes its pose to this object's transform (and field of view to <see cref="FieldOfView"/>),
+/// priority and writes its pose to this object's transform and its field of view to the <see cref="Camera"/> on
+/// this object (put the brain beside the renderer's camera),
 /// blending from the previous view over the new camera's blend time with its ease. A change of camera in the
 /// middle of a blend blends on from wherever the view is at that moment. The outgoing camera keeps moving
 /// during the blend while it is live; a switched-off one is held where it was. Camera shakes from
@@ -36,7 +38,9 @@ public sealed class CameraBrain : Component
     public bool IgnoreClockRate { get; set; }
 
     /// <summary>The view as written last, for converting between the world and the window.</summary>
-    public CameraView View => new(Transform.Position, Transform.Rotation, FieldOfView, new System.Numerics.Vector2(Scene.Screen.Width, Scene.Screen.Height));
+    public CameraView View => GetComponent<Camera>() is { } camera
+        ? CameraView.Of(camera, Scene.Screen)
+        : new(Transform.Position, Transform.Rotation, FieldOfView, new System.Numerics.Vector2(Scene.Screen.Width, Scene.Screen.Height));
 
     protected internal override void OnEnabled() => CameraRig.For(Scene).Register(this);
 
@@ -86,6 +90,8 @@ public sealed class CameraBrain : Component
         }
         Output = pose;
         FieldOfView = pose.FieldOfView;
+        if (GetComponent<Camera>() is { } camera)
+            camera.FieldOfView = pose.FieldOfView;
         Transform.Position = pose.Position;
         Transform.Rotation = pose.Rotation;
     }

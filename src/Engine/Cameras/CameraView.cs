@@ -1,4 +1,6 @@
 using System.Numerics;
+using OreExpress.Engine.Platform;
+using OreExpress.Engine.Rendering;
 
 namespace OreExpress.Engine.Cameras;
 
@@ -10,6 +12,10 @@ namespace OreExpress.Engine.Cameras;
 /// </summary>
 public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, float FieldOfView, Vector2 ScreenSize, float Near = 0.1f, float Far = 1000f)
 {
+    /// <summary>The view of a renderer camera on a screen.</summary>
+    public static CameraView Of(Camera camera, ScreenInfo screen) =>
+        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, new Vector2(screen.Width, screen.Height), camera.NearClip, camera.FarClip);
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

@@ -1,14 +1,17 @@
 namespace OreExpress.Engine.UI;
 
 /// <summary>
-/// A filled rectangle: a solid colour, rounded when <see cref="CornerRadius"/> is above 0, or a texture from the
-/// assets tinted by the colour. A texture that cannot be loaded is logged once and drawn as the solid colour.
+/// A filled rectangle: a solid colour, rounded when <see cref="CornerRadius"/> is above 0, or a texture (from the
+/// assets or made in code) tinted by the colour. A texture that cannot be loaded is logged once and drawn as the solid colour.
 /// <see cref="FillAmount"/> below 1 draws only that share from the <see cref="FillOrigin"/> side (bars, gauges).
 /// </summary>
 public sealed class Image : Graphic
 {
     /// <summary>Path of a PNG (or other image raylib reads) under assets/, or null for a solid colour.</summary>
     public string? TexturePath { get; set; }
+
+    /// <summary>A picture made in code; drawn instead of <see cref="TexturePath"/> when set, re-uploaded after it changes.</summary>
+    public Rendering.Texture? Texture { get; set; }
 
     /// <summary>Corner radius in canvas units; clamped to half the shorter side when drawn.</summary>
     public float CornerRadius { get; set; }

@@ -1,13 +1,19 @@
 using System.Numerics;
 using OreExpress.Engine.Cameras;
+using OreExpress.Engine.Rendering;
 
 namespace OreExpress.Engine.UI;
 
 /// <summary>Conversions between window pixels, UI rectangles and the 3D world as seen by the scene's camera.</summary>
 public static class UiSpace
 {
-    /// <summary>The view of the scene's camera brain, or null when the scene has none yet.</summary>
-    public static CameraView? MainView(Scene scene) => CameraRig.For(scene).Brain?.View;
+    /// <summary>The view of the camera the renderer draws from (else of the rig's brain), or null when there is none.</summary>
+    public static CameraView? MainView(Scene scene)
+    {
+        if (scene.GetSystem<RenderWorld>()?.MainCamera is { } camera)
+            return CameraView.Of(camera, scene.Screen);
+        return scene.GetSystem<CameraRig>()?.Brain?.View;
+    }
 
     public static bool WorldToScreen(Scene scene, Vector3 world, out Vector3 screen)
     {

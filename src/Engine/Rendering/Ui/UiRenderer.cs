@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.UI;
 using Raylib_cs;
@@ -9,18 +10,20 @@ using Image = OreExpress.Engine.UI.Image;
 namespace OreExpress.Engine.Rendering.Ui;
 
 /// <summary>
-/// Draws a scene's canvases over the 3D view, in the order of <see cref="UiSystem.DrawList"/>; call it inside
-/// the frame's drawing, after the 3D pass, on the window's thread. UI space has y up from the bottom; raylib's
+/// Draws a scene's canvases over the 3D view, in the order of <see cref="UiSystem.DrawList"/>: add it to the
+/// window host as an overlay (<see cref="WindowHost.AddOverlay"/>), or call <see cref="Draw(Scene, int)"/> inside
+/// the frame's drawing after the 3D pass, on the window's thread. UI space has y up from the bottom; raylib's
 /// has y down from the top, so every rectangle is flipped here and nowhere else. Images turn with their
 /// rectangle, text included. Allocates nothing per frame for unchanged UI.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IOverlayRenderer, IDisposable
 {
     private const int RoundSegments = 8;
     private readonly ResourceStore resources;
     private readonly UiFonts fonts;
     private readonly UiTextLayout layout;
     private readonly Dictionary<string, Texture2D?> textures = [];
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> made = new(ReferenceEqualityComparer.Instance);
 
     public UiRenderer(ResourceStore resources, string mainFont = "fonts/DejaVuSans.ttf")
     {
@@ -29,16 +32,20 @@ public sealed class UiRenderer : IDisposable
         layout = new UiTextLayout(fonts);
     }
 
-    /// <summary>Graphics drawn by the last <see cref="Draw(Scene)"/>; each is about one batched draw.</summary>
+    /// <summary>Graphics drawn by the last frame; each is about one batched draw.</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>Draws the scene's UI (nothing when the scene has no canvas) for a window of the scene's screen size.</summary>
-    public void Draw(Scene scene)
+    /// <summary>The UI draws under the development overlay (order 1000).</summary>
+    public int Order => 0;
+
+    public void DrawOverlay(Scene scene, int windowWidth, int windowHeight) => Draw(scene, windowHeight);
+
+    /// <summary>Draws the scene's UI (nothing when the scene has no canvas) in a window <paramref name="height"/> pixels high.</summary>
+    public void Draw(Scene scene, int height)
     {
         DrawnLastFrame = 0;
         if (scene.GetSystem<UiSystem>() is not { } ui)
             return;
-        var height = scene.Screen.Height;
         var items = ui.DrawList;
         for (var i = 0; i < items.Count; i++)
         {
@@ -69,7 +76,7 @@ public sealed class UiRenderer : IDisposable
             return;
         var colour = UiTextLayout.ToRaylib(image.Color * tint);
         var rotated = Begin(item, local, height, out var box, out var scale);
-        var texture = Texture(image.TexturePath);
+        var texture = image.Texture != null ? Upload(image.Texture) : Texture(image.TexturePath);
         if (texture is { } tex)
         {
             var src = Crop(new Mathematics.Rect(0, 0, tex.Width, tex.Height), image.FillAmount, image.FillOrigin);
@@ -133,6 +140,24 @@ public sealed class UiRenderer : IDisposable
             Rlgl.PopMatrix();
     }
 
+    /// <summary>The GPU copy of a texture made in code, uploaded again when its version changed.</summary>
+    private unsafe Texture2D Upload(Texture texture)
+    {
+        if (made.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+            return entry.Gpu;
+        if (entry.Gpu.Id != 0)
+            Raylib.UnloadTexture(entry.Gpu);
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var picture = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(picture);
+        }
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        made[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
     private Texture2D? Texture(string? path)
     {
         if (string.IsNullOrEmpty(path))
@@ -193,6 +218,9 @@ public sealed class UiRenderer : IDisposable
                 Raylib.UnloadTexture(tex);
         }
         textures.Clear();
+        foreach (var (gpu, _) in made.Values)
+            Raylib.UnloadTexture(gpu);
+        made.Clear();
         fonts.Dispose();
     }
 }
