@@ -12,6 +12,18 @@ public static partial class MeshCutZ
     public static void Triangulation(List<Vertex2D> vertices, MeshMaker maker, int submesh)
     {
         using var _ = new ProfileScope("Triangulation");
+        if (vertices.Count <= ScanLoopLimit || !AllFinite(vertices))
+            TriangulationByScan(vertices, maker, submesh);
+        else
+            TriangulationIndexed(vertices, maker, submesh);
+    }
+
+    // Up to this many vertices the plain list walk is cheaper than the ring and grid.
+    private const int ScanLoopLimit = 16;
+
+    /// <summary>The ear clipping as written: a shrinking list and a containment test against every other vertex.</summary>
+    internal static void TriangulationByScan(List<Vertex2D> vertices, MeshMaker maker, int submesh)
+    {
         var m = vertices.Count;
         if (m < 3)
             return;
@@ -74,13 +86,13 @@ public static partial class MeshCutZ
         {
             if (k == i0 || k == i1 || k == i2)
                 continue;
-            if (Inside(a, b, c, vertices[k].pos))
+            if (StrictlyInside(a, b, c, vertices[k].pos))
                 return true;
         }
         return false;
     }
 
-    private static bool Inside(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+    internal static bool StrictlyInside(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
     {
         var c0 = Cross2D(a - c, p - c);
         var c1 = Cross2D(b - a, p - a);
@@ -92,5 +104,15 @@ public static partial class MeshCutZ
     {
         var p = vertices[cur].pos;
         return Cross2D(vertices[prev].pos - p, vertices[next].pos - p);
+    }
+
+    private static bool AllFinite(List<Vertex2D> vertices)
+    {
+        foreach (var v in vertices)
+        {
+            if (!float.IsFinite(v.pos.X) || !float.IsFinite(v.pos.Y))
+                return false;
+        }
+        return true;
     }
 }
