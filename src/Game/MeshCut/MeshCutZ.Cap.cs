@@ -15,36 +15,65 @@ public static partial class MeshCutZ
         if (countEdges == 0)
             return;
         var loops = ConnectEdges(maker, edges, countEdges);
-        var vertices = new List<Vertex2D>();
+        List<Vertex2D>? small = null;
         foreach (var loop in loops)
         {
-            var p0 = maker.positions[loop[0]];
-            var xAxis = (maker.positions[loop[1]] - p0).SafeNormalize();
-            var yAxis = Vector3.Cross(normal, xAxis);
-            vertices.Clear();
-            float minU = float.MaxValue, minV = float.MaxValue, maxU = -float.MaxValue, maxV = -float.MaxValue;
-            foreach (var k in loop)
+            var vertices = MeshCutPool.Rent<Vertex2D>(loop.Count);
+            try
             {
-                var d = maker.positions[k] - p0;
-                var pos = new Vector2(Vector3.Dot(xAxis, d), Vector3.Dot(yAxis, d));
-                vertices.Add(new Vertex2D(k, pos));
-                minU = MathF.Min(minU, pos.X);
-                minV = MathF.Min(minV, pos.Y);
-                maxU = MathF.Max(maxU, pos.X);
-                maxV = MathF.Max(maxV, pos.Y);
+                var count = PlaceInCapPlane(maker, loop, normal, vertices);
+                if (count <= ScanLoopLimit || !AllFinite(vertices.AsSpan(0, count)))
+                {
+                    small ??= new List<Vertex2D>(count);
+                    small.Clear();
+                    small.AddRange(vertices.AsSpan(0, count));
+                    Triangulation(small, maker, submesh);
+                }
+                else
+                {
+                    using var _ = new ProfileScope("Triangulation");
+                    TriangulationIndexed(vertices.AsSpan(0, count), maker, submesh);
+                }
             }
-            // A loop with no extent along an axis gets 0 along it rather than a division by zero.
-            var spanU = maxU - minU;
-            var spanV = maxV - minV;
-            foreach (var v in vertices)
+            finally
             {
-                maker.uvs[v.index] = new Vector2(
-                    spanU > 0f ? (v.pos.X - minU) / spanU : 0f,
-                    spanV > 0f ? (v.pos.Y - minV) / spanV : 0f);
-                maker.normals[v.index] = normal;
+                MeshCutPool.Return(ref vertices);
             }
-            Triangulation(vertices, maker, submesh);
         }
+    }
+
+    /// <summary>
+    /// Projects a loop into its cap plane (x from the first to the second vertex, y = normal × x), gives every loop
+    /// vertex the cap's normal and texture coordinates spanning [0, 1] over the loop's rectangle, and returns the count.
+    /// </summary>
+    private static int PlaceInCapPlane(MeshMaker maker, List<int> loop, Vector3 normal, Vertex2D[] vertices)
+    {
+        var p0 = maker.positions[loop[0]];
+        var xAxis = (maker.positions[loop[1]] - p0).SafeNormalize();
+        var yAxis = Vector3.Cross(normal, xAxis);
+        var count = 0;
+        float minU = float.MaxValue, minV = float.MaxValue, maxU = -float.MaxValue, maxV = -float.MaxValue;
+        foreach (var k in loop)
+        {
+            var d = maker.positions[k] - p0;
+            var pos = new Vector2(Vector3.Dot(xAxis, d), Vector3.Dot(yAxis, d));
+            vertices[count++] = new Vertex2D(k, pos);
+            minU = MathF.Min(minU, pos.X);
+            minV = MathF.Min(minV, pos.Y);
+            maxU = MathF.Max(maxU, pos.X);
+            maxV = MathF.Max(maxV, pos.Y);
+        }
+        // A loop with no extent along an axis gets 0 along it rather than a division by zero.
+        var spanU = maxU - minU;
+        var spanV = maxV - minV;
+        foreach (var v in vertices.AsSpan(0, count))
+        {
+            maker.uvs[v.index] = new Vector2(
+                spanU > 0f ? (v.pos.X - minU) / spanU : 0f,
+                spanV > 0f ? (v.pos.Y - minV) / spanV : 0f);
+            maker.normals[v.index] = normal;
+        }
+        return count;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OreExpress.Engine.Diagnostics;
 
 namespace OreExpress.MeshCut;
@@ -12,10 +13,10 @@ public static partial class MeshCutZ
     public static void Triangulation(List<Vertex2D> vertices, MeshMaker maker, int submesh)
     {
         using var _ = new ProfileScope("Triangulation");
-        if (vertices.Count <= ScanLoopLimit || !AllFinite(vertices))
+        if (vertices.Count <= ScanLoopLimit || !AllFinite(CollectionsMarshal.AsSpan(vertices)))
             TriangulationByScan(vertices, maker, submesh);
         else
-            TriangulationIndexed(vertices, maker, submesh);
+            TriangulationIndexed(CollectionsMarshal.AsSpan(vertices), maker, submesh);
     }
 
     // Up to this many vertices the plain list walk is cheaper than the ring and grid.
@@ -60,11 +61,13 @@ public static partial class MeshCutZ
     }
 
     /// <summary>The list position of the vertex farthest from the 2D origin (the first wins a tie); −1 when empty.</summary>
-    public static int FindMostFarPoint(List<Vertex2D> vertices)
+    public static int FindMostFarPoint(List<Vertex2D> vertices) => FindMostFarPoint(CollectionsMarshal.AsSpan(vertices));
+
+    internal static int FindMostFarPoint(ReadOnlySpan<Vertex2D> vertices)
     {
         var best = -1;
         var bestSqr = float.NegativeInfinity;
-        for (var i = 0; i < vertices.Count; i++)
+        for (var i = 0; i < vertices.Length; i++)
         {
             var d = vertices[i].pos.LengthSquared();
             if (d > bestSqr)
@@ -106,7 +109,7 @@ public static partial class MeshCutZ
         return Cross2D(vertices[prev].pos - p, vertices[next].pos - p);
     }
 
-    private static bool AllFinite(List<Vertex2D> vertices)
+    private static bool AllFinite(ReadOnlySpan<Vertex2D> vertices)
     {
         foreach (var v in vertices)
         {

@@ -17,9 +17,9 @@ public static partial class MeshCutZ
     /// of links (list positions map one to one onto ring steps) and the containment test asks a grid for the points
     /// near the ear instead of walking them all.
     /// </summary>
-    internal static void TriangulationIndexed(List<Vertex2D> vertices, MeshMaker maker, int submesh)
+    internal static void TriangulationIndexed(ReadOnlySpan<Vertex2D> vertices, MeshMaker maker, int submesh)
     {
-        var m = vertices.Count;
+        var m = vertices.Length;
         var pos = MeshCutPool.Rent<Vector2>(m);
         var next = MeshCutPool.Rent<int>(m);
         var prev = MeshCutPool.Rent<int>(m);

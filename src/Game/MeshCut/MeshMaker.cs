@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OreExpress.Engine.Rendering;
 
 namespace OreExpress.MeshCut;
@@ -53,6 +54,7 @@ public sealed class MeshMaker : IDisposable
 
     public int SubMeshCount => subMeshCount;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int AddVertex(in Vertex vertex)
     {
         if (vertexCount == vertexCapacity)
@@ -77,15 +79,13 @@ public sealed class MeshMaker : IDisposable
         return i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(int i0, int i1, int i2, int submesh)
     {
         var count = indexCounts[submesh];
         var indices = indicesList[submesh];
         if (count + 3 > indices.Length)
-        {
-            MeshCutPool.Grow(ref indices, count, Math.Max(count + 3, indices.Length * 2));
-            indicesList[submesh] = indices;
-        }
+            indices = GrowIndices(submesh, count);
         indices[count] = i0;
         indices[count + 1] = i1;
         indices[count + 2] = i2;
@@ -100,11 +100,11 @@ public sealed class MeshMaker : IDisposable
         mesh.SetSubMeshCount(subMeshCount);
         // Indices go in before the vertices so that each SetIndices recomputes the bounds of an empty mesh only.
         for (var s = 0; s < subMeshCount; s++)
-            mesh.SetIndices(s, indicesList[s].AsSpan(0, indexCounts[s]).ToArray());
-        mesh.Vertices = positions.AsSpan(0, vertexCount).ToArray();
-        mesh.Uv = hasUv ? uvs.AsSpan(0, vertexCount).ToArray() : null;
-        mesh.Normals = hasNormals ? normals.AsSpan(0, vertexCount).ToArray() : null;
-        mesh.Tangents = hasTangents ? tangents.AsSpan(0, vertexCount).ToArray() : null;
+            mesh.SetIndices(s, Copy(indicesList[s], indexCounts[s]));
+        mesh.Vertices = Copy(positions, vertexCount);
+        mesh.Uv = hasUv ? Copy(uvs, vertexCount) : null;
+        mesh.Normals = hasNormals ? Copy(normals, vertexCount) : null;
+        mesh.Tangents = hasTangents ? Copy(tangents, vertexCount) : null;
         mesh.MarkChanged();
         return mesh;
     }
@@ -124,6 +124,24 @@ public sealed class MeshMaker : IDisposable
         indicesList.Clear();
         vertexCapacity = 0;
         vertexCount = 0;
+    }
+
+    // Every entry is overwritten at once, so the output arrays skip being cleared first.
+    private static T[] Copy<T>(T[] source, int count)
+    {
+        if (count == 0)
+            return [];
+        var copy = GC.AllocateUninitializedArray<T>(count);
+        Array.Copy(source, copy, count);
+        return copy;
+    }
+
+    private int[] GrowIndices(int submesh, int count)
+    {
+        var indices = indicesList[submesh];
+        MeshCutPool.Grow(ref indices, count, Math.Max(count + 3, indices.Length * 2));
+        indicesList[submesh] = indices;
+        return indices;
     }
 
     private void GrowVertices()

@@ -60,7 +60,7 @@ public sealed class IndexedPathTests
         }
 
         var (scan, scanLog) = Fill(loop, MeshCutZ.TriangulationByScan);
-        var (fast, fastLog) = Fill(loop, MeshCutZ.TriangulationIndexed);
+        var (fast, fastLog) = Fill(loop, (l, m, s) => MeshCutZ.TriangulationIndexed(l.ToArray(), m, s));
         Assert.Equal(scanLog, fastLog);
         Assert.Equal(scan, fast);
     });
