@@ -33,9 +33,9 @@ public static partial class MeshCutZ
                     bool f0 = isFront[i0], f1 = isFront[i1], f2 = isFront[i2];
                     if (f0 && f1 && f2)
                     {
-                        var a0 = CopyVertexIfNeed(source, i0, front, i2i);
-                        var a1 = CopyVertexIfNeed(source, i1, front, i2i);
-                        var a2 = CopyVertexIfNeed(source, i2, front, i2i);
+                        var a0 = i2i[i0] ?? CopyVertex(source, i0, front, i2i);
+                        var a1 = i2i[i1] ?? CopyVertex(source, i1, front, i2i);
+                        var a2 = i2i[i2] ?? CopyVertex(source, i2, front, i2i);
                         frontIndices[frontCount] = a0;
                         frontIndices[frontCount + 1] = a1;
                         frontIndices[frontCount + 2] = a2;
@@ -44,9 +44,9 @@ public static partial class MeshCutZ
                     }
                     if (!f0 && !f1 && !f2)
                     {
-                        var a0 = CopyVertexIfNeed(source, i0, back, i2i);
-                        var a1 = CopyVertexIfNeed(source, i1, back, i2i);
-                        var a2 = CopyVertexIfNeed(source, i2, back, i2i);
+                        var a0 = i2i[i0] ?? CopyVertex(source, i0, back, i2i);
+                        var a1 = i2i[i1] ?? CopyVertex(source, i1, back, i2i);
+                        var a2 = i2i[i2] ?? CopyVertex(source, i2, back, i2i);
                         backIndices[backCount] = a0;
                         backIndices[backCount + 1] = a1;
                         backIndices[backCount + 2] = a2;
@@ -129,6 +129,14 @@ public static partial class MeshCutZ
         {
             MeshCutPool.Return(ref i2i);
         }
+    }
+
+    /// <summary>Adds source vertex <paramref name="index"/> to the maker and records where it went.</summary>
+    private static int CopyVertex(in MeshBuffer source, int index, MeshMaker maker, int?[] i2i)
+    {
+        var added = maker.AddSourceVertex(source, index);
+        i2i[index] = added;
+        return added;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

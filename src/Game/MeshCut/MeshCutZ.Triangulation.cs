@@ -29,6 +29,12 @@ public static partial class MeshCutZ
         if (m < 3)
             return;
         var f = FindMostFarPoint(vertices);
+        if (f < 0)
+        {
+            // Only when every point is NaN (a source vertex at infinity): there is nothing to fill.
+            Log.Error("Triangulation failed");
+            return;
+        }
         // The corner farthest from the loop's first point is convex: it gives the loop's turning direction.
         var r = Corner(vertices, (m - 1 + f) % m, f, (f + 1) % m);
         var s = f;

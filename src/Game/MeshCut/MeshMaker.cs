@@ -67,6 +67,19 @@ public sealed class MeshMaker : IDisposable
         return i;
     }
 
+    /// <summary>Appends vertex <paramref name="index"/> of the source, attributes it lacks as zero.</summary>
+    internal int AddSourceVertex(in MeshBuffer source, int index)
+    {
+        if (vertexCount == vertexCapacity)
+            GrowVertices();
+        var i = vertexCount++;
+        positions[i] = source.vertices[index];
+        uvs[i] = source.uv is { } uv ? uv[index] : default;
+        normals[i] = source.normals is { } n ? n[index] : default;
+        tangents[i] = source.tangents is { } t ? t[index] : default;
+        return i;
+    }
+
     public int CloneVertex(int index)
     {
         if (vertexCount == vertexCapacity)
