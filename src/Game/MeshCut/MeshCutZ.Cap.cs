@@ -145,6 +145,7 @@ public static partial class MeshCutZ
                 }
                 while (found);
                 AddLoop(maker, chain, result);
+                positions = maker.positions; // cloning may have moved the vertices into a larger array
             }
         }
         finally
@@ -214,7 +215,10 @@ public static partial class MeshCutZ
                 }
                 while (found);
                 if (hi - lo + 1 >= 3)
+                {
                     AddLoop(maker, [.. chain.AsSpan(lo, hi - lo + 1)], result);
+                    positions = maker.positions; // cloning may have moved the vertices into a larger array
+                }
             }
         }
         finally

@@ -15,7 +15,9 @@ public sealed class IndexedPathTests
         Arb.From(from seed in Gen.Choose(0, int.MaxValue - 1) from size in Gen.Choose(17, 160) from kind in Gen.Choose(0, 2) select (seed, size, kind));
 
     [Property(MaxTest = 300)]
-    public Property Chaining_matches_the_plain_scan() => Prop.ForAll(Inputs, input =>
+    public Property Chaining_matches_the_plain_scan() => Prop.ForAll(Inputs, ChainingCase);
+
+    private static void ChainingCase((int Seed, int Size, int Kind) input)
     {
         var (seed, size, kind) = input;
         var random = new Random(seed);
@@ -38,7 +40,7 @@ public sealed class IndexedPathTests
         var (fastLoops, fastLog) = Chain(jittered, MeshCutZ.ConnectEdgesIndexed);
         Assert.Equal(scanLog, fastLog);
         Assert.Equal(scanLoops, fastLoops);
-    });
+    }
 
     [Property(MaxTest = 300)]
     public Property Ear_clipping_matches_the_plain_walk() => Prop.ForAll(Inputs, input =>
