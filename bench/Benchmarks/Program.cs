@@ -4,5 +4,19 @@ namespace OreExpress.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Window-loop figures are a plain command: all cases in one window, one process.
+        if (args.Length > 0 && args[0] == "game-figures")
+        {
+            GameFigures.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "rendering-figures")
+        {
+            RenderingFigures.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

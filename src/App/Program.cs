@@ -1,5 +1,13 @@
+using OreExpress.Content;
+using OreExpress.Engine;
+using OreExpress.Engine.Audio;
+using OreExpress.Engine.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Resources;
+using OreExpress.Engine.Storage;
+using OreExpress.MasterData;
+using Tavrio.HyperCasual;
 
 namespace OreExpress.App;
 
@@ -8,18 +16,101 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
-        // Until the window host lands, run a short headless demo of the frame loop.
-        var host = new HeadlessHost();
-        var frames = 0;
-        var rootObject = host.Scene.CreateObject("Demo");
-        rootObject.AddComponent<DemoSpinner>();
-        while (host.Clock.Time < 2.0)
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
         {
-            host.Step();
-            frames++;
+            Console.Error.WriteLine($"Ore Express: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
         }
-        Log.Info($"Ore Express headless demo: {frames} frames, {host.Clock.PhysicsStepCount} physics steps, spinner at {rootObject.Transform.LocalEulerAngles.Y:0.0} degrees");
-        _ = args;
+
+        // The tables are needed by everything that follows; a broken file has been logged with its file and line.
+        if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+            return 1;
+        Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
+
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        FileLogSink? fileLog = null;
+        KeyValueStore store;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+            Log.AddSink(fileLog);
+            store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Data directory {dataDir} is not usable ({e.Message}); settings are kept in memory for this run");
+            store = KeyValueStore.InMemory();
+        }
+
+        try
+        {
+            return Run(options, store, masterData, dataDir);
+        }
+        finally
+        {
+            store.Save();
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir)
+    {
+        var scene = new Scene(seed: Environment.TickCount) { Store = store };
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(scene, new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error($"Ore Express cannot open its window: {e.Message}");
+            return 3;
+        }
+        using (host)
+        {
+            if (options.Dev)
+                host.AddOverlay(new DevStatsOverlay(host));
+            if (options.TestScene)
+                TestScene.Build(scene);
+            else if (!BuildGame(scene, options, masterData, dataDir))
+                return 1;
+            if (options.Frames > 0)
+            {
+                host.Run(options.Frames - 1);
+                if (options.Screenshot != null)
+                    host.RequestScreenshot(options.Screenshot);
+                host.RunFrame();
+            }
+            else
+            {
+                host.Run();
+            }
+        }
+        Log.Info("Ore Express closed");
         return 0;
+    }
+
+    private static bool BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
+    {
+        ServiceSettings.Current = ServiceSettings.Load(dataDir);
+        if (scene.GetSystem<AudioSystem>() == null)
+            scene.AddSystem(AudioSystem.WithDevice(scene));
+        try
+        {
+            GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay });
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
     }
 }

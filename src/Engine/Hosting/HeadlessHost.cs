@@ -1,4 +1,6 @@
+using OreExpress.Engine.Audio;
 using OreExpress.Engine.Input;
+using OreExpress.Engine.Physics;
 using OreExpress.Engine.Platform;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
@@ -9,7 +11,8 @@ namespace OreExpress.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop without a window: every frame lasts <see cref="FrameDuration"/>, randomness is seeded,
 /// input and the screen are whatever the test sets, asynchronous loads complete at the next frame, and the
-/// store lives in memory unless one is given. Component exceptions are rethrown unless told otherwise.
+/// store lives in memory unless one is given, physics solves deterministically. Component exceptions are rethrown
+/// unless told otherwise.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -24,7 +27,15 @@ public sealed class HeadlessHost
         };
         Scene.Screen.Width = width;
         Scene.Screen.Height = height;
+        // Tests and benchmarks compare runs: the solver must repeat itself exactly.
+        Physics = Scene.AddSystem(new PhysicsWorld(Scene) { Deterministic = true });
+        // The real mixer at real-time pace, into no device: sounds start, end and loop as they would.
+        Audio = Scene.AddSystem(new AudioSystem(Scene, new NullAudioOutput()));
     }
+
+    public AudioSystem Audio { get; }
+
+    public PhysicsWorld Physics { get; }
 
     public Scene Scene { get; }
 

@@ -22,6 +22,12 @@ public sealed class Mesh
 
     public Vector4[]? Tangents { get; set; }
 
+    /// <summary>
+    /// The normals are the faces' own (the faceted look). The renderer then merges corners that agree in position,
+    /// uv and colour and computes the face normals on the GPU, which sends a fraction of the vertices.
+    /// </summary>
+    public bool FlatShaded { get; set; }
+
     /// <summary>Optional per-vertex colours multiplied with the material colour.</summary>
     public Mathematics.Color[]? Colors { get; set; }
 

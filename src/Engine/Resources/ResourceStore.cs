@@ -9,8 +9,8 @@ namespace OreExpress.Engine.Resources;
 /// Paths are confined to the root: absolute paths and ".." are refused. Asynchronous loads read on a worker and
 /// are handed over on the main thread by <see cref="Poll"/> (once per frame); with <see cref="Synchronous"/> set
 /// (the headless host) they complete at the next poll, so runs repeat exactly.
-/// Loaders by extension turn bytes into assets (text for .txt/.json/.csv, bytes otherwise); the audio layer
-/// registers its clip decoders.
+/// Loaders by extension turn bytes into assets (text for .txt/.json/.csv, audio clips for .wav/.ogg, bytes
+/// otherwise).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -24,6 +24,7 @@ public sealed class ResourceStore
         this.root = Path.GetFullPath(root);
         foreach (var ext in textExtensions)
             loaders[ext] = static (bytes, path) => new TextAsset(path, Decode(bytes));
+        Audio.AudioClipLoaders.Register(this);
     }
 
     /// <summary>The assets folder beside the program, or the nearest "assets" folder above it (running from a build tree).</summary>

@@ -6,6 +6,9 @@ namespace OreExpress.Engine.Routines;
 /// <summary>A routine across frames, owned by a component. Yield one of the waits of <see cref="Wait"/>.</summary>
 public sealed class Routine
 {
+    // Frame durations are floats; a wait of whole frames must not slip a frame to their rounding.
+    private const double TimeTolerance = 1e-5;
+
     private readonly Stack<IEnumerator> outer = new();
     private IEnumerator? current;
     private WaitKind waitKind;
@@ -56,8 +59,8 @@ public sealed class Routine
     internal bool Ready(Time.Clock clock) => waitKind switch
     {
         WaitKind.Frame => true,
-        WaitKind.GameTime => clock.Time >= resumeAt - 1e-9,
-        WaitKind.UnscaledTime => clock.UnscaledTime >= resumeAt - 1e-9,
+        WaitKind.GameTime => clock.Time >= resumeAt - TimeTolerance,
+        WaitKind.UnscaledTime => clock.UnscaledTime >= resumeAt - TimeTolerance,
         WaitKind.Condition => condition!.Done(),
         WaitKind.Tween => !tween!.IsActive,
         WaitKind.Routine => !other!.IsRunning,

@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace OreExpress.App;
+
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR.</summary>
+internal sealed record AppOptions
+{
+    public int Frames { get; init; } = -1;
+
+    public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Dev { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>A bot drives the train through the level's waypoints.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Shows the renderer's test scene instead of the game.</summary>
+    public bool TestScene { get; init; }
+
+    /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var text = Next();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                    throw new FormatException($"{a} needs a whole number of at least {min}, not '{text}'");
+                return v;
+            }
+            try
+            {
+                o = a switch
+                {
+                    "--frames" => o with { Frames = Int(1) },
+                    "--screenshot" => o with { Screenshot = Next() },
+                    "--width" => o with { Width = Int(64) },
+                    "--height" => o with { Height = Int(64) },
+                    "--fullscreen" => o with { Fullscreen = true },
+                    "--dev" => o with { Dev = true },
+                    "--data-dir" => o with { DataDir = Next() },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--test-scene" => o with { TestScene = true },
+                    _ => throw new FormatException($"unknown option '{a}'"),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--test-scene] [--data-dir DIR] [--frames N [--screenshot FILE.png]]";
+}

@@ -1,0 +1,114 @@
+namespace OreExpress.Engine.Audio;
+
+/// <summary>
+/// Sums every playing source into one interleaved stereo float stream at <see cref="SampleRate"/>.
+/// Runs on the main thread (outputs are pumped from the frame loop), so sources need no locking.
+/// Resampling is linear; a volume change ramps over one buffer so fades do not click; the sum is clamped
+/// to full scale. Mixing allocates nothing.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const int DefaultSampleRate = 48000;
+
+    private readonly List<AudioSource> sources = [];
+
+    public AudioMixer(int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate <= 0)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
+        SampleRate = sampleRate;
+    }
+
+    public int SampleRate { get; }
+
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    /// <summary>Sample frames mixed since creation.</summary>
+    public long FramesMixed { get; private set; }
+
+    internal void Add(AudioSource source)
+    {
+        if (!sources.Contains(source))
+            sources.Add(source);
+    }
+
+    internal void Remove(AudioSource source) => sources.Remove(source);
+
+    /// <summary>Stops every source, as an output device reset does.</summary>
+    public void StopAll()
+    {
+        foreach (var s in sources)
+            s.Stop();
+    }
+
+    /// <summary>Overwrites <paramref name="stereo"/> (left, right, ...) with the next frames of the mix.</summary>
+    public void Mix(Span<float> stereo)
+    {
+        stereo.Clear();
+        var frames = stereo.Length / 2;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.IsPlaying)
+                MixSource(s, stereo, frames);
+        }
+        for (var i = 0; i < stereo.Length; i++)
+            stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        FramesMixed += frames;
+    }
+
+    private void MixSource(AudioSource s, Span<float> output, int frames)
+    {
+        var clip = s.Clip;
+        if (clip == null || clip.IsReleased || clip.Frames == 0)
+        {
+            s.Stop();
+            return;
+        }
+        var data = clip.Samples;
+        var length = clip.Frames;
+        var step = s.Pitch * (double)clip.SampleRate / SampleRate;
+        var target = s.Volume;
+        var gain = s.MixedGain < 0 ? target : s.MixedGain;
+        var gainStep = (target - gain) / frames;
+        var pos = s.Position;
+        var loop = s.Loop;
+        var stereo = clip.Channels == 2;
+        for (var i = 0; i < frames; i++)
+        {
+            if (pos >= length)
+            {
+                if (!loop)
+                {
+                    s.Stop();
+                    s.MixedGain = -1f;
+                    return;
+                }
+                pos %= length;
+            }
+            var i0 = (int)pos;
+            var frac = (float)(pos - i0);
+            var i1 = i0 + 1;
+            if (i1 >= length)
+                i1 = loop ? 0 : i0;
+            gain += gainStep;
+            if (stereo)
+            {
+                var l0 = data[i0 * 2];
+                var r0 = data[(i0 * 2) + 1];
+                output[i * 2] += (l0 + ((data[i1 * 2] - l0) * frac)) * gain;
+                output[(i * 2) + 1] += (r0 + ((data[(i1 * 2) + 1] - r0) * frac)) * gain;
+            }
+            else
+            {
+                var v0 = data[i0];
+                var v = (v0 + ((data[i1] - v0) * frac)) * gain;
+                output[i * 2] += v;
+                output[(i * 2) + 1] += v;
+            }
+            pos += step;
+        }
+        s.Position = pos;
+        s.MixedGain = target;
+    }
+}

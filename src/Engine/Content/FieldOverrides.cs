@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using OreExpress.Engine.Mathematics;
+
+namespace OreExpress.Engine.Content;
+
+/// <summary>
+/// Sets component fields by name from JSON values, as an editor would. References ({"ref": "id"}) resolve
+/// through the given lookup to an object, then to the component of the field's type on it or its children.
+/// Errors say which field and why; nothing is half-applied to a field.
+/// </summary>
+internal static class FieldOverrides
+{
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    public static void Apply(GameObject root, string key, JsonElement value, Func<string, GameObject?> resolve)
+    {
+        var target = root;
+        var spec = key;
+        var colon = key.IndexOf(':', StringComparison.Ordinal);
+        if (colon >= 0)
+        {
+            var path = key[..colon];
+            target = root.Transform.Find(path)?.GameObject ?? throw new FormatException($"\"{key}\": no child \"{path}\"");
+            spec = key[(colon + 1)..];
+        }
+        var dot = spec.LastIndexOf('.');
+        if (dot <= 0 || dot == spec.Length - 1)
+            throw new FormatException($"\"{key}\": expected \"ComponentType.field\"");
+        var typeName = spec[..dot];
+        var fieldName = spec[(dot + 1)..];
+        var component = FindComponent(target, typeName) ?? throw new FormatException($"\"{key}\": no {typeName} on \"{target.Name}\"");
+        var type = component.GetType();
+        var field = FindField(type, fieldName);
+        if (field != null)
+        {
+            field.SetValue(component, Convert(value, field.FieldType, resolve, key));
+            return;
+        }
+        var property = type.GetProperty(fieldName, Members);
+        if (property is { CanWrite: true })
+        {
+            property.SetValue(component, Convert(value, property.PropertyType, resolve, key));
+            return;
+        }
+        throw new FormatException($"\"{key}\": {type.Name} has no field or settable property \"{fieldName}\"");
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var f = t.GetField(name, Members | BindingFlags.DeclaredOnly);
+            if (f != null)
+                return f;
+        }
+        return null;
+    }
+
+    private static Component? FindComponent(GameObject go, string typeName)
+    {
+        foreach (var c in go.Components)
+        {
+            for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+            {
+                if (t.Name == typeName || t.FullName == typeName)
+                    return c;
+            }
+        }
+        return null;
+    }
+
+    public static object? Convert(JsonElement v, Type type, Func<string, GameObject?> resolve, string key)
+    {
+        try
+        {
+            return ConvertCore(v, type, resolve, key);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        {
+            throw new FormatException($"\"{key}\": cannot read {Describe(v)} as {type.Name} ({e.Message})", e);
+        }
+    }
+
+    private static object? ConvertCore(JsonElement v, Type type, Func<string, GameObject?> resolve, string key)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable != null)
+            return v.ValueKind == JsonValueKind.Null ? null : ConvertCore(v, nullable, resolve, key);
+        if (type == typeof(float))
+            return v.GetSingle();
+        if (type == typeof(double))
+            return v.GetDouble();
+        if (type == typeof(int))
+            return v.GetInt32();
+        if (type == typeof(long))
+            return v.GetInt64();
+        if (type == typeof(bool))
+            return v.GetBoolean();
+        if (type == typeof(string))
+            return v.ValueKind == JsonValueKind.Null ? null : v.GetString();
+        if (type.IsEnum)
+        {
+            return v.ValueKind == JsonValueKind.Number
+                ? Enum.ToObject(type, v.GetInt32())
+                : Enum.Parse(type, v.GetString()!, ignoreCase: false);
+        }
+        if (type == typeof(Vector2))
+        {
+            var a = Floats(v, 2);
+            return new Vector2(a[0], a[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var a = Floats(v, 3);
+            return new Vector3(a[0], a[1], a[2]);
+        }
+        if (type == typeof(Quaternion))
+        {
+            var a = Floats(v, 3);
+            return VectorMath.Euler(a[0], a[1], a[2]);
+        }
+        if (type == typeof(Color))
+        {
+            if (v.ValueKind == JsonValueKind.String)
+                return Color.TryParseHex(v.GetString(), out var c) ? c : throw new FormatException("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+            var a = Floats(v, -1);
+            return a.Length is 3 or 4 ? new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f) : throw new FormatException("expected 3 or 4 numbers");
+        }
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            var items = v.EnumerateArray().Select(e => ConvertCore(e, element, resolve, key)).ToArray();
+            var array = Array.CreateInstance(element, items.Length);
+            for (var i = 0; i < items.Length; i++)
+                array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var e in v.EnumerateArray())
+                list.Add(ConvertCore(e, element, resolve, key));
+            return list;
+        }
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+            return Reference(v, type, resolve);
+        if (type.IsClass || (type.IsValueType && !type.IsPrimitive))
+        {
+            // A plain record: set its members by name.
+            var record = Activator.CreateInstance(type)!;
+            foreach (var member in v.EnumerateObject())
+            {
+                var f = FindField(type, member.Name);
+                if (f != null)
+                    f.SetValue(record, ConvertCore(member.Value, f.FieldType, resolve, key + "." + member.Name));
+                else if (type.GetProperty(member.Name, Members) is { CanWrite: true } p)
+                    p.SetValue(record, ConvertCore(member.Value, p.PropertyType, resolve, key + "." + member.Name));
+                else
+                    throw new FormatException($"{type.Name} has no member \"{member.Name}\"");
+            }
+            return record;
+        }
+        throw new FormatException($"fields of type {type.Name} cannot be set from a level file");
+    }
+
+    private static object? Reference(JsonElement v, Type type, Func<string, GameObject?> resolve)
+    {
+        if (v.ValueKind == JsonValueKind.Null)
+            return null;
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var idElement))
+            throw new FormatException("expected {\"ref\": \"id\"}");
+        var id = idElement.GetString() ?? "";
+        var go = resolve(id) ?? throw new FormatException($"no object with id \"{id}\"");
+        if (v.TryGetProperty("path", out var pathElement) && pathElement.GetString() is { Length: > 0 } path)
+            go = go.Transform.Find(path)?.GameObject ?? throw new FormatException($"object \"{id}\" has no child \"{path}\"");
+        if (type == typeof(GameObject))
+            return go;
+        if (type == typeof(Transform))
+            return go.Transform;
+        return FindByType(go, type) ?? throw new FormatException($"object \"{id}\" has no {type.Name}");
+    }
+
+    private static Component? FindByType(GameObject go, Type type)
+    {
+        foreach (var c in go.GetComponentsInChildren<Component>(true))
+        {
+            if (type.IsInstanceOfType(c))
+                return c;
+        }
+        return null;
+    }
+
+    private static float[] Floats(JsonElement v, int count)
+    {
+        var a = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        if (count >= 0 && a.Length != count)
+            throw new FormatException($"expected {count} numbers");
+        return a;
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{v.GetString()}\"",
+        JsonValueKind.Number => v.GetRawText(),
+        _ => v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
+    };
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Text.Json;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
+using OreExpress.Engine.Resources;
+
+namespace OreExpress.Engine.Content;
+
+/// <summary>
+/// Reads level files and builds them into a scene. Every object is spawned and posed first, then all field
+/// overrides are applied, then the tree is activated — so references between objects resolve in any order and
+/// components see their final values when they are created. A file that cannot be read or applied raises one
+/// <see cref="LevelFileException"/> naming the file and what is wrong.
+/// </summary>
+public static class LevelLoader
+{
+    public static LevelFile Parse(string fileName, string json)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, new JsonSerializerOptions
+            {
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
+            throw new LevelFileException(fileName, $"not valid JSON{where}: {e.Message}", e);
+        }
+        if (level == null)
+            throw new LevelFileException(fileName, "the file holds null");
+        Validate(fileName, level);
+        return level;
+    }
+
+    public static LevelFile Load(ResourceStore resources, string path)
+    {
+        var text = resources.LoadText(path) ?? throw new LevelFileException(path, "the file is missing");
+        return Parse(path, text);
+    }
+
+    /// <summary>A template that builds the level's objects under its root, for level sequences.</summary>
+    public static Template ToTemplate(string fileName, LevelFile level, Action<GameObject>? decorate = null) =>
+        new(string.IsNullOrEmpty(level.Name) ? Path.GetFileNameWithoutExtension(fileName) : level.Name, root =>
+        {
+            Build(fileName, level, root);
+            if (level.Walkable.Count > 0)
+                root.AddComponent<LevelNavigation>(n => n.polygons = ToPolygons(level));
+            decorate?.Invoke(root);
+        });
+
+    /// <summary>The level's walkable polygons as nav-mesh input.</summary>
+    public static List<NavPolygon> ToPolygons(LevelFile level) =>
+        [.. level.Walkable.Select(w => new NavPolygon(
+            [.. w.Outer.Select(ToVector)],
+            [.. w.Holes.Select(h => h.Select(ToVector).ToArray())],
+            string.IsNullOrEmpty(w.Area) ? NavMesh.WalkableArea : w.Area))];
+
+    private static Vector3 ToVector(float[] p) => new(p[0], p[1], p[2]);
+
+    /// <summary>Spawns the level's objects under <paramref name="root"/>; overrides are applied before activation.</summary>
+    public static void Build(string fileName, LevelFile level, GameObject root)
+    {
+        var scene = root.Scene;
+        var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var made = new List<(LevelObject Spec, GameObject Object)>(level.Objects.Count);
+        // Build everything inactive, so that no component is created before all overrides are in.
+        var holder = scene.CreateObject("__level_build__");
+        holder.SetActive(false);
+        try
+        {
+            if (level.Root is { } rootSpec)
+            {
+                if (!scene.Templates.TryGet(rootSpec.Template, out var rootTemplate))
+                    throw new LevelFileException(fileName, $"the root uses the unknown template \"{rootSpec.Template}\"");
+                rootTemplate.Build(root);
+                byId["root"] = root;
+                made.Add((rootSpec, root));
+            }
+            for (var i = 0; i < level.Objects.Count; i++)
+            {
+                var spec = level.Objects[i];
+                if (!scene.Templates.TryGet(spec.Template, out var template))
+                    throw new LevelFileException(fileName, $"object {i + 1} uses the unknown template \"{spec.Template}\"");
+                Transform parent;
+                if (string.IsNullOrEmpty(spec.Parent))
+                    parent = holder.Transform;
+                else if (byId.TryGetValue(spec.Parent, out var p))
+                    parent = p.Transform;
+                else
+                    throw new LevelFileException(fileName, $"object {i + 1} has the parent \"{spec.Parent}\", which is not an earlier object's id");
+                var go = scene.Spawn(template, parent);
+                if (!string.IsNullOrEmpty(spec.Name))
+                    go.Name = spec.Name;
+                if (spec.Position != null)
+                    go.Transform.LocalPosition = new Vector3(spec.Position[0], spec.Position[1], spec.Position[2]);
+                if (spec.Rotation != null)
+                    go.Transform.LocalRotation = VectorMath.Euler(spec.Rotation[0], spec.Rotation[1], spec.Rotation[2]);
+                if (spec.Scale != null)
+                    go.Transform.LocalScale = new Vector3(spec.Scale[0], spec.Scale[1], spec.Scale[2]);
+                if (!spec.Active)
+                    go.SetActive(false);
+                if (spec.Id != null)
+                    byId[spec.Id] = go;
+                made.Add((spec, go));
+            }
+            foreach (var (spec, go) in made)
+            {
+                foreach (var (key, value) in spec.Fields)
+                {
+                    try
+                    {
+                        FieldOverrides.Apply(go, key, value, id => byId.GetValueOrDefault(id));
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new LevelFileException(fileName, $"object \"{spec.Id ?? spec.Template}\": {e.Message}", e);
+                    }
+                }
+            }
+            // Move the built tree under the real root, keeping file order.
+            while (holder.Transform.ChildCount > 0)
+                holder.Transform.GetChild(0).SetParent(root.Transform);
+        }
+        finally
+        {
+            scene.DestroyNow(holder);
+        }
+        Log.Info($"Level \"{level.Name}\" built from {fileName}: {level.Objects.Count} objects");
+    }
+
+    private static void Validate(string file, LevelFile level)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < level.Objects.Count; i++)
+        {
+            var o = level.Objects[i];
+            var what = $"object {i + 1} ({(string.IsNullOrEmpty(o.Template) ? "no template" : o.Template)})";
+            if (string.IsNullOrWhiteSpace(o.Template))
+                throw new LevelFileException(file, $"{what} has no template");
+            if (o.Id is "root" || (o.Id != null && !ids.Add(o.Id)))
+                throw new LevelFileException(file, $"{what} repeats the id \"{o.Id}\"");
+            CheckVector(file, what, "position", o.Position);
+            CheckVector(file, what, "rotation", o.Rotation);
+            CheckVector(file, what, "scale", o.Scale);
+        }
+        for (var i = 0; i < level.Walkable.Count; i++)
+        {
+            var w = level.Walkable[i];
+            if (w.Outer.Count < 3)
+                throw new LevelFileException(file, $"walkable polygon {i + 1} has fewer than 3 points");
+            foreach (var p in w.Outer.Concat(w.Holes.SelectMany(h => h)))
+            {
+                if (p.Length != 3 || p.Any(v => !float.IsFinite(v)))
+                    throw new LevelFileException(file, $"walkable polygon {i + 1} has a point that is not 3 finite numbers");
+            }
+        }
+    }
+
+    private static void CheckVector(string file, string what, string name, float[]? v)
+    {
+        if (v != null && (v.Length != 3 || v.Any(x => !float.IsFinite(x))))
+            throw new LevelFileException(file, $"{what} has a {name} that is not 3 finite numbers");
+    }
+}

@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Input;
+using OreExpress.Engine.Rendering;
+using Raylib_cs;
+
+namespace OreExpress.Engine.Hosting;
+
+/// <summary>
+/// Runs a scene in a native window: each frame reads input and the screen, ticks the scene on the real clock,
+/// draws the 3D scene, then the overlays, and paces to the target frame rate (the display's refresh rate
+/// unless <see cref="Platform.ScreenInfo.TargetFrameRate"/> says otherwise). F11 and Alt+Enter toggle full screen.
+/// One window per process; everything runs on the thread that created it.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions options;
+    private readonly Stopwatch clock = new();
+    private readonly List<IOverlayRenderer> overlays = [];
+    private int appliedFps = -1;
+    private int windowedWidth;
+    private int windowedHeight;
+    private string? pendingScreenshot;
+    private bool captureNext;
+    private Texture? captured;
+    private bool disposed;
+
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public WindowHost(Scene scene, WindowOptions? options = null)
+    {
+        this.options = options ?? new WindowOptions();
+        Scene = scene;
+        if (DisplayProbe.Why is { } problem)
+            throw new DisplayUnavailableException(problem);
+        RaylibLog.Install();
+        ConfigFlags flags = 0;
+        if (this.options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (this.options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException($"the display refused a {this.options.Width}×{this.options.Height} window (see the raylib lines above)");
+        // Escape belongs to the game (back, pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        windowedWidth = this.options.Width;
+        windowedHeight = this.options.Height;
+        Renderer = new SceneRenderer();
+        if (this.options.Fullscreen)
+            ToggleFullscreen();
+        ReadScreen();
+        ApplyPacing();
+    }
+
+    public Scene Scene { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>True when a display server answers, so a window can be opened (asked before any raylib call).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Why == null;
+
+    /// <summary>Adds something drawn over the scene (the UI layer registers here); kept sorted by order.</summary>
+    public void AddOverlay(IOverlayRenderer overlay)
+    {
+        overlays.Add(overlay);
+        overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveOverlay(IOverlayRenderer overlay) => overlays.Remove(overlay);
+
+    /// <summary>Saves what the next frame shows as a PNG (or another format by extension) once it is drawn.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>Runs one frame and returns what it showed, top row first (for tests and tools).</summary>
+    public Texture CaptureFrame()
+    {
+        captureNext = true;
+        captured = null;
+        RunFrame();
+        return captured ?? throw new InvalidOperationException("the frame could not be read back");
+    }
+
+    /// <summary>Runs frames until the window is closed or <paramref name="maxFrames"/> are drawn (−1: no limit).</summary>
+    public void Run(long maxFrames = -1)
+    {
+        while (!CloseRequested && (maxFrames < 0 || FrameCount < maxFrames))
+            RunFrame();
+    }
+
+    /// <summary>One frame: input, tick on the real clock, draw, overlays, present.</summary>
+    public void RunFrame()
+    {
+        var elapsed = clock.IsRunning ? clock.Elapsed.TotalSeconds : 1.0 / Math.Max(1, Scene.Screen.RefreshRate);
+        clock.Restart();
+        ReadScreen();
+        ApplyPacing();
+        RaylibInput.Read(Scene.Input, Scene.Screen.Height);
+        if (Scene.Input.WasPressed(Key.F11) ||
+            (Scene.Input.WasPressed(Key.Enter) && (Scene.Input.IsDown(Key.LeftAlt) || Scene.Input.IsDown(Key.RightAlt))))
+            ToggleFullscreen();
+        Scene.Tick(elapsed);
+        Draw();
+        Scene.Input.EndFrame();
+        FrameCount++;
+    }
+
+    private void Draw()
+    {
+        var w = Scene.Screen.Width;
+        var h = Scene.Screen.Height;
+        Raylib.BeginDrawing();
+        Renderer.Render(Scene, w, h);
+        foreach (var o in overlays)
+        {
+            try
+            {
+                o.DrawOverlay(Scene, w, h);
+            }
+            catch (Exception e)
+            {
+                Scene.Report(o, nameof(IOverlayRenderer.DrawOverlay), e);
+            }
+        }
+        if (captureNext)
+        {
+            captureNext = false;
+            captured = ReadPixels();
+        }
+        if (pendingScreenshot != null)
+        {
+            SaveScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path))
+                Log.Info($"Screenshot saved to {path}");
+            else
+                Log.Error($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe Texture ReadPixels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var t = new Texture(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(t.Pixels);
+            return t;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ReadScreen()
+    {
+        var s = Scene.Screen;
+        s.Width = Math.Max(1, Raylib.GetScreenWidth());
+        s.Height = Math.Max(1, Raylib.GetScreenHeight());
+        var monitor = Raylib.GetCurrentMonitor();
+        var refresh = Raylib.GetMonitorRefreshRate(monitor);
+        s.RefreshRate = refresh > 0 ? refresh : 60;
+        var mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        var px = Raylib.GetMonitorWidth(monitor);
+        s.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
+        s.Fullscreen = Raylib.IsWindowFullscreen();
+    }
+
+    private void ApplyPacing()
+    {
+        var fps = !options.FramePacing ? 0 : Scene.Screen.TargetFrameRate > 0 ? Scene.Screen.TargetFrameRate : Scene.Screen.RefreshRate;
+        if (fps == appliedFps)
+            return;
+        appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+        Log.Info(Raylib.IsWindowFullscreen() ? "Full screen on" : "Full screen off");
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,20 @@
+namespace OreExpress.Engine.Hosting;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Ore Express";
+
+    public bool Fullscreen { get; init; }
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Hidden windows still render (tests, benchmarks) but never show up on the desktop.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Pace frames to the refresh rate or the target frame rate; off for benchmarks.</summary>
+    public bool FramePacing { get; init; } = true;
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using NetTopologySuite.Geometries;
+
+namespace OreExpress.Engine.Navigation;
+
+/// <summary>
+/// The walkable surface of a level as triangles, built from walkable polygons, with named areas ("Walkable" is
+/// area 0) and masks of areas (bit <c>1 &lt;&lt; area</c>). Queries: the nearest point within a distance, a
+/// straight walk that reports where it leaves the mesh, and shortest paths. Carving obstacles (through the
+/// scene's <see cref="NavMeshSystem"/>) cut footprints out; the mesh is re-triangulated when they change and
+/// <see cref="Version"/> is bumped. Queries run on the main thread and allocate nothing.
+/// </summary>
+public sealed class NavMesh
+{
+    public const string WalkableArea = "Walkable";
+    public const int AllAreas = -1;
+
+    /// <summary>How far a walk's or a path's start may lie from the mesh and still be taken onto it.</summary>
+    public const float StartSnapDistance = 2f;
+
+    private readonly List<string> areaNames = [WalkableArea];
+    private readonly List<(Geometry Region, int Area)> regions = [];
+    private readonly Dictionary<(double, double), float> inputHeights = [];
+    private readonly List<(Vector3 A, Vector3 B)> inputEdges = [];
+    private readonly NavTriangles baseMesh;
+    private NavTriangles active;
+    private NavPathFinder finder;
+
+    internal NavMeshSystem? owner;
+
+    private NavMesh(IEnumerable<NavPolygon> polygons, IEnumerable<string> areas)
+    {
+        foreach (var a in areas)
+            AreaIndex(a);
+        var byArea = new SortedDictionary<int, List<Geometry>>();
+        foreach (var p in polygons)
+        {
+            var area = AreaIndex(string.IsNullOrEmpty(p.Area) ? WalkableArea : p.Area);
+            AddInput(p.Outer);
+            foreach (var h in p.Holes)
+                AddInput(h);
+            if (!byArea.TryGetValue(area, out var list))
+                byArea[area] = list = [];
+            list.Add(NavMeshBuilder.ToRegion(p));
+        }
+        foreach (var (area, parts) in byArea)
+            regions.Add((NavMeshBuilder.Union(parts), area));
+        baseMesh = Triangulate();
+        active = baseMesh;
+        finder = new NavPathFinder(active);
+    }
+
+    /// <summary>Builds a mesh from walkable polygons; <paramref name="areas"/> pre-declares area names in order after "Walkable".</summary>
+    public static NavMesh Build(IEnumerable<NavPolygon> polygons, IEnumerable<string>? areas = null) => new(polygons, areas ?? []);
+
+    public IReadOnlyList<string> AreaNames => areaNames;
+
+    /// <summary>Bumped each time carving changes the triangles; agents re-plan when it changes.</summary>
+    public int Version { get; private set; }
+
+    public int TriangleCount => Current.Count;
+
+    /// <summary>The index of the named area, or -1.</summary>
+    public int GetAreaFromName(string name) => areaNames.IndexOf(name);
+
+    public (Vector3 A, Vector3 B, Vector3 C) GetTriangle(int index)
+    {
+        var m = Current;
+        return (m.Corner(index, 0), m.Corner(index, 1), m.Corner(index, 2));
+    }
+
+    public int GetTriangleArea(int index) => Current.Area(index);
+
+    /// <summary>The triangle across the edge from corner <paramref name="edge"/> to the next corner, or -1 on the mesh boundary.</summary>
+    public int GetNeighbour(int triangle, int edge) => Current.Neighbour(triangle, edge);
+
+    /// <summary>The nearest point on the mesh (areas in <paramref name="areaMask"/>) within <paramref name="maxDistance"/>, height from its triangle's plane.</summary>
+    public bool SamplePosition(Vector3 source, out NavHit hit, float maxDistance, int areaMask = AllAreas) =>
+        Current.Nearest(source, maxDistance, areaMask, out hit);
+
+    /// <summary>
+    /// Walks straight from <paramref name="from"/> towards <paramref name="to"/> over the areas in the mask.
+    /// True when the walk hits the mesh boundary first (<paramref name="hit"/> is where; a start off the mesh counts
+    /// as a hit at once); false when it gets through (<paramref name="hit"/> is the target on the mesh).
+    /// </summary>
+    public bool Raycast(Vector3 from, Vector3 to, out NavHit hit, int areaMask = AllAreas)
+    {
+        var m = Current;
+        if (!m.Nearest(from, StartSnapDistance, areaMask, out var start))
+        {
+            hit = new NavHit(from, 0, -1, -1);
+            return true;
+        }
+        return m.Walk(start.Position, start.Triangle, to, areaMask, out hit);
+    }
+
+    /// <summary>
+    /// The shortest path from <paramref name="from"/> (within <see cref="StartSnapDistance"/> of the mesh) to the
+    /// mesh point nearest to <paramref name="to"/>; partial when that point cannot be reached. False when the start is off the mesh.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path)
+    {
+        path.Clear();
+        var m = Current;
+        if (!m.Nearest(from, StartSnapDistance, areaMask, out var start) || !m.Nearest(to, float.PositiveInfinity, areaMask, out var goal))
+            return false;
+        path.Status = finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
+        return true;
+    }
+
+    internal NavTriangles Current
+    {
+        get
+        {
+            owner?.ApplyCarving(this);
+            return active;
+        }
+    }
+
+    /// <summary>
+    /// Cuts the footprints out of the mesh as built (none: the mesh as built). Only the triangles the footprints
+    /// touch are merged, cut and triangulated again; the rest are kept with their vertices, so the new pieces join
+    /// them edge to edge.
+    /// </summary>
+    internal void Carve(List<Geometry> footprints)
+    {
+        active = footprints.Count == 0 ? baseMesh : CarveLocally(NavMeshBuilder.UnionAll(footprints));
+        finder = new NavPathFinder(active);
+        Version++;
+    }
+
+    private NavTriangles CarveLocally(Geometry cut)
+    {
+        var env = cut.EnvelopeInternal;
+        var vertices = new List<Vector3>(baseMesh.Vertices.Length + 64);
+        var index = new Dictionary<(double, double), int>(baseMesh.Vertices.Length + 64);
+        foreach (var v in baseMesh.Vertices)
+        {
+            index.TryAdd((v.X, v.Z), vertices.Count);
+            vertices.Add(v);
+        }
+        var indices = new List<int>(3 * baseMesh.Count + 192);
+        var areas = new List<int>(baseMesh.Count + 64);
+        var touched = new SortedDictionary<int, List<Geometry>>();
+        for (var t = 0; t < baseMesh.Count; t++)
+        {
+            var a = baseMesh.Corner(t, 0);
+            var b = baseMesh.Corner(t, 1);
+            var c = baseMesh.Corner(t, 2);
+            var tri = MathF.Max(a.X, MathF.Max(b.X, c.X)) < env.MinX || MathF.Min(a.X, MathF.Min(b.X, c.X)) > env.MaxX
+                || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < env.MinY || MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) > env.MaxY
+                ? null : NavMeshBuilder.Triangle(a, b, c);
+            if (tri != null && tri.Intersects(cut))
+            {
+                var area = baseMesh.Area(t);
+                if (!touched.TryGetValue(area, out var list))
+                    touched[area] = list = [];
+                list.Add(tri);
+                continue;
+            }
+            indices.Add(index[(a.X, a.Z)]);
+            indices.Add(index[(b.X, b.Z)]);
+            indices.Add(index[(c.X, c.Z)]);
+            areas.Add(baseMesh.Area(t));
+        }
+        foreach (var (area, parts) in touched)
+            NavMeshBuilder.Triangulate(NavMeshBuilder.Subtract(NavMeshBuilder.Union(parts), cut), area, CarvedHeight, vertices, indices, areas, index);
+        return new NavTriangles(vertices.ToArray(), indices.ToArray(), areas.ToArray());
+    }
+
+    private NavTriangles Triangulate()
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        var areas = new List<int>();
+        var index = new Dictionary<(double, double), int>();
+        foreach (var (region, area) in regions)
+            NavMeshBuilder.Triangulate(region, area, InputHeight, vertices, indices, areas, index);
+        return new NavTriangles(vertices.ToArray(), indices.ToArray(), areas.ToArray());
+    }
+
+    private int AreaIndex(string name)
+    {
+        var i = areaNames.IndexOf(name);
+        if (i >= 0)
+            return i;
+        if (areaNames.Count == 32)
+            throw new InvalidOperationException($"nav mesh area '{name}': at most 32 areas");
+        areaNames.Add(name);
+        return areaNames.Count - 1;
+    }
+
+    private void AddInput(Vector3[] ring)
+    {
+        for (var i = 0; i < ring.Length; i++)
+        {
+            inputHeights[(ring[i].X, ring[i].Z)] = ring[i].Y;
+            inputEdges.Add((ring[i], ring[(i + 1) % ring.Length]));
+        }
+    }
+
+    /// <summary>Heights of the polygons' own points; points made where polygons cross lie on an input edge.</summary>
+    private float InputHeight(double x, double z)
+    {
+        if (inputHeights.TryGetValue(((float)x, (float)z), out var y))
+            return y;
+        var p = new Vector2((float)x, (float)z);
+        var best = float.MaxValue;
+        var height = 0f;
+        foreach (var (a, b) in inputEdges)
+        {
+            var a2 = new Vector2(a.X, a.Z);
+            var ab = new Vector2(b.X, b.Z) - a2;
+            var t = ab.LengthSquared() < 1e-12f ? 0 : Math.Clamp(Vector2.Dot(p - a2, ab) / ab.LengthSquared(), 0, 1);
+            var d = Vector2.DistanceSquared(a2 + ab * t, p);
+            if (d < best)
+            {
+                best = d;
+                height = a.Y + (b.Y - a.Y) * t;
+            }
+        }
+        return height;
+    }
+
+    /// <summary>Carved points take the height of the uncarved surface beneath them.</summary>
+    private float CarvedHeight(double x, double z)
+    {
+        if (inputHeights.TryGetValue(((float)x, (float)z), out var y))
+            return y;
+        return baseMesh.Nearest(new Vector3((float)x, 0, (float)z), float.PositiveInfinity, AllAreas, out var hit, groundOnly: true) ? hit.Position.Y : 0f;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace OreExpress.Engine.Physics;
+
+/// <summary>Shape building and the hand-over of poses between transforms and bodies around each solver step.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Rebuilds a body's shapes in its object's frame. A dynamic body's origin is the centre of mass of its solid
+    /// shapes (so it turns about it); kinematic bodies keep the object's origin.
+    /// </summary>
+    private void RebuildBody(RigidBody rb)
+    {
+        var jb = rb.body;
+        if (jb == null)
+            return;
+        foreach (var c in rb.colliders)
+        {
+            if (c.shape != null)
+                byShape.Remove(c.shape.ShapeId);
+            c.shape = null;
+        }
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var toBodyFrame = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        builds.Clear();
+        var sum = Vector3.Zero;
+        var massSum = 0f;
+        foreach (var c in rb.colliders)
+        {
+            var ct = c.Transform;
+            var b = c.BuildShape(ct.LocalToWorld * toBodyFrame, ct.LossyScale);
+            builds.Add(b);
+            if (c.IsTrigger)
+                continue;
+            b.Core.CalculateMassInertia(out _, out var com, out var m);
+            Vector3 local = com;
+            sum += (b.InBodyFrame ? local : b.Offset + Vector3.Transform(local, b.Rotation)) * m;
+            massSum += m;
+        }
+        var center = rb.IsKinematic || massSum <= 1e-12f ? Vector3.Zero : sum / massSum;
+        for (var i = 0; i < rb.colliders.Count; i++)
+        {
+            var shape = Place(builds[i], center);
+            rb.colliders[i].shape = shape;
+            rb.colliders[i].syncedVersion = rb.colliders[i].Transform.Version;
+            byShape[shape.ShapeId] = rb.colliders[i];
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        builds.Clear();
+        rb.centerOfMass = center;
+        if (!rb.IsKinematic)
+            jb.SetMassInertia(rb.Mass);
+        jb.Position = pos + Vector3.Transform(center, rot);
+        jb.Orientation = rot;
+        rb.syncedVersion = t.Version;
+        rb.syncedScale = t.LossyScale;
+    }
+
+    /// <summary>A collider without a body gets a static body of its own at its object's pose.</summary>
+    private void BuildStatic(Collider c)
+    {
+        if (c.shape != null)
+            byShape.Remove(c.shape.ShapeId);
+        if (c.staticBody != null)
+            world.Remove(c.staticBody);
+        var t = c.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var toFrame = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        var shape = Place(c.BuildShape(t.LocalToWorld * toFrame, t.LossyScale), Vector3.Zero);
+        var jb = world.CreateRigidBody();
+        jb.Tag = c;
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        jb.Position = pos;
+        jb.Orientation = rot;
+        jb.MotionType = MotionType.Static;
+        c.staticBody = jb;
+        c.shape = shape;
+        c.syncedVersion = t.Version;
+        byShape[shape.ShapeId] = c;
+    }
+
+    private static RigidBodyShape Place(in ShapeBuild b, Vector3 center)
+    {
+        if (b.InBodyFrame)
+        {
+            if (b.Core is PointCloudShape cloud)
+                cloud.Shift = -center;
+            return b.Core;
+        }
+        var offset = b.Offset - center;
+        if (offset.LengthSquared() < 1e-12f && MathF.Abs(b.Rotation.W) > 0.999999f)
+            return b.Core;
+        return new TransformedShape(b.Core, offset, JMatrix.CreateFromQuaternion(b.Rotation));
+    }
+
+    /// <summary>Before the solver: transforms moved from outside teleport their bodies; kinematic moves become velocities.</summary>
+    private void SyncIn(float dt)
+    {
+        if (Layers.Version != layersVersion)
+        {
+            layersVersion = Layers.Version;
+            foreach (var rb in bodies)
+                RemoveArbiters(rb.body!);
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.body!;
+            var t = rb.Transform;
+            if (t.Version != rb.syncedVersion || NeedsRebuild(rb))
+            {
+                if (t.LossyScale != rb.syncedScale || NeedsRebuild(rb))
+                    RebuildBody(rb);
+                else
+                {
+                    var rot = t.Rotation;
+                    jb.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
+                    jb.Orientation = rot;
+                    rb.syncedVersion = t.Version;
+                }
+                jb.SetActivationState(true);
+            }
+            CheckLayers(rb.colliders);
+            Drive(rb, dt);
+        }
+        SyncStatics();
+    }
+
+    private void SyncStatics()
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.staticBody == null)
+                continue;
+            if (c.GameObject.Layer != c.filterLayer)
+            {
+                c.filterLayer = c.GameObject.Layer;
+                RemoveArbiters(c.staticBody);
+            }
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion && c is not MeshCollider { MeshOutdated: true })
+                continue;
+            // Moved statics are rare (tweened gates, regrown rocks): rebuild, which also follows scale changes.
+            BuildStatic(c);
+        }
+    }
+
+    private bool NeedsRebuild(RigidBody rb)
+    {
+        foreach (var c in rb.colliders)
+        {
+            if (c is MeshCollider { MeshOutdated: true })
+                return true;
+        }
+        return false;
+    }
+
+    private void CheckLayers(List<Collider> list)
+    {
+        foreach (var c in list)
+        {
+            if (c.GameObject.Layer == c.filterLayer)
+                continue;
+            c.filterLayer = c.GameObject.Layer;
+            OnColliderFilterChanged(c);
+        }
+    }
+
+    private static void Drive(RigidBody rb, float dt)
+    {
+        var jb = rb.body!;
+        if (rb.hasMoveTarget || rb.hasRotationTarget)
+        {
+            if (rb.IsKinematic)
+            {
+                jb.Velocity = rb.hasMoveTarget ? (rb.moveTarget - (Vector3)jb.Position) / dt : Vector3.Zero;
+                jb.AngularVelocity = rb.hasRotationTarget ? AngularVelocityTowards(jb.Orientation, rb.rotationTarget, dt) : Vector3.Zero;
+                rb.driven = true;
+            }
+            else
+            {
+                var rot = rb.hasRotationTarget ? rb.rotationTarget : (Quaternion)jb.Orientation;
+                if (rb.hasMoveTarget)
+                    jb.Position = rb.moveTarget + Vector3.Transform(rb.centerOfMass, rot);
+                if (rb.hasRotationTarget)
+                    jb.Orientation = rot;
+            }
+            jb.SetActivationState(true);
+            rb.hasMoveTarget = false;
+            rb.hasRotationTarget = false;
+        }
+        else if (rb.driven)
+        {
+            jb.Velocity = default;
+            jb.AngularVelocity = default;
+            rb.driven = false;
+        }
+    }
+
+    private static Vector3 AngularVelocityTowards(Quaternion current, Quaternion target, float dt)
+    {
+        var delta = target * Quaternion.Inverse(current);
+        if (delta.W < 0)
+            delta = -delta;
+        var w = Math.Clamp(delta.W, -1f, 1f);
+        var angle = 2f * MathF.Acos(w);
+        var s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+        if (s < 1e-6f || angle < 1e-6f)
+            return Vector3.Zero;
+        return new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
+    }
+
+    /// <summary>After the solver: awake bodies write their poses to their transforms.</summary>
+    private void SyncOut()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.body!;
+            if (!jb.IsActive)
+                continue;
+            Quaternion rot = jb.Orientation;
+            var t = rb.Transform;
+            t.SetPositionAndRotation((Vector3)jb.Position - Vector3.Transform(rb.centerOfMass, rot), rot);
+            _ = t.LocalToWorld;
+            rb.syncedVersion = t.Version;
+        }
+    }
+}

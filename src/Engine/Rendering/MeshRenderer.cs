@@ -1,0 +1,78 @@
+namespace OreExpress.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Mesh"/> at its object's transform, sub-mesh i with material i (the last material repeats
+/// when there are fewer). Static renderers are merged per material into the level's batches and must not move
+/// afterwards; the others are grouped by mesh and material each frame and drawn instanced.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] materials = [];
+    private bool isStatic;
+
+    public Mesh? Mesh
+    {
+        get;
+        set
+        {
+            field = value;
+            World?.MarkStaticChanged(this);
+        }
+    }
+
+    public Material[] Materials
+    {
+        get => materials;
+        set
+        {
+            materials = value ?? [];
+            World?.MarkStaticChanged(this);
+        }
+    }
+
+    /// <summary>The first material, or null.</summary>
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set => Materials = value == null ? [] : [value];
+    }
+
+    /// <summary>Geometry that never moves: merged with its neighbours when batches are built.</summary>
+    public bool Static
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic == value)
+                return;
+            World?.Unregister(this);
+            isStatic = value;
+            if (IsActiveAndEnabled)
+                World?.Register(this);
+        }
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The renderer set this frame's draw up (not culled); for tests and tools.</summary>
+    public bool WasVisible { get; internal set; }
+
+    internal RenderWorld? World { get; private set; }
+
+    public Material? MaterialFor(int subMesh) =>
+        materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)];
+
+    /// <summary>World-space bounds of the mesh, or empty bounds at the object's position without a mesh.</summary>
+    public Bounds WorldBounds =>
+        Mesh == null ? new Bounds(Transform.Position, Transform.Position) : Mesh.Bounds.Transform(Transform.LocalToWorld);
+
+    protected internal override void OnEnabled()
+    {
+        World = RenderWorld.For(Scene);
+        World.Register(this);
+    }
+
+    protected internal override void OnDisabled() => World?.Unregister(this);
+}

@@ -1,0 +1,40 @@
+namespace OreExpress.Engine.Rendering;
+
+/// <summary>What the last frame cost the renderer; the dev overlay shows it.</summary>
+public sealed class RenderStats
+{
+    /// <summary>All draw calls of the frame: shadow passes, scene, copies and the final blit.</summary>
+    public int DrawCalls { get; internal set; }
+
+    public int ShadowDrawCalls { get; internal set; }
+
+    public int Triangles { get; internal set; }
+
+    /// <summary>Times the cached static shadow maps were redrawn this frame (0 while the light box holds).</summary>
+    public int StaticShadowRedraws { get; internal set; }
+
+    /// <summary>Objects drawn (each instance and each merged source counts once).</summary>
+    public int VisibleObjects { get; internal set; }
+
+    public int CulledObjects { get; internal set; }
+
+    public int StaticBatches { get; internal set; }
+
+    /// <summary>Size of the 3D target (after render size, render scale and supersampling).</summary>
+    public int TargetWidth { get; internal set; }
+
+    public int TargetHeight { get; internal set; }
+
+    internal void Reset()
+    {
+        DrawCalls = 0;
+        ShadowDrawCalls = 0;
+        StaticShadowRedraws = 0;
+        Triangles = 0;
+        VisibleObjects = 0;
+        CulledObjects = 0;
+    }
+
+    public override string ToString() =>
+        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles}, visible {VisibleObjects}, culled {CulledObjects}, batches {StaticBatches}, target {TargetWidth}x{TargetHeight}";
+}

@@ -1,0 +1,481 @@
+using System.Numerics;
+using OreExpress.Engine.Platform;
+using OreExpress.Engine.Rendering.Gpu;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace OreExpress.Engine.Rendering;
+
+/// <summary>
+/// Draws a scene's <see cref="RenderWorld"/> with raylib: shadow cascades, then the lit pass into a target of
+/// render size × render scale × supersampling, an optional opaque copy, and the scaled blit to the window.
+/// Static renderers are merged per material and grid cell when the static set changes; moving ones are grouped
+/// by mesh and material and drawn instanced; both are culled against the view (and each cascade's light box).
+/// Needs a window (a GL context); call <see cref="Render"/> between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Share of the shadow distance covered by the first of two cascades.</summary>
+    public const float CascadeSplitRatio = 0.3f;
+
+    // Texture units for the four shadow maps: above the twelve material maps raylib binds per draw.
+    private const int ShadowSlot = 12;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuCache cache = new();
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram litInstanced;
+    private readonly ShaderProgram depth;
+    private readonly ShaderProgram depthInstanced;
+    private readonly DrawQueue mainQueue = new();
+    private readonly DrawQueue[] shadowQueues = [new(), new()];
+    private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
+    private int staticBuild;
+    private readonly List<Transform> batchRoots = [];
+    private readonly Collector collector;
+    private List<StaticBatch> staticBatches = [];
+    private RenderWorld? batchedWorld;
+    private int batchedVersion = -1;
+    private RenderTexture2D sceneTarget;
+    private RenderTexture2D opaqueTarget;
+    private long frame;
+
+    public SceneRenderer()
+    {
+        lit = new ShaderProgram("lit", ShaderSources.Compose(ShaderSources.Vertex, false), ShaderSources.Compose(ShaderSources.LitFragment, false), false);
+        litInstanced = new ShaderProgram("lit instanced", ShaderSources.Compose(ShaderSources.Vertex, true), ShaderSources.Compose(ShaderSources.LitFragment, true), true);
+        depth = new ShaderProgram("depth", ShaderSources.Compose(ShaderSources.DepthVertex, false), ShaderSources.Compose(ShaderSources.DepthFragment, false), false);
+        depthInstanced = new ShaderProgram("depth instanced", ShaderSources.Compose(ShaderSources.DepthVertex, true), ShaderSources.Compose(ShaderSources.DepthFragment, true), true);
+        collector = new Collector(this);
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
+    public bool PerObjectDrawing { get; set; }
+
+    /// <summary>The last frame's opaque copy (when the active preset asks for it); id 0 otherwise.</summary>
+    public Texture2D OpaqueTexture => opaqueTarget.Texture;
+
+    /// <summary>Draws the scene filling a window of the given size.</summary>
+    public void Render(Scene scene, int windowWidth, int windowHeight)
+    {
+        frame++;
+        cache.Frame = frame;
+        Stats.Reset();
+        var world = scene.GetSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        if (world == null || camera == null || windowWidth <= 0 || windowHeight <= 0)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        var preset = scene.Rendering.Active;
+        var (renderW, renderH) = RenderSize(scene.Rendering, windowWidth, windowHeight);
+        var ss = preset.AntiAliasing switch { 4 => 2f, 2 => MathF.Sqrt(2f), _ => 1f };
+        var targetW = Math.Clamp((int)MathF.Round(renderW * preset.RenderScale * ss), 1, 8192);
+        var targetH = Math.Clamp((int)MathF.Round(renderH * preset.RenderScale * ss), 1, 8192);
+        var direct = targetW == windowWidth && targetH == windowHeight && !preset.OpaqueCopy;
+        Stats.TargetWidth = targetW;
+        Stats.TargetHeight = targetH;
+
+        if (world != batchedWorld || world.StaticVersion != batchedVersion)
+            RebuildStatic(world);
+
+        var aspect = (float)renderW / renderH;
+        var view = camera.ViewMatrix;
+        var viewProj = view * camera.ProjectionMatrix(aspect);
+        var frustum = new Frustum(viewProj);
+        var light = world.MainLight;
+        var cascades = light != null && light.Shadows && preset.ShadowDistance > 0 ? preset.ShadowCascades : 0;
+        var shadowDistance = MathF.Min(preset.ShadowDistance, camera.FarClip);
+        if (cascades > 0)
+            FitCascades(light!, camera, aspect, preset, cascades, shadowDistance);
+
+        Collect(world, frustum, cascades);
+
+        for (var c = 0; c < cascades; c++)
+            DrawShadowPass(c);
+
+        if (direct)
+        {
+            Raylib.ClearBackground(ToRl(camera.ClearColor));
+        }
+        else
+        {
+            EnsureTarget(ref sceneTarget, targetW, targetH);
+            Raylib.BeginTextureMode(sceneTarget);
+            Raylib.ClearBackground(ToRl(camera.ClearColor));
+        }
+        DrawLitPass(world, camera, viewProj, light, cascades, shadowDistance);
+        if (!direct)
+        {
+            Raylib.EndTextureMode();
+            if (preset.OpaqueCopy)
+            {
+                EnsureTarget(ref opaqueTarget, targetW, targetH);
+                Raylib.BeginTextureMode(opaqueTarget);
+                Blit(sceneTarget.Texture, targetW, targetH);
+                Raylib.EndTextureMode();
+            }
+            Blit(sceneTarget.Texture, windowWidth, windowHeight);
+        }
+        mainQueue.Trim();
+        shadowQueues[0].Trim();
+        shadowQueues[1].Trim();
+        cache.Sweep();
+    }
+
+    /// <summary>The size the scene is laid out at before render scale: the settings' render size, or the window.</summary>
+    public static (int Width, int Height) RenderSize(RenderSettings settings, int windowWidth, int windowHeight) =>
+        settings.RenderWidth > 0 && settings.RenderHeight > 0 ? (settings.RenderWidth, settings.RenderHeight) : (windowWidth, windowHeight);
+
+    private void Blit(Texture2D source, int w, int h)
+    {
+        // Render textures are stored bottom-up: a negative source height flips them.
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+    }
+
+    private static void EnsureTarget(ref RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h)
+            return;
+        if (target.Id != 0)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    private void RebuildStatic(RenderWorld world)
+    {
+        foreach (var b in staticBatches)
+            cache.Release(b.Mesh);
+        staticBatches = PerObjectDrawing ? [] : StaticBatcher.Build(world.StaticRenderers);
+        batchRoots.Clear();
+        foreach (var b in staticBatches)
+        {
+            if (b.Root != null && !batchRoots.Contains(b.Root))
+                batchRoots.Add(b.Root);
+        }
+        batchedWorld = world;
+        batchedVersion = world.StaticVersion;
+        staticBuild++;
+        Stats.StaticBatches = staticBatches.Count;
+    }
+
+    private void FitCascades(DirectionalLight light, Camera camera, float aspect, QualityPreset preset, int cascades, float distance)
+    {
+        for (var c = 0; c < cascades; c++)
+        {
+            if (cascadeMaps[c]?.Resolution != preset.ShadowMapResolution)
+            {
+                cascadeMaps[c]?.Unload();
+                cascadeMaps[c] = new ShadowCascade(preset.ShadowMapResolution);
+            }
+        }
+        var fov = camera.FieldOfView * MathF.PI / 180f;
+        var split = cascades > 1 ? distance * CascadeSplitRatio : distance;
+        var pos = camera.Transform.Position;
+        var rot = camera.Transform.Rotation;
+        // The static maps go stale when the batches are rebuilt or a batch root moves.
+        var stamp = staticBuild;
+        foreach (var r in batchRoots)
+            stamp = stamp * 31 + r.Version;
+        cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, stamp);
+        if (cascades > 1)
+            cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, stamp);
+    }
+
+    private void Collect(RenderWorld world, in Frustum frustum, int cascades)
+    {
+        mainQueue.Clear();
+        shadowQueues[0].Clear();
+        shadowQueues[1].Clear();
+        collector.Begin(frustum, cascades);
+        var renderers = world.DynamicRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            r.WasVisible = false;
+            if (mesh == null || r.Materials.Length == 0)
+                continue;
+            var m = r.Transform.LocalToWorld;
+            var b = mesh.Bounds.Transform(m);
+            var seen = false;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+                seen |= collector.AddTo(mesh, s, r.MaterialFor(s)!, m, b, r.CastShadows);
+            r.WasVisible = seen;
+        }
+        if (PerObjectDrawing)
+        {
+            var statics = world.StaticRenderers;
+            for (var i = 0; i < statics.Count; i++)
+            {
+                var r = statics[i];
+                if (r.Mesh == null || r.Materials.Length == 0)
+                    continue;
+                var m = r.Transform.LocalToWorld;
+                var b = r.Mesh.Bounds.Transform(m);
+                for (var s = 0; s < r.Mesh.SubMeshCount; s++)
+                    collector.AddTo(r.Mesh, s, r.MaterialFor(s)!, m, b, r.CastShadows);
+            }
+        }
+        var sources = world.Sources;
+        for (var i = 0; i < sources.Count; i++)
+            sources[i].Collect(collector);
+    }
+
+    private void DrawShadowPass(int cascade)
+    {
+        var map = cascadeMaps[cascade]!;
+        var before = Stats.DrawCalls;
+        var vp = map.ViewProjection;
+        depth.Set(depth.Loc("viewProj"), vp);
+        depthInstanced.Set(depthInstanced.Loc("viewProj"), vp);
+        if (map.StaticDirty)
+        {
+            BeginDepth(map.Static);
+            var f = map.Frustum;
+            foreach (var b in staticBatches)
+            {
+                var m = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
+                if (b.CastShadows && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
+                    DrawSingle(depth, b.Mesh, 0, m);
+            }
+            EndDepth();
+            Stats.StaticShadowRedraws++;
+        }
+        BeginDepth(map.Dynamic);
+        DrawQueue(shadowQueues[cascade], depth, depthInstanced, false);
+        EndDepth();
+        Stats.ShadowDrawCalls += Stats.DrawCalls - before;
+
+        static void BeginDepth(DepthTarget target)
+        {
+            Raylib.BeginTextureMode(target.Target);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+
+        static void EndDepth()
+        {
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private void DrawLitPass(RenderWorld world, Camera camera, Matrix4x4 viewProj, DirectionalLight? light, int cascades, float shadowDistance)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        // Opaque geometry: blending would only add a read of every covered pixel.
+        Rlgl.DisableColorBlend();
+        var env = world.Environment;
+        var shadowRes = cascadeMaps[0]?.Resolution ?? 1;
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[lit, litInstanced])
+        {
+            p.Set(p.Loc("viewProj"), viewProj);
+            p.Set(p.Loc("camPos"), camera.Transform.Position);
+            p.Set(p.Loc("lightDir"), light?.Direction ?? -Vector3.UnitY);
+            var lc = light == null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            p.Set(p.Loc("lightColor"), lc);
+            p.Set(p.Loc("ambient"), new Vector3(env.AmbientColor.R, env.AmbientColor.G, env.AmbientColor.B));
+            p.Set(p.Loc("fogColor"), new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B));
+            p.Set(p.Loc("fogParams"), new Vector3(env.FogStart, env.FogEnd, env.FogEnabled ? 1f : 0f));
+            p.Set(p.Loc("cascades"), cascades);
+            p.Set(p.Loc("cascadeSplit"), cascades > 1 ? shadowDistance * CascadeSplitRatio : shadowDistance);
+            p.Set(p.Loc("shadowDistance"), cascades > 0 ? shadowDistance : 0f);
+            p.Set(p.Loc("shadowStrength"), light?.ShadowStrength ?? 0f);
+            p.Set(p.Loc("shadowBias"), light?.ShadowBias ?? 0.002f);
+            p.Set(p.Loc("shadowTexel"), new Vector2(1f / shadowRes, 1f / shadowRes));
+            if (cascadeMaps[0] != null)
+                p.Set(p.Loc("lightVP0"), cascadeMaps[0]!.ViewProjection);
+            if (cascadeMaps[1] != null)
+                p.Set(p.Loc("lightVP1"), cascadeMaps[1]!.ViewProjection);
+            p.Set(p.Loc("staticShadow0"), ShadowSlot);
+            p.Set(p.Loc("dynamicShadow0"), ShadowSlot + 1);
+            p.Set(p.Loc("staticShadow1"), ShadowSlot + 2);
+            p.Set(p.Loc("dynamicShadow1"), ShadowSlot + 3);
+        }
+        // These slots sit above the material maps raylib binds, so they stay bound for the whole pass.
+        var none = Rlgl.GetTextureIdDefault();
+        BindSlot(ShadowSlot, cascades > 0 ? cascadeMaps[0]!.Static.DepthTexture : none);
+        BindSlot(ShadowSlot + 1, cascades > 0 ? cascadeMaps[0]!.Dynamic.DepthTexture : none);
+        BindSlot(ShadowSlot + 2, cascades > 1 ? cascadeMaps[1]!.Static.DepthTexture : none);
+        BindSlot(ShadowSlot + 3, cascades > 1 ? cascadeMaps[1]!.Dynamic.DepthTexture : none);
+        Rlgl.ActiveTextureSlot(0);
+
+        // The camera's view mirrors (see Camera.ViewMatrix), so front faces arrive clockwise.
+        Rlgl.SetCullFace(CullFront);
+        var frustum = collector.ViewFrustum;
+        foreach (var b in staticBatches)
+        {
+            var model = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
+            if (!frustum.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(model)))
+            {
+                Stats.CulledObjects += b.SourceCount;
+                continue;
+            }
+            Stats.VisibleObjects += b.SourceCount;
+            ApplyMaterial(lit, b.Material, true);
+            SetDoubleSided(b.Material.DoubleSided);
+            DrawSingle(lit, b.Mesh, 0, model);
+            SetDoubleSided(false);
+        }
+        DrawQueue(mainQueue, lit, litInstanced, true);
+
+        for (var slot = ShadowSlot; slot < ShadowSlot + 4; slot++)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawQueue(DrawQueue queue, ShaderProgram single, ShaderProgram instanced, bool withMaterial)
+    {
+        var groups = queue.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.Count == 0)
+                continue;
+            if (withMaterial)
+                Stats.VisibleObjects += g.Count;
+            var program = g.Count == 1 || PerObjectDrawing ? single : instanced;
+            if (withMaterial)
+                ApplyMaterial(program, g.Material, true);
+            SetDoubleSided(g.Material.DoubleSided);
+            if (program == single)
+            {
+                for (var k = 0; k < g.Count; k++)
+                    DrawSingle(single, g.Mesh, g.SubMesh, g.Transforms[k], transposed: true);
+            }
+            else
+            {
+                DrawInstanced(instanced, g);
+            }
+            SetDoubleSided(false);
+        }
+    }
+
+    private static void BindSlot(int slot, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+    }
+
+    private static void SetDoubleSided(bool on)
+    {
+        if (on)
+            Rlgl.DisableBackfaceCulling();
+        else
+            Rlgl.EnableBackfaceCulling();
+    }
+
+    private void ApplyMaterial(ShaderProgram p, Material m, bool receiveShadows)
+    {
+        p.Set(p.Loc("baseColor"), m.Color.ToVector4());
+        p.Set(p.Loc("emission"), new Vector3(m.EmissionColor.R, m.EmissionColor.G, m.EmissionColor.B));
+        p.Set(p.Loc("receiveShadows"), receiveShadows ? 1f : 0f);
+        SetTexture(ref p.Material, m.Texture);
+    }
+
+    private unsafe void SetTexture(ref RlMaterial material, Texture? texture) =>
+        material.Maps[0].Texture = texture == null
+            ? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            : cache.Get(texture);
+
+    private void DrawSingle(ShaderProgram p, Mesh mesh, int subMesh, in Matrix4x4 world, bool transposed = false)
+    {
+        var gpu = cache.Get(mesh);
+        var m = transposed ? world : Matrix4x4.Transpose(world);
+        foreach (var part in gpu.Parts(subMesh))
+        {
+            Raylib.DrawMesh(part, p.Material, m);
+            Stats.DrawCalls++;
+            Stats.Triangles += part.TriangleCount;
+        }
+    }
+
+    private unsafe void DrawInstanced(ShaderProgram p, DrawQueue.Group g)
+    {
+        var gpu = cache.Get(g.Mesh);
+        fixed (Matrix4x4* transforms = g.Transforms)
+        {
+            foreach (var part in gpu.Parts(g.SubMesh))
+            {
+                Raylib.DrawMeshInstanced(part, p.Material, transforms, g.Count);
+                Stats.DrawCalls++;
+                Stats.Triangles += part.TriangleCount * g.Count;
+            }
+        }
+    }
+
+    private static Raylib_cs.Color ToRl(Mathematics.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        cache.Clear();
+        foreach (var b in staticBatches)
+            cache.Release(b.Mesh);
+        foreach (var s in cascadeMaps)
+            s?.Unload();
+        if (sceneTarget.Id != 0)
+            Raylib.UnloadRenderTexture(sceneTarget);
+        if (opaqueTarget.Id != 0)
+            Raylib.UnloadRenderTexture(opaqueTarget);
+        lit.Unload();
+        litInstanced.Unload();
+        depth.Unload();
+        depthInstanced.Unload();
+    }
+
+    /// <summary>Culls each object against the view and the shadow cascades and files it into the matching queues.</summary>
+    private sealed class Collector(SceneRenderer owner) : IDrawSink
+    {
+        private int cascades;
+
+        public Frustum ViewFrustum { get; private set; }
+
+        public void Begin(in Frustum view, int cascadeCount)
+        {
+            ViewFrustum = view;
+            cascades = cascadeCount;
+        }
+
+        public void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds worldBounds, bool castShadows) =>
+            AddTo(mesh, subMesh, material, world, worldBounds, castShadows);
+
+        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows)
+        {
+            var all = owner.PerObjectDrawing;
+            var visible = all || ViewFrustum.Intersects(bounds);
+            if (visible)
+                owner.mainQueue.Add(mesh, subMesh, material, world);
+            else
+                owner.Stats.CulledObjects++;
+            if (castShadows)
+            {
+                for (var c = 0; c < cascades; c++)
+                {
+                    if (all || owner.cascadeMaps[c]!.Frustum.Intersects(bounds))
+                        owner.shadowQueues[c].Add(mesh, subMesh, material, world);
+                }
+            }
+            return visible;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Rendering.MeshBuilders;
+
+namespace OreExpress.Content;
+
+/// <summary>
+/// The island's ground, made from its outline (x, z points, counter-clockwise seen from above, star-shaped
+/// around the origin): a flat grass top, a sand slope around it and a cliff that drops under the water.
+/// Flat shaded for the low-poly look; static, so it merges into the level's batches.
+/// </summary>
+public sealed class IslandShape : Component
+{
+    public Vector2[] outline = [];
+    public float beachWidth = 2.2f;
+
+    protected override void OnCreated()
+    {
+        if (outline.Length < 3)
+            return;
+        var grass = new MeshBuilder();
+        var sand = new MeshBuilder();
+        var n = outline.Length;
+        var centre = Vector3.Zero;
+        var top = new Vector3[n];
+        var beach = new Vector3[n];
+        var foot = new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            var p = outline[i];
+            var prev = outline[(i + n - 1) % n];
+            var next = outline[(i + 1) % n];
+            var tangent = Vector2.Normalize(next - prev);
+            var outward = new Vector2(tangent.Y, -tangent.X);
+            top[i] = new Vector3(p.X, 0, p.Y);
+            var b = p + outward * beachWidth;
+            beach[i] = new Vector3(b.X, -0.45f, b.Y);
+            var f = p + outward * (beachWidth + 0.6f);
+            foot[i] = new Vector3(f.X, -3f, f.Y);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Flat(grass, centre, top[j], top[i]);
+            Flat(sand, top[i], top[j], beach[j]);
+            Flat(sand, top[i], beach[j], beach[i]);
+            Flat(sand, beach[i], beach[j], foot[j]);
+            Flat(sand, beach[i], foot[j], foot[i]);
+        }
+        Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), Palette.Grass, Vector3.Zero, isStatic: true);
+        Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), Palette.Sand, Vector3.Zero, isStatic: true);
+    }
+
+    // Ground texture coordinates are planar, one unit of uv per world unit.
+    private static void Flat(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r) =>
+        b.AddFlatTriangle(p, q, r, new Vector2(p.X, p.Z), new Vector2(q.X, q.Z), new Vector2(r.X, r.Z));
+}

@@ -1,0 +1,62 @@
+using OreExpress.Engine.Diagnostics;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Content.Services;
+
+/// <summary>
+/// Our desktop stand-in for the install-attribution SDK: after <see cref="Start"/> with a non-empty app token,
+/// tracked events and ad revenue are appended to "attribution.jsonl" in the data directory. A desktop install
+/// has no attribution, so none is ever delivered. Tokens are never written to the log.
+/// </summary>
+public sealed class AttributionSdk(ServiceSettings settings)
+{
+    public const string FileName = "attribution.jsonl";
+
+    private JsonLinesFile? file;
+
+    public bool Started { get; private set; }
+
+    public void Start(string? appToken, string? fbAppId)
+    {
+        if (Started)
+            return;
+        Started = true;
+        if (string.IsNullOrEmpty(appToken))
+        {
+            Log.Warning("Attribution: no app token is configured (setting adjustAppToken); events are not tracked");
+            return;
+        }
+        if (settings.DataDirectory != null)
+            file = new JsonLinesFile(Path.Combine(settings.DataDirectory, FileName));
+        Log.Info($"Attribution started (production, cost data on{(string.IsNullOrEmpty(fbAppId) ? "" : ", social app id set")})");
+        Write(w => w.WriteString("start", "production"));
+    }
+
+    public void TrackEvent(string token) => Write(w => w.WriteString("event", token));
+
+    public void TrackAdRevenue(string source, double revenue, string currency, string network, string adUnit, string placement) => Write(w =>
+    {
+        w.WriteString("ad_revenue", source);
+        w.WriteNumber("revenue", double.IsFinite(revenue) ? revenue : 0);
+        w.WriteString("currency", currency);
+        w.WriteString("network", network);
+        w.WriteString("ad_unit", adUnit);
+        w.WriteString("placement", placement);
+    });
+
+    public void RequestTrackingAuthorizationStatus() => Log.Info("Attribution: tracking authorisation re-checked (the desktop has none to ask)");
+
+    private void Write(Action<System.Text.Json.Utf8JsonWriter> line)
+    {
+        if (file == null)
+            return;
+        try
+        {
+            file.Append(line);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

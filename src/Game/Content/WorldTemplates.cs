@@ -1,0 +1,68 @@
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Cameras;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Rendering.MeshBuilders;
+using OreExpress.Game;
+
+namespace OreExpress.Content;
+
+/// <summary>The scenery and the level's own parts: ground, water, trees, rocks, bushes, a pond, the camera and the level root.</summary>
+public static class WorldTemplates
+{
+    public const string LevelRoot = "LevelRoot";
+
+    private static readonly Mesh trunk = Primitives.Cylinder(0.28f, 1.6f, 8);
+    private static readonly Mesh crownLow = Primitives.Cone(1.5f, 2.2f, 9);
+    private static readonly Mesh crownHigh = Primitives.Cone(1.1f, 1.8f, 9);
+    private static readonly Mesh roundCrown = Primitives.Icosphere(1.35f, 1, 0.15f, seed: 11);
+    private static readonly Mesh boulder = Primitives.Icosphere(1f, 1, 0.22f, seed: 5);
+    private static readonly Mesh pebble = Primitives.Icosphere(1f, 0, 0.18f, seed: 9);
+    private static readonly Mesh bush = Primitives.Icosphere(0.8f, 1, 0.2f, seed: 21);
+    private static readonly Mesh flower = Primitives.Sphere(0.16f, 8, 5);
+
+    public static void Register(TemplateLibrary library)
+    {
+        library.Add(LevelRoot, root => root.AddComponent<Level>());
+        library.Add("Island", root => root.AddComponent<IslandShape>());
+        library.Add("Water", root => Parts.Add(root.Transform, "Surface", Primitives.Box(new Vector3(400, 0.2f, 400)), Palette.Water, new Vector3(0, -0.7f, 0), isStatic: true));
+        library.Add("Pond", root =>
+        {
+            Parts.Add(root.Transform, "Rim", Primitives.Cylinder(1f, 0.1f, 20), Palette.Sand, new Vector3(0, 0.02f, 0), isStatic: true).Transform.LocalScale = new Vector3(1.15f, 1, 1.15f);
+            Parts.Add(root.Transform, "Surface", Primitives.Cylinder(1f, 0.12f, 20), Palette.Water, new Vector3(0, 0.05f, 0), isStatic: true);
+        });
+        library.Add("PineTree", root =>
+        {
+            Parts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
+            Parts.Add(root.Transform, "CrownLow", crownLow, Palette.Leaves, new Vector3(0, 2.4f, 0), isStatic: true);
+            Parts.Add(root.Transform, "CrownHigh", crownHigh, Palette.Leaves, new Vector3(0, 3.6f, 0), isStatic: true);
+        });
+        library.Add("RoundTree", root =>
+        {
+            Parts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
+            Parts.Add(root.Transform, "Crown", roundCrown, Palette.LeavesLight, new Vector3(0, 2.5f, 0), isStatic: true);
+        });
+        library.Add("Boulder", root =>
+        {
+            Parts.Add(root.Transform, "Stone", boulder, Palette.Rock, new Vector3(0, 0.5f, 0), isStatic: true);
+            Parts.Add(root.Transform, "Pebble", pebble, Palette.Rock, new Vector3(1.1f, 0.15f, 0.4f), isStatic: true).Transform.LocalScale = new Vector3(0.35f);
+        });
+        library.Add("Bush", root =>
+        {
+            Parts.Add(root.Transform, "Leaves", bush, Palette.GrassDark, new Vector3(0, 0.45f, 0), isStatic: true);
+            Parts.Add(root.Transform, "Flower", flower, Palette.Flower, new Vector3(0.35f, 0.95f, 0.3f), isStatic: true);
+            Parts.Add(root.Transform, "Flower2", flower, Palette.TrainYellow, new Vector3(-0.4f, 0.85f, -0.1f), isStatic: true);
+        });
+        library.Add("GameplayCamera", root =>
+        {
+            root.AddComponent<VirtualCamera>(c =>
+            {
+                c.Priority = 10;
+                c.FieldOfView = 45f;
+                c.BlendTime = 0.8f;
+            });
+            root.AddComponent<CameraFollow>();
+        });
+        library.Add("Waypoint", root => root.AddComponent<Waypoint>());
+    }
+}

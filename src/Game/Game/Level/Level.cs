@@ -1,0 +1,99 @@
+using System.Globalization;
+using OreExpress.Engine;
+using OreExpress.Engine.Cameras;
+using OreExpress.Engine.Input;
+using OreExpress.Engine.Tweening;
+using OreExpress.Engine.UI;
+
+namespace OreExpress.Game;
+
+/// <summary>
+/// One playable world: the train, the cameras, the cargo gauge, the coin labels and the recycle point. It is
+/// initialised from the saved coin balance and upgrade levels, drives the train with the joystick on every
+/// physics step and writes the speed readout every frame.
+/// </summary>
+public sealed partial class Level : Halvern.Sketchplay.Level
+{
+    public const string CoinCountKey = "CoinCount";
+    public const string UpgradeKeyFormat = "PlayerUpgrade_{0}";
+
+    public Player? player;
+    public VirtualCamera? virtualCamera;
+    public VirtualCamera? navigationCamera;
+    public UiRect? upgradePanel;
+    public Transform? upgradeItemRoot;
+    public Gauge? cargoGauge;
+    public GlyphLabel[] coinCountTexts = [];
+    public Transform? recycleTarget;
+    public CameraFollow? cinemaFollow;
+    public Manager? manager;
+    public int currentCoinCount;
+    public float hasUpgradedMaxSpeedTo = -1f;
+    public bool canMove = true;
+    public Tween? coinTextTween;
+
+    public Gauge? CargoGauge => cargoGauge;
+
+    public CameraFollow? CameraFollow => cinemaFollow;
+
+    /// <summary>Called once by the manager's preparation, before the level slides in.</summary>
+    public void Init(Manager owner)
+    {
+        manager = owner;
+        player ??= GameObject.GetComponentInChildren<Player>(includeInactive: true);
+        player?.Init(this);
+        cinemaFollow = virtualCamera?.GetComponent<CameraFollow>();
+        InitUpgrades();
+        currentCoinCount = Scene.Store.GetInt(CoinCountKey, 0);
+        OnUpdatedCoin();
+    }
+
+    public void Complete() => manager?.Complete();
+
+    public bool Failed() => manager?.Failed() ?? false;
+
+    /// <summary>Shows the balance on every coin label.</summary>
+    public void OnUpdatedCoin()
+    {
+        foreach (var label in coinCountTexts)
+            label.Text = currentCoinCount.ToString(CultureInfo.CurrentCulture);
+    }
+
+    protected override void OnPhysicsStep(float dt)
+    {
+        if (!canMove || player == null)
+            return;
+        var joystick = manager?.Joystick;
+        player.Move(joystick?.Horizontal ?? 0f, joystick?.Vertical ?? 0f);
+    }
+
+    protected override void OnFrame(float dt)
+    {
+        var label = manager?.speedText;
+        if (label != null && player != null)
+            label.Text = SpeedReadout.Format(player.currentSpeed);
+        if (manager?.developmentKeys == true)
+            DevelopmentKeys(Scene.Input);
+    }
+
+    /// <summary>Adds coins at once, saved, without sound or count-up (development key C and the debug menu).</summary>
+    public void DebugAddCoin(int coinCount)
+    {
+        currentCoinCount += coinCount;
+        Scene.Store.SetInt(CoinCountKey, currentCoinCount);
+        Scene.Store.Save();
+        OnUpdatedCoin();
+    }
+
+    // The keys of the upgrade panel (U), reward coins (R) and the navigation hint (N) join with those features.
+    private void DevelopmentKeys(InputState input)
+    {
+        if (input.WasPressed(Key.C))
+            DebugAddCoin(10000);
+        // Nothing in the game ends a level; these keys let a developer see both banner sequences.
+        if (input.WasPressed(Key.F5))
+            Complete();
+        if (input.WasPressed(Key.F6))
+            Failed();
+    }
+}

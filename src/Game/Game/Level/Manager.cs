@@ -1,0 +1,89 @@
+using System.Collections;
+using OreExpress.Engine;
+using OreExpress.Engine.Routines;
+using OreExpress.Engine.Tweening;
+using OreExpress.Engine.UI;
+using OreExpress.Services;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Game;
+
+/// <summary>
+/// The game's entry point: when created it starts the app services and prepares the first level; the
+/// framework slides it in when the manager starts. Completion and failure play their banners, then move on
+/// to the next level or replay the same one.
+/// </summary>
+public sealed class Manager : Halvern.Sketchplay.Manager
+{
+    public Transform? completeLabel;
+    public Transform? failedLabel;
+    /// <summary>The celebration effect; it plays each time it is switched on.</summary>
+    public GameObject? particle;
+    public SystemService? systemService;
+    public VirtualJoystick? joystick;
+    public GlyphLabel? speedText;
+
+    /// <summary>Development keys (U, R, C, N, G) answer only when the game runs with --dev.</summary>
+    public bool developmentKeys;
+
+    public SystemService? SystemService => systemService;
+
+    public VirtualJoystick? Joystick => joystick;
+
+    public GlyphLabel? SpeedText => speedText;
+
+    public Level? CurrentLevel => currentLevel as Level;
+
+    protected override void OnCreated()
+    {
+        // The services must run before the level initialises: the level reports its start to them.
+        systemService?.ManualStart(AbTest.abTestEntries, null);
+        Prepare();
+    }
+
+    protected override void Prepare()
+    {
+        base.Prepare();
+        CurrentLevel?.Init(this);
+        completeLabel?.GameObject.SetActive(false);
+        failedLabel?.GameObject.SetActive(false);
+    }
+
+    protected override IEnumerator CoComplete()
+    {
+        if (completeLabel != null)
+        {
+            completeLabel.LocalScale = System.Numerics.Vector3.Zero;
+            completeLabel.GameObject.SetActive(true);
+        }
+        yield return Wait.Seconds(1f);
+        if (particle != null)
+        {
+            particle.SetActive(false);
+            particle.SetActive(true);
+        }
+        if (completeLabel != null)
+        {
+            yield return completeLabel.TweenScale(1f, 0.35f).WithEase(Ease.OutBack);
+            yield return Wait.Seconds(1.5f);
+            yield return completeLabel.TweenScale(0f, 0.35f).WithEase(Ease.InBack);
+        }
+        else
+            yield return Wait.Seconds(1.5f);
+        NextLevel(true);
+    }
+
+    protected override IEnumerator CoFailed()
+    {
+        if (failedLabel != null)
+        {
+            failedLabel.LocalScale = System.Numerics.Vector3.Zero;
+            failedLabel.GameObject.SetActive(true);
+        }
+        yield return Wait.Seconds(1f);
+        if (failedLabel != null)
+            yield return failedLabel.TweenScale(1f, 0.35f).WithEase(Ease.OutBack);
+        yield return Wait.Seconds(1f);
+        NextLevel(false);
+    }
+}

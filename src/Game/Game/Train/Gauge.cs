@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Tweening;
+using OreExpress.Engine.UI;
+
+namespace OreExpress.Game;
+
+/// <summary>The cargo gauge: a bar and a "current/max" label that turns into an orange "MAX" with a punch when full.</summary>
+public sealed class Gauge : Component
+{
+    private const string MaxText = "<color=#FF9E00>MAX</color>";
+
+    public Slider? slider;
+    public GlyphLabel? text;
+    public string format = "{0}/{1}";
+    public int current;
+    public int max;
+    public Tween? tween;
+
+    public void UpdateValue(int value, int maximum)
+    {
+        current = value;
+        max = maximum;
+        if (slider != null)
+            slider.MaxValue = maximum;
+        UpdateValue();
+    }
+
+    public void UpdateValue(int value)
+    {
+        current = value;
+        UpdateValue();
+    }
+
+    public void UpdateValue()
+    {
+        slider?.SetValueWithoutNotify(current);
+        if (text != null)
+            text.Text = string.Format(CultureInfo.CurrentCulture, format, current, max);
+    }
+
+    /// <summary>Shows the value, or the full state with one punch at a time when it has reached the maximum.</summary>
+    public void UpdateValueOrShowIfMax(int value)
+    {
+        if (value < max)
+        {
+            current = value;
+            UpdateValue();
+            return;
+        }
+        if (text != null)
+            text.Text = MaxText;
+        current = max;
+        slider?.SetValueWithoutNotify(max);
+        if (tween is { IsPlaying: true })
+            return;
+        var rect = text?.GetComponent<UiRect>();
+        if (rect != null)
+            tween = rect.TweenPunchAnchoredPosition(new Vector2(15, 0), 1.5f, 6, 1f).WithEase(Ease.OutBack);
+    }
+
+    /// <summary>Counts the shown value up (or down) to <paramref name="value"/> over <paramref name="duration"/> seconds.</summary>
+    public Tween PlayValue(int value, float duration) =>
+        Tweens.To(() => current, v =>
+        {
+            current = v;
+            UpdateValueOrShowIfMax(v);
+        }, value, duration).WithTarget(this).LinkTo(GameObject);
+}

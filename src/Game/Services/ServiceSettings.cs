@@ -1,0 +1,95 @@
+using System.Text.Json;
+using OreExpress.Engine.Diagnostics;
+
+namespace Tavrio.HyperCasual;
+
+/// <summary>
+/// Build and service configuration that never lives in code: ad unit ids, attribution tokens, the hidden
+/// command's sequence, the analytics switch. Read from "services.json" (a flat JSON object of strings) in the
+/// data directory, then from environment variables "ORE_EXPRESS_" + the key in upper snake case, which win.
+/// Every value defaults to empty. Values are secrets: they are never logged.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string FileName = "services.json";
+    public const string EnvironmentPrefix = "ORE_EXPRESS_";
+
+    public static readonly string[] Keys =
+    [
+        "maxInterstitialAdUnitId", "maxRewardedAdUnitId", "maxBannerAdUnitId",
+        "adjustAppToken", "adjustEngagementEventToken", "adjustLevelEndEventToken", "adjustLevelLoopEventToken",
+        "adjustLevelStartEventToken", "adjustSessionStartEventToken", "fbAppId",
+        "hiddenCommandPassword", "analyticsDummy", "adCountryCode",
+    ];
+
+    private readonly Dictionary<string, string> values;
+
+    public ServiceSettings(string? dataDirectory = null, IReadOnlyDictionary<string, string>? values = null)
+    {
+        DataDirectory = dataDirectory;
+        this.values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (values != null)
+        {
+            foreach (var (k, v) in values)
+                this.values[k] = v ?? "";
+        }
+    }
+
+    /// <summary>What start-up and the service stand-ins read; the app sets it once the data directory is known.</summary>
+    public static ServiceSettings Current { get; set; } = new();
+
+    /// <summary>Where service files (analytics.jsonl, attribution.jsonl) go; none keeps them off disk.</summary>
+    public string? DataDirectory { get; }
+
+    public string this[string key] => values.TryGetValue(key, out var v) ? v : "";
+
+    public bool IsOn(string key) => this[key].Trim().ToLowerInvariant() is "1" or "true" or "on" or "yes";
+
+    /// <summary>Loads the file in <paramref name="dataDirectory"/> (when there is one) and the environment.</summary>
+    public static ServiceSettings Load(string dataDirectory, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var path = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                foreach (var m in doc.RootElement.EnumerateObject())
+                {
+                    if (Array.IndexOf(Keys, m.Name) < 0)
+                        Log.Warning($"{path}: unknown setting \"{m.Name}\" is ignored");
+                    else if (m.Value.ValueKind == JsonValueKind.String)
+                        found[m.Name] = m.Value.GetString()!;
+                    else
+                        found[m.Name] = m.Value.GetRawText();
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Log.Error($"{path} cannot be read ({e.Message}); services start with the environment's settings only");
+            }
+        }
+        foreach (var key in Keys)
+        {
+            var v = environment(EnvironmentName(key));
+            if (v != null)
+                found[key] = v;
+        }
+        return new ServiceSettings(dataDirectory, found);
+    }
+
+    /// <summary>"adjustAppToken" → "ORE_EXPRESS_ADJUST_APP_TOKEN".</summary>
+    public static string EnvironmentName(string key)
+    {
+        var s = new System.Text.StringBuilder(EnvironmentPrefix);
+        foreach (var c in key)
+        {
+            if (char.IsUpper(c))
+                s.Append('_');
+            s.Append(char.ToUpperInvariant(c));
+        }
+        return s.ToString();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text.Json;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Storage;
+
+namespace Tavrio.HyperCasual;
+
+public sealed partial class SystemService
+{
+    /// <summary>Writes the record and flushes the store; refused for the rest of the run after a reset.</summary>
+    public void Save()
+    {
+        if (onceSaveDataReseted)
+        {
+            Log.Error("SaveData has been reseted. REBOOT APPLICATION. Save() is ignored.");
+            return;
+        }
+        string json;
+        try
+        {
+            json = SaveDataJson.Write(saveData);
+        }
+        catch (Exception e)
+        {
+            // The stored copy stays as it was; the record in memory is kept for the next save.
+            Log.Exception(e);
+            return;
+        }
+        Scene.Store.SetString(SaveKey, json);
+        Scene.Store.Save();
+    }
+
+    /// <summary>A fresh record with newly drawn groups; saving is locked until the app restarts.</summary>
+    public void ResetSaveData()
+    {
+        if (lastSetAbTestEntries == null)
+        {
+            Log.Error("No AB TestEntries Set. ResetSaveData() is ignored.");
+            return;
+        }
+        onceSaveDataReseted = false;
+        saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        InitializeAbTests(lastSetAbTestEntries);
+        Log.Warning("SaveData has been reseted. REBOOT APPLICATION.");
+        onceSaveDataReseted = true;
+    }
+
+    /// <summary>Removes the stored record; the one in memory is unchanged.</summary>
+    public void DeleteSaveData()
+    {
+        Scene.Store.Delete(SaveKey);
+        Scene.Store.Save();
+    }
+
+    public bool HasUserData() => !string.IsNullOrEmpty(saveData.userData);
+
+    public bool SaveUserData<T>(T data)
+    {
+        string json;
+        try
+        {
+            json = JsonRecords.ToJson(data);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+        saveData.userData = json;
+        Save();
+        return true;
+    }
+
+    public T LoadUserData<T>() where T : new()
+    {
+        T? value = default;
+        if (!string.IsNullOrEmpty(saveData.userData))
+        {
+            try
+            {
+                value = JsonSerializer.Deserialize<T>(saveData.userData, JsonRecords.Options);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        return value ?? new T();
+    }
+
+    /// <summary>
+    /// The earliest non-zero creation time, in µs since 1970, of the install folder (the assets folder's parent),
+    /// the data folder and the assets folder; the largest int64 when none gives a time.
+    /// </summary>
+    public long GetInstallTimestamp()
+    {
+        // The data folder's own parent is a shared folder on the desktop (~/.local/share, /tmp), far older than
+        // the install, so it is not consulted.
+        var min = long.MaxValue;
+        try
+        {
+            foreach (var dir in new[] { Parent(streamingAssetsPath), dataPath, streamingAssetsPath })
+            {
+                if (string.IsNullOrEmpty(dir))
+                    continue;
+                var t = GetDirectoryCreateTimestamp(dir);
+                if (t != 0 && t < min)
+                    min = t;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        return min;
+
+        static string? Parent(string? path) => string.IsNullOrEmpty(path) ? null : Path.GetDirectoryName(Path.GetFullPath(path));
+    }
+
+    /// <summary>A directory's creation time in whole seconds, as µs since 1970 UTC; 0 when it is missing or unreadable.</summary>
+    public long GetDirectoryCreateTimestamp(string path)
+    {
+        Log.Info("GetDirectoryCreateTimestamp : " + path);
+        try
+        {
+            if (!Directory.Exists(path))
+                return 0;
+            var created = Directory.GetCreationTimeUtc(path);
+            var seconds = Math.Floor((created - DateTime.UnixEpoch).TotalSeconds);
+            var result = (long)(seconds * 1_000_000);
+            Log.Info("\t" + created.ToString("o", CultureInfo.InvariantCulture) + " -> " + result.ToString(CultureInfo.InvariantCulture));
+            return result;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 0;
+        }
+    }
+
+    private SaveData? LoadRecord()
+    {
+        var text = Scene.Store.GetString(SaveKey, "");
+        Log.Info("SaveData: " + text);
+        if (text.Length == 0)
+            return null;
+        try
+        {
+            return SaveDataJson.Read(text);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+}

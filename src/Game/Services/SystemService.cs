@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Globalization;
+using OreExpress.Content.Services;
+using OreExpress.Engine;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Platform;
+using OreExpress.Engine.Resources;
+using OreExpress.Engine.UI;
+
+namespace Tavrio.HyperCasual;
+
+/// <summary>
+/// The hub of the app services: owns the save record and the analytics queue, starts the attribution wrapper,
+/// the sound manager and the ad service, applies the stored resolution, draws A/B groups on the first launch,
+/// hooks the log for exception reports and wires the debug tools. <see cref="ManualStart"/> runs once, before
+/// the first frame; the per-frame update does nothing until then.
+/// </summary>
+public sealed partial class SystemService : Component
+{
+    public const string SaveKey = "Tavrio.HyperCasual.SystemService.SaveData";
+    public const string BuildVersionPath = "Tavrio/buildVersion";
+
+    // Editor settings.
+    public int reviewRequestTimeInSeconds = 1200;
+    public ResolutionSettings resolutionSettings = new();
+    public HiddenCommand? hiddenCommand;
+    public SoundManager? soundManager;
+    public Transform? canvasTransform;
+    public Template? debugMenuPrefab;
+    public AdService? adService;
+    public CpiTestKit? cpiTestKit;
+    public Canvas? canvas;
+    public GameObject? levelButtonsRoot;
+    public Button? prevLevelButton;
+    public Button? nextLevelButton;
+
+    /// <summary>Where the app keeps its data and its read-only assets; the install time is read from them.</summary>
+    public string? dataPath;
+    public string? streamingAssetsPath;
+
+    // Run-time state.
+    public SaveData saveData = new();
+    public Analytics? analytics;
+    public IAnalyticsAdapter? analyticsAdapter;
+    public DebugMenuBase? debugMenu;
+    public AdjustWrapper? adjust;
+    public FpsView? fpsView;
+    public float levelTime;
+    public int levelFrames;
+    public int physicalWidth;
+    public int physicalHeight;
+    public float physicalDpi;
+    public float interstitialTimer;
+    public float shadowDistanceOverride;
+    public IEnumerable<AbTestEntry>? lastSetAbTestEntries;
+    public bool onceSaveDataReseted;
+
+    private volatile string? lastError;
+    private IDisposable? logHook;
+    private AnalyticsSdk? crashReporter;
+    private MemoryWatch? memoryWatch;
+    private bool started;
+
+    public bool LastInterstitialShown { get; set; }
+
+    public int BuildVersion { get; private set; }
+
+    /// <summary>The text of the last error or exception logged anywhere; written by the logging thread.</summary>
+    public string? LastError => lastError;
+
+    public Action? OnPrevLevelButton { get; set; }
+
+    public Action? OnNextLevelButton { get; set; }
+
+    public float ScreenDpi => saveData.urpDpi;
+
+    public int MsaaSamples => saveData.msaa;
+
+    public bool ShadowCascaded => saveData.shadowCascadeEnabled;
+
+    public bool HasHighPerformance => saveData.urpDpi >= physicalDpi;
+
+    public float LevelTime => levelTime;
+
+    public float InterstitialTimer => interstitialTimer;
+
+    public SoundManager? SoundManager => soundManager;
+
+    public bool AdPlaying => adService?.Playing ?? false;
+
+    public bool RewardedReady => adService?.RewardedReady ?? false;
+
+    public bool InterstitialReady => adService?.InterstitialReady ?? false;
+
+    public bool LastRewardedReceived => adService?.LastRewardedReceived ?? false;
+
+    /// <summary>The start-up sequence; called once by the game manager when it is created.</summary>
+    public void ManualStart(IEnumerable<AbTestEntry>? entries, Action? onTestGroupAssign)
+    {
+        lastSetAbTestEntries = entries;
+        adjust = cpiTestKit?.GetAdjustWrapper();
+        analytics = new Analytics(adjust);
+
+        var screen = Scene.Screen;
+        var refresh = RefreshRate();
+        screen.TargetFrameRate = (int)(refresh + 0.5);
+        Log.Info("SystemService.ManualStart: refreshRate=" + screen.TargetFrameRate.ToString(CultureInfo.InvariantCulture));
+
+        // Unless set up otherwise, the candidates are the renderer's own presets.
+        resolutionSettings.urpAssets ??= [.. Scene.Rendering.Presets];
+        physicalWidth = screen.Width;
+        physicalHeight = screen.Height;
+        physicalDpi = screen.Dpi;
+
+        hiddenCommand?.onMatch = ShowDebugMenu;
+
+        var loaded = LoadRecord();
+        if (loaded != null)
+        {
+            loaded.Verify(resolutionSettings.defaultUrpDpi);
+            saveData = loaded;
+        }
+        else
+        {
+            saveData = new SaveData(resolutionSettings.defaultUrpDpi, false)
+            {
+                firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.InvariantCulture),
+            };
+            analytics.SetUserProperty([new("start_version", AppVersion)]);
+            analytics.AddEvent("tq_first_open", new Analytics.Param("install_time", GetInstallTimestamp()));
+        }
+
+        var dpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
+        if (saveData.urpDpi != dpi)
+        {
+            saveData.urpDpi = dpi;
+            Save();
+        }
+
+        if (!saveData.testGroupAssigned)
+        {
+            InitializeAbTests(entries);
+            OreExpress.Services.AbTest.GroupAssigned(GetAbTestValueList());
+            onTestGroupAssign?.Invoke();
+        }
+
+        // The hook runs on the logging thread: everything it touches is set up before it is registered.
+        crashReporter = AnalyticsSdk.For(Scene);
+        logHook?.Dispose();
+        logHook = Log.AddHook(OnLogReceived);
+        memoryWatch = MemoryWatch.For(Scene);
+        memoryWatch.LowMemory -= OnLowMemory;
+        memoryWatch.LowMemory += OnLowMemory;
+
+        WireLevelButtons();
+        levelButtonsRoot?.SetActive(false);
+
+        soundManager?.ManualStart();
+        started = true;
+        StartRoutine(CoStart());
+    }
+
+    private IEnumerator CoStart()
+    {
+        var keys = AdKeys.Instantiate();
+        if (adService != null)
+            yield return StartRoutine(adService.CoStart(this, analytics!, keys));
+        adjust?.OnMaxSdkInitialized();
+        analyticsAdapter = new AnalyticsAdapter(adService?.IsInChina ?? false, crashReporter ?? AnalyticsSdk.For(Scene));
+        analytics!.Adapter = analyticsAdapter;
+        var groups = new List<KeyValuePair<string, string>>();
+        for (var i = 0; i < saveData.testGroupValues.Count; i++)
+            groups.Add(new("test_group_" + i.ToString(CultureInfo.InvariantCulture), saveData.testGroupValues[i]));
+        analytics.SetUserProperty(groups);
+        var text = Scene.Resources.Exists(BuildVersionPath) ? Scene.Resources.Load<TextAsset>(BuildVersionPath) : null;
+        if (text != null)
+            BuildVersion = int.TryParse(text.Text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    protected override void OnFrame(float dt)
+    {
+        if (!started)
+            return;
+        var frame = MathF.Min(Clock.UnscaledFrameDuration, Clock.MaxFrameDuration);
+        soundManager?.ManualUpdate(frame);
+        if (!AdPlaying)
+        {
+            saveData.totalPlayTime += frame;
+            MeasureFrame(frame);
+            interstitialTimer += frame;
+        }
+        adService?.ManualUpdate();
+        analytics?.ManualUpdate();
+        UpdateCanvas();
+        if (adjust != null && adjust.AttributionList.TryDequeue(out var record))
+            analytics?.AddEvent("tq_attribution", record.ToParams());
+    }
+
+    protected override void OnDestroyed()
+    {
+        logHook?.Dispose();
+        logHook = null;
+        memoryWatch?.LowMemory -= OnLowMemory;
+        UnwireLevelButtons();
+    }
+
+    /// <summary>The display's refresh rate; the screen reports whole hertz, 60 when it does not know.</summary>
+    private double RefreshRate() => Scene.Screen.RefreshRate > 0 ? Scene.Screen.RefreshRate : 60;
+
+    /// <summary>The app's version string, without the build metadata.</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var asm = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(SystemService).Assembly;
+            var info = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            var v = info ?? asm.GetName().Version?.ToString() ?? "0";
+            var plus = v.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+}

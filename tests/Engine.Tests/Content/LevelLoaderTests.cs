@@ -1,0 +1,115 @@
+using System.Numerics;
+using OreExpress.Engine.Content;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
+
+namespace OreExpress.Engine.Tests.Content;
+
+public sealed class LevelLoaderTests
+{
+    public enum Kind
+    {
+        Plain,
+        Gold,
+    }
+
+    public sealed class Gate : Component
+    {
+        public float unlockSpeed = 5f;
+        public Kind kind;
+        public Color tint = Color.White;
+        public float seenAtCreation;
+
+        protected override void OnCreated() => seenAtCreation = unlockSpeed;
+    }
+
+    public sealed class Hub : Component
+    {
+        public List<Gate> targets = [];
+        public Transform? anchor;
+    }
+
+    private static HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Templates.Add("Gate", root => root.AddComponent<Gate>());
+        host.Scene.Templates.Add("Hub", root => root.AddComponent<Hub>());
+        host.Scene.Templates.Add("Empty", _ => { });
+        return host;
+    }
+
+    [Fact]
+    public void Objects_are_posed_overridden_and_linked_before_their_components_are_created()
+    {
+        const string json = """
+        {
+          "name": "Test Island",
+          "objects": [
+            { "id": "hub", "template": "Hub", "fields": { "Hub.targets": [{ "ref": "g2" }, { "ref": "g1" }], "Hub.anchor": { "ref": "g1" } } },
+            { "id": "g1", "template": "Gate", "position": [1, 2, 3], "rotation": [0, 90, 0],
+              "fields": { "Gate.unlockSpeed": 12.5, "Gate.kind": "Gold", "Gate.tint": "#FF000080" } },
+            { "id": "g2", "template": "Gate", "parent": "g1", "name": "Inner", "active": false }
+          ],
+          "walkable": [ { "outer": [[0,0,0],[10,0,0],[10,0,10]] } ]
+        }
+        """;
+        var host = NewHost();
+        var level = LevelLoader.Parse("test.json", json);
+        var root = host.Scene.Spawn(LevelLoader.ToTemplate("test.json", level));
+
+        var hub = root.GetComponentInChildren<Hub>()!;
+        var g1 = root.Transform.GetChild(1).GameObject.GetComponent<Gate>()!;
+        Assert.Equal(12.5f, g1.seenAtCreation);
+        Assert.Equal(Kind.Gold, g1.kind);
+        Assert.Equal(128 / 255f, g1.tint.A, 3);
+        Assert.Equal(new Vector3(1, 2, 3), g1.Transform.Position);
+        Assert.Equal(Vector3.UnitX.X, g1.Transform.Forward.X, 4);
+        Assert.Equal("Inner", hub.targets[0].Name);
+        Assert.False(hub.targets[0].GameObject.ActiveSelf);
+        Assert.Same(g1, hub.targets[1]);
+        Assert.Same(g1.Transform, hub.anchor);
+        Assert.Equal("Test Island", root.Name);
+        Assert.Single(level.Walkable);
+    }
+
+    [Fact]
+    public void The_root_gets_its_template_and_fields_and_references_may_name_a_descendant()
+    {
+        const string json = """
+        {
+          "root": { "template": "Hub", "fields": { "Hub.anchor": { "ref": "g", "path": "Inner" } } },
+          "objects": [
+            { "id": "g", "template": "Gate" },
+            { "template": "Empty", "parent": "g", "name": "Inner" }
+          ]
+        }
+        """;
+        var host = NewHost();
+        var root = host.Scene.Spawn(LevelLoader.ToTemplate("rooted.json", LevelLoader.Parse("rooted.json", json)));
+        var hub = root.GetComponent<Hub>()!;
+        Assert.Equal("Inner", hub.anchor!.GameObject.Name);
+        Assert.True(hub.IsCreated);
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\" }, ] ", "not valid JSON")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ] }", "unknown template \"Dragon\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.speed\": 1 } } ] }", "no field or settable property \"speed\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": \"fast\" } } ] }", "cannot read \"fast\" as Single")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Hub\", \"fields\": { \"Hub.anchor\": { \"ref\": \"nowhere\" } } } ] }", "no object with id \"nowhere\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"position\": [1, 2] } ] }", "position that is not 3 finite numbers")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"parent\": \"later\" } ] }", "not an earlier object's id")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0]] } ] }", "fewer than 3 points")]
+    public void A_malformed_level_names_the_file_and_the_problem_and_leaves_nothing_behind(string json, string problem)
+    {
+        var host = NewHost();
+        var e = Assert.Throws<LevelFileException>(() =>
+        {
+            var level = LevelLoader.Parse("broken.json", json);
+            host.Scene.Spawn(LevelLoader.ToTemplate("broken.json", level));
+        });
+        Assert.StartsWith("Level file broken.json: ", e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain(host.Scene.Roots, r => r.Name == "__level_build__");
+    }
+}

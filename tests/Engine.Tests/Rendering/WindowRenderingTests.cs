@@ -1,0 +1,266 @@
+using System.Numerics;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Rendering.MeshBuilders;
+using OreExpress.Engine.Tests.Support;
+
+namespace OreExpress.Engine.Tests.Rendering;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>Real window, real GL (Mesa under Xvfb): what the renderer puts on screen.</summary>
+[Collection("Window")]
+public sealed class WindowRenderingTests
+{
+    private const int W = 320;
+    private const int H = 180;
+
+    private static readonly Material Red = new("Red", new Color(0.9f, 0.1f, 0.1f));
+    private static readonly Material Blue = new("Blue", new Color(0.1f, 0.2f, 0.9f));
+
+    [DisplayFact]
+    public void Scene_shows_lit_objects_where_the_camera_puts_them()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(new Vector3(0.3f, -1f, 0.4f));
+        sun.AddComponent<DirectionalLight>();
+        Add(scene, Primitives.Box(new Vector3(30f, 0.2f, 30f)), new Material("Ground", Color.Gray), new Vector3(0f, -0.1f, 0f), isStatic: true);
+        Add(scene, Primitives.Box(Vector3.One * 1.5f), Red, new Vector3(3f, 0.75f, 0f), isStatic: false);
+        Add(scene, Primitives.Sphere(0.8f), Blue, new Vector3(-3f, 0.8f, 0f), isStatic: true);
+        // Repeated flat-shaded rocks: one instanced group.
+        var rock = Primitives.Icosphere(0.7f, 1);
+        var green = new Material("Green", new Color(0.1f, 0.85f, 0.1f));
+        foreach (var x in (float[])[-1f, 0f, 1f])
+            Add(scene, rock, green, new Vector3(x * 1.6f, 0.7f, 4f), isStatic: false);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.RunFrame();
+        var image = host.CaptureFrame();
+
+        Assert.True(DistinctColors(image) > 20, "the frame is blank or flat");
+        var red = Pixel(image, camera.WorldToScreenPoint(new Vector3(3f, 0.75f, -0.76f), W, H));
+        Assert.True(red.R > 120 && red.G < 60 && red.B < 60, $"red box expected on the right, found {red}");
+        var blue = Pixel(image, camera.WorldToScreenPoint(new Vector3(-3f, 0.8f, -0.79f), W, H));
+        Assert.True(blue.B > 120 && blue.R < 60, $"blue sphere expected on the left, found {blue}");
+        var rocks = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, 0.7f, 3.4f), W, H));
+        Assert.True(rocks.G > 120 && rocks.R < 80 && rocks.B < 80, $"instanced green rock expected in the middle, found {rocks}");
+        Assert.True(camera.WorldToScreenPoint(new Vector3(3f, 0.75f, 0f), W, H).X > W / 2f, "camera right is screen right");
+    }
+
+    [DisplayFact]
+    public void Supersampling_blends_edges_and_render_scale_shrinks_the_target()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene).ClearColor = new Color(0f, 0f, 1f);
+        RenderWorld.For(scene).Environment.FogEnabled = false;
+        RenderWorld.For(scene).Environment.AmbientColor = Color.Black;
+        // Emission only: without anti-aliasing every pixel is exactly the box's red or the clear blue.
+        var flat = new Material("Flat", Color.Black) { EmissionColor = new Color(1f, 0f, 0f) };
+        var box = Add(scene, Primitives.Box(Vector3.One * 2f), flat, new Vector3(0f, 1f, 0f), isStatic: false);
+        box.Transform.LocalRotation = VectorMath.Euler(20f, 35f, 10f);
+        var preset = scene.Rendering.Active;
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        preset.AntiAliasing = 1;
+        var plain = host.CaptureFrame();
+        preset.AntiAliasing = 4;
+        var smooth = host.CaptureFrame();
+        Assert.Equal((W * 2, H * 2), (host.Renderer.Stats.TargetWidth, host.Renderer.Stats.TargetHeight));
+        Assert.True(DistinctColors(plain) <= 3, $"aliased frame has {DistinctColors(plain)} colours");
+        // Four samples per pixel give the three blends between red and blue along every edge.
+        Assert.True(DistinctColors(smooth) >= 5, $"supersampled frame has only {DistinctColors(smooth)} colours");
+        Assert.True(Blended(smooth) > 40, $"only {Blended(smooth)} edge pixels are blended");
+        Assert.Equal(0, Blended(plain));
+
+        preset.OpaqueCopy = true;
+        host.RunFrame();
+        Assert.Equal(W * 2, host.Renderer.OpaqueTexture.Width);
+        preset.OpaqueCopy = false;
+
+        preset.AntiAliasing = 1;
+        preset.RenderScale = 0.5f;
+        host.RunFrame();
+        Assert.Equal((W / 2, H / 2), (host.Renderer.Stats.TargetWidth, host.Renderer.Stats.TargetHeight));
+        preset.RenderScale = 1f;
+        scene.Rendering.SetRenderSize(W / 4, H / 4);
+        var small = host.CaptureFrame();
+        Assert.Equal((W / 4, H / 4), (host.Renderer.Stats.TargetWidth, host.Renderer.Stats.TargetHeight));
+        var centre = small.Pixels.AsSpan(((H / 2) * W + W / 2) * 4, 4).ToArray();
+        Assert.True(centre[0] > 200 && centre[2] < 60, "the small target is scaled up to fill the window");
+    }
+
+    [DisplayFact]
+    public void Static_and_repeated_objects_cost_a_few_draw_calls()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene).Transform.Position = new Vector3(10f, 25f, -20f);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(new Vector3(0.3f, -1f, 0.4f));
+        sun.AddComponent<DirectionalLight>();
+        var box = Primitives.Box(Vector3.One);
+        var rock = Primitives.Icosphere(0.5f, 1);
+        for (var i = 0; i < 100; i++)
+        {
+            Add(scene, box, Red, new Vector3(i % 10 * 2f, 0.5f, i / 10 * 2f), isStatic: true);
+            Add(scene, rock, Blue, new Vector3(i % 10 * 2f + 1f, 1.5f, i / 10 * 2f), isStatic: false);
+        }
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.RunFrame();
+        var stats = host.Renderer.Stats;
+        Assert.Equal(1, stats.StaticBatches);
+        // One merged batch and one instanced group, in the lit pass and the shadow pass.
+        Assert.InRange(stats.DrawCalls, 2, 6);
+        Assert.Equal(200, stats.VisibleObjects);
+
+        var oneCascade = stats.ShadowDrawCalls;
+        scene.Rendering.Active.ShadowCascades = 2;
+        host.RunFrame();
+        Assert.True(host.Renderer.Stats.ShadowDrawCalls > oneCascade, "a second cascade draws its own shadow maps");
+        scene.Rendering.Active.ShadowCascades = 1;
+
+        host.Renderer.PerObjectDrawing = true;
+        RenderWorld.For(scene).InvalidateStatic();
+        host.RunFrame();
+        Assert.True(host.Renderer.Stats.DrawCalls >= 400, $"per-object drawing made only {host.Renderer.Stats.DrawCalls} draws");
+    }
+
+    [DisplayFact]
+    public void Batches_under_a_root_follow_it_without_a_rebuild()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(new Vector3(0.3f, -1f, 0.4f));
+        sun.AddComponent<DirectionalLight>();
+        var level = scene.CreateObject("Level");
+        level.AddComponent<StaticBatchRoot>();
+        var box = scene.CreateObject("Box", level.Transform);
+        box.Transform.LocalPosition = new Vector3(3f, 0.75f, 0f);
+        box.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.Box(Vector3.One * 1.5f);
+            r.Material = Red;
+            r.Static = true;
+        });
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var before = host.CaptureFrame();
+        level.Transform.Position = new Vector3(-6f, 0f, 0f);
+        var after = host.CaptureFrame();
+
+        Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
+        var right = camera.WorldToScreenPoint(new Vector3(3f, 0.75f, -0.76f), W, H);
+        var left = camera.WorldToScreenPoint(new Vector3(-3f, 0.75f, -0.76f), W, H);
+        static bool IsRed((byte R, byte G, byte B) p) => p.R > 120 && p.G < 60 && p.B < 60;
+        Assert.True(IsRed(Pixel(before, right)) && !IsRed(Pixel(before, left)), "box starts on the right");
+        Assert.True(IsRed(Pixel(after, left)) && !IsRed(Pixel(after, right)), "box moved left with its root");
+        host.RunFrame();
+        Assert.Equal(0, host.Renderer.Stats.StaticShadowRedraws);
+    }
+
+    [DisplayFact]
+    public void Textures_are_drawn_on_their_surfaces()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene).Transform.Position = new Vector3(0f, 1f, -5f);
+        var env = RenderWorld.For(scene).Environment;
+        env.FogEnabled = false;
+        env.AmbientColor = Color.White;
+        var checker = new Material("Checker") { Texture = Texture.Checker(64, 4, new Color(1f, 0f, 0f), new Color(0f, 0f, 1f)) };
+        Add(scene, Primitives.Box(new Vector3(3f, 3f, 0.2f)), checker, new Vector3(0f, 1f, 0f), isStatic: false);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        var camera = scene.FindComponent<Camera>()!;
+        var (red, blue) = (0, 0);
+        for (var y = -1.2f; y <= 1.2f; y += 0.1f)
+        {
+            for (var x = -1.2f; x <= 1.2f; x += 0.1f)
+            {
+                var p = Pixel(image, camera.WorldToScreenPoint(new Vector3(x, 1f + y, -0.11f), W, H));
+                red += p.R > 200 && p.B < 60 ? 1 : 0;
+                blue += p.B > 200 && p.R < 60 ? 1 : 0;
+            }
+        }
+        Assert.True(red > 150 && blue > 150, $"checker squares: {red} red, {blue} blue samples");
+    }
+
+    [DisplayFact]
+    public void Meshes_beyond_16_bit_indices_are_split_and_drawn_whole()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene).Transform.Position = new Vector3(0f, 1f, -6f);
+        RenderWorld.For(scene).Environment.FogEnabled = false;
+        var flat = new Material("Flat", Color.Black) { EmissionColor = new Color(1f, 0f, 0f) };
+        var big = Primitives.Sphere(1.5f, 300, 250);
+        Assert.True(big.Vertices.Length > 65535);
+        Add(scene, big, flat, new Vector3(0f, 1f, 0f), isStatic: false);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        Assert.True(host.Renderer.Stats.DrawCalls >= 2, "the sphere is drawn in parts");
+        var camera = scene.FindComponent<Camera>()!;
+        foreach (var y in (float[])[2.2f, 1f, -0.2f])
+        {
+            var p = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, y, -1f), W, H));
+            Assert.True(p.R > 200 && p.G < 40, $"sphere missing at height {y}: {p}");
+        }
+    }
+
+    private static Camera AddCamera(Engine.Scene scene)
+    {
+        var go = scene.CreateObject("Camera");
+        go.Transform.Position = new Vector3(0f, 4f, -10f);
+        go.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
+        return go.AddComponent<Camera>();
+    }
+
+    private static GameObject Add(Engine.Scene scene, Mesh mesh, Material material, Vector3 position, bool isStatic)
+    {
+        var go = scene.CreateObject(mesh.Name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+            r.Static = isStatic;
+        });
+        return go;
+    }
+
+    private static (byte R, byte G, byte B) Pixel(Texture image, Vector3 screen)
+    {
+        var x = Math.Clamp((int)screen.X, 0, image.Width - 1);
+        var y = Math.Clamp(image.Height - 1 - (int)screen.Y, 0, image.Height - 1);
+        var i = (y * image.Width + x) * 4;
+        return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
+    }
+
+    // Pixels that are neither pure red nor pure blue.
+    private static int Blended(Texture image)
+    {
+        var n = 0;
+        for (var i = 0; i < image.Pixels.Length; i += 4)
+        {
+            var (r, b) = (image.Pixels[i], image.Pixels[i + 2]);
+            if (r is > 20 and < 235 && b is > 20 and < 235)
+                n++;
+        }
+        return n;
+    }
+
+    private static int DistinctColors(Texture image)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < image.Pixels.Length; i += 4)
+            set.Add(image.Pixels[i] << 16 | image.Pixels[i + 1] << 8 | image.Pixels[i + 2]);
+        return set.Count;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Tweening;
+
+namespace OreExpress.Engine.Tests.Tweening;
+
+public sealed class TweenTests
+{
+    public static TheoryData<Ease, float> Midpoints => new()
+    {
+        { Ease.Linear, 0.5f },
+        { Ease.InSine, 1f - MathF.Cos(MathF.PI / 4f) },
+        { Ease.OutSine, MathF.Sin(MathF.PI / 4f) },
+        { Ease.InOutSine, 0.5f },
+        { Ease.InQuad, 0.25f },
+        { Ease.OutQuad, 0.75f },
+        { Ease.InOutQuad, 0.5f },
+        { Ease.InCubic, 0.125f },
+        { Ease.OutCubic, 0.875f },
+        { Ease.InOutCubic, 0.5f },
+        { Ease.InBack, -0.0876975f },
+        { Ease.OutBack, 1.0876975f },
+        { Ease.InOutBack, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Midpoints))]
+    public void Eases_start_at_zero_end_at_one_and_pass_their_midpoint(Ease ease, float mid)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
+        Assert.Equal(mid, Easing.Evaluate(ease, 0.5f), 5);
+    }
+
+    private static HeadlessHost NewHost() => new(frameDuration: 0.1f);
+
+    [Fact]
+    public void A_yoyo_tween_goes_out_and_back_and_completes_once_at_its_start_value()
+    {
+        var host = NewHost();
+        var value = 0f;
+        var completions = 0;
+        host.Scene.Tweens.To(() => value, v => value = v, 10f, 1f).WithEase(Ease.Linear).WithLoops(2, LoopType.Yoyo).WhenComplete(() => completions++);
+        host.RunFor(0.5f);
+        Assert.Equal(5f, value, 3);
+        host.RunFor(1.0f);
+        Assert.Equal(5f, value, 3); // half way back
+        host.RunFor(1.0f);
+        Assert.Equal(0f, value, 3);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void A_killed_tween_fires_no_completion_unless_killed_completing()
+    {
+        var host = NewHost();
+        var value = 0f;
+        var fired = new List<string>();
+        var a = host.Scene.Tweens.To(() => value, v => value = v, 10f, 1f).WhenComplete(() => fired.Add("a"));
+        var b = host.Scene.Tweens.To(() => 0f, _ => { }, 1f, 1f).WhenComplete(() => fired.Add("b"));
+        host.Step();
+        a.Kill();
+        b.Kill(complete: true);
+        host.RunFor(2f);
+        Assert.Equal(["b"], fired);
+        Assert.False(a.IsActive);
+        Assert.True(value is > 0f and < 10f);
+    }
+
+    [Fact]
+    public void Changing_the_end_value_restarts_from_the_current_value_over_the_new_duration()
+    {
+        var host = NewHost();
+        var value = 0f;
+        var t = host.Scene.Tweens.To(() => value, v => value = v, 10f, 1f).WithEase(Ease.Linear);
+        host.RunFor(0.5f);
+        Assert.Equal(5f, value, 3);
+        t.ChangeEndValue(-5f, 2f);
+        host.RunFor(1f);
+        Assert.Equal(0f, value, 3);
+        host.RunFor(1f);
+        Assert.Equal(-5f, value, 3);
+        Assert.True(t.IsComplete);
+    }
+
+    [Fact]
+    public void Setting_a_callback_replaces_the_previous_one()
+    {
+        var host = NewHost();
+        var fired = "";
+        host.Scene.Tweens.To(() => 0f, _ => { }, 1f, 0.1f).WhenComplete(() => fired += "first").WhenComplete(() => fired += "second");
+        host.RunFor(0.3f);
+        Assert.Equal("second", fired);
+    }
+
+    [Fact]
+    public void Sequences_place_tweens_and_callbacks_on_one_timeline()
+    {
+        var host = NewHost();
+        var x = 0f;
+        var y = 0f;
+        var events = new List<string>();
+        var seq = host.Scene.Tweens.Sequence();
+        seq.Append(host.Scene.Tweens.To(() => x, v => x = v, 1f, 1f).WithEase(Ease.Linear))
+            .Join(host.Scene.Tweens.To(() => y, v => y = v, 2f, 1f).WithEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => events.Add("callback"))
+            .Append(host.Scene.Tweens.To(() => x, v => x = v, 3f, 1f).WithEase(Ease.Linear))
+            .WhenComplete(() => events.Add("done"));
+        host.RunFor(0.5f);
+        Assert.Equal((0.5f, 1f), (x, y), new ToleranceComparer());
+        host.RunFor(1.0f);
+        Assert.Equal(["callback"], events);
+        Assert.Equal(1f, x, 3);
+        host.RunFor(1.2f);
+        Assert.Equal(3f, x, 3);
+        Assert.Equal(["callback", "done"], events);
+    }
+
+    [Fact]
+    public void Tweens_count_game_time_unless_unscaled_and_die_with_their_object()
+    {
+        var host = NewHost();
+        host.Clock.ClockRate = 0.5f;
+        var go = host.Scene.CreateObject("moving");
+        var scaled = go.Transform.TweenLocalPosition(new Vector3(10, 0, 0), 1f).WithEase(Ease.Linear);
+        var unscaled = 0f;
+        host.Scene.Tweens.To(() => unscaled, v => unscaled = v, 1f, 1f).WithEase(Ease.Linear).Unscaled();
+        host.RunFor(1f);
+        Assert.Equal(5f, go.Transform.LocalPosition.X, 3);
+        Assert.Equal(1f, unscaled, 3);
+        host.Scene.DestroyNow(go);
+        host.Step();
+        Assert.False(scaled.IsActive);
+        Assert.Equal(0, host.Scene.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Punch_and_jump_return_to_their_rest_and_end_values()
+    {
+        var host = NewHost();
+        var go = host.Scene.CreateObject("t");
+        var maxX = 0f;
+        go.Transform.TweenPunchPosition(new Vector3(1, 0, 0), 1f, vibrato: 5).WhenUpdated(() => maxX = MathF.Max(maxX, go.Transform.LocalPosition.X));
+        host.RunFor(1.2f);
+        Assert.Equal(Vector3.Zero, go.Transform.LocalPosition);
+        Assert.True(maxX > 0.5f);
+
+        var peak = 0f;
+        go.Transform.TweenJump(new Vector3(4, 0, 0), 2f, 1, 1f).WhenUpdated(() => peak = MathF.Max(peak, go.Transform.Position.Y));
+        host.RunFor(1.2f);
+        Assert.Equal(new Vector3(4, 0, 0), go.Transform.Position);
+        Assert.Equal(2f, peak, 1);
+    }
+
+    private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}

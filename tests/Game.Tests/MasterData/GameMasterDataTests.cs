@@ -1,0 +1,78 @@
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Resources;
+using OreExpress.MasterData;
+
+namespace OreExpress.Game.Tests.MasterData;
+
+public sealed class GameMasterDataTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("ore-masterdata-").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void The_shipped_tables_load_and_top_speeds_lead_from_gate_to_gate()
+    {
+        var data = GameMasterData.Load(ResourceStore.Default);
+
+        Assert.Equal([UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity], data.Upgrades.Select(u => u.type));
+        var speed = data.GetUpgrade(UpgradeMasterData.Type.MaxSpeed)!;
+        Assert.Equal([8f, 10f, 12f, 14f, 17f, 20f, 24f, 28f], speed.GetAll().Select(l => l.Status));
+        Assert.Equal("10 Km/h", string.Format(speed.valueFormat, speed.GetLevelData(2).Status));
+        Assert.True(data.Ore.GetAll().All(o => o.NeedSpeed <= speed.GetLevelData(1).Status || speed.GetAll().Any(l => l.Status == o.NeedSpeed)));
+        var capacity = data.GetUpgrade(UpgradeMasterData.Type.Capacity)!;
+        Assert.True(capacity.GetAll().Zip(capacity.GetAll().Skip(1)).All(p => p.Second.Status > p.First.Status && p.Second.GoldNeed > p.First.GoldNeed));
+    }
+
+    [Fact]
+    public void Splitting_follows_the_usual_conventions_and_counts_lines()
+    {
+        var file = CsvFile.Parse("\uFEFFa,b\r\n\"x, \"\"y\"\"\",\"two\r\nlines\"\r\n\r\n3,4\r\n", "t.csv");
+
+        Assert.Equal([["a", "b"], ["x, \"y\"", "two\r\nlines"], ["3", "4"]], file.Rows);
+        Assert.Equal([1, 2, 5], file.Lines);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { "ore.csv", "Id,PrefabName\n1,Rock\n2,\"Rock\n3,Rock\n", "masterdata/ore.csv, line 3: a quoted cell is never closed" },
+        { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n2,14,30,9\n", "masterdata/upgrade_capacity.csv, line 3: the row has 4 cells but the header names only 3 columns" },
+        { "upgrade_maxspeed.csv", "Level,Status,Status\n1,8,0\n", "masterdata/upgrade_maxspeed.csv, line 1: the header names the column \"Status\" twice" },
+        { "upgrade_acceleration.csv", null!, "masterdata/upgrade_acceleration.csv: the file is missing" },
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,10,forty\n", "masterdata/upgrade_maxspeed.csv, line 3: column \"GoldNeed\"" },
+        { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv, line 2: \"Speed\" is not an upgrade type" },
+        { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nMaxSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv: no upgrade table is listed for Acceleration" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_stops_the_load_with_one_message_and_touches_no_template(string file, string? text, string message)
+    {
+        CopyShippedTables();
+        var path = Path.Combine(root, "masterdata", file);
+        if (text == null)
+            File.Delete(path);
+        else
+            File.WriteAllText(path, text);
+        var lookups = 0;
+
+        using var log = Log.Capture();
+        var data = GameMasterData.TryLoad(new ResourceStore(root), _ =>
+        {
+            lookups++;
+            return null;
+        });
+
+        Assert.Null(data);
+        var error = Assert.Single(log.AtLeast(LogLevel.Warning));
+        Assert.StartsWith("Master data could not be loaded: " + message, error.Message);
+        Assert.Equal(0, lookups);
+    }
+
+    private void CopyShippedTables()
+    {
+        var target = Directory.CreateDirectory(Path.Combine(root, "masterdata")).FullName;
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(ResourceStore.Default.Root, "masterdata"), "*.csv"))
+            File.Copy(f, Path.Combine(target, Path.GetFileName(f)));
+    }
+}

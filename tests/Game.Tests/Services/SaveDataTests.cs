@@ -1,0 +1,68 @@
+using System.Text.Json;
+using OreExpress.Engine.Hosting;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Game.Tests.Services;
+
+public sealed class SaveDataTests
+{
+    [Fact]
+    public void Every_field_reads_back_unchanged()
+    {
+        var d = new SaveData
+        {
+            totalPlayTime = 1.0 / 3, vibrationEnabled = false, soundEnabled = false, testGroupAssigned = true, reviewRequested = true,
+            testGroupValues = ["Example_on", "", "日本語_\"x\""], urpDpi = 0.1f, msaa = 4, shadowCascadeEnabled = true,
+            firstOpenTime = "12/23/2026 00:00:00", userData = "{\"coins\":3}", prevFps = 59.94f, prevUrpDpi = float.Epsilon,
+            prevMsaa = 2, prevShadowCascadeEnabled = true, dFpsPerReso = -1e-30f,
+        };
+
+        var json = SaveDataJson.Write(d);
+        var back = SaveDataJson.Read(json);
+
+        Assert.Equal(json, SaveDataJson.Write(back));
+        Assert.Equal(16, JsonDocument.Parse(json).RootElement.EnumerateObject().Count());
+        Assert.Equal(d.totalPlayTime, back.totalPlayTime);
+        Assert.Equal(d.prevUrpDpi, back.prevUrpDpi);
+        Assert.Equal(d.testGroupValues, back.testGroupValues);
+    }
+
+    [Fact]
+    public void Missing_members_keep_their_defaults_and_verification_fills_msaa_and_density()
+    {
+        var d = SaveDataJson.Read("{\"urpDpi\":0,\"testGroupAssigned\":true,\"future\":[1]}");
+        d.Verify(250f);
+        Assert.Equal((1, 250f, true, true), (d.msaa, d.urpDpi, d.vibrationEnabled, d.testGroupAssigned));
+        Assert.Empty(d.testGroupValues);
+        Assert.Throws<JsonException>(() => SaveDataJson.Read("{\"msaa\":\"four\"}"));
+        Assert.Throws<JsonException>(() => SaveDataJson.Read("[]"));
+    }
+
+    [Fact]
+    public void Install_time_is_the_earliest_directory_time_in_whole_seconds_or_the_largest_value()
+    {
+        // The data folder sits directly in the temp folder, whose age says nothing about the install.
+        var root = ServicesRig.NewDataDir();
+        var data = Directory.CreateDirectory(ServicesRig.NewDataDir()).FullName;
+        try
+        {
+            var assets = Directory.CreateDirectory(Path.Combine(root, "install", "assets")).FullName;
+            var service = new HeadlessHost().Scene.CreateObject("s").AddComponent<SystemService>(s => (s.dataPath, s.streamingAssetsPath) = (data, assets));
+
+            var install = service.GetInstallTimestamp();
+
+            var times = new[] { Path.GetDirectoryName(assets)!, data, assets }.Select(service.GetDirectoryCreateTimestamp).ToList();
+            Assert.Equal(times.Min(), install);
+            Assert.Equal(0, install % 1_000_000);
+            Assert.InRange(DateTime.UnixEpoch.AddTicks(install * 10), DateTime.UtcNow.AddMinutes(-5), DateTime.UtcNow);
+            Assert.Equal(0, service.GetDirectoryCreateTimestamp(Path.Combine(root, "missing")));
+            service.dataPath = service.streamingAssetsPath = Path.Combine(root, "missing", "x");
+            Assert.Equal(long.MaxValue, service.GetInstallTimestamp());
+        }
+        finally
+        {
+            ServicesRig.DeleteDir(root);
+            ServicesRig.DeleteDir(data);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using OreExpress.Content.Services;
+using OreExpress.Engine.Audio;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Storage;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Game.Tests.Services;
+
+/// <summary>
+/// One launch of the app services on a headless host, over a store file and a data folder that outlive it,
+/// so a second rig on the same folder is the second launch. The settings are process-wide, so the tests that
+/// use them run in one collection.
+/// </summary>
+internal sealed class ServicesRig : IDisposable
+{
+    public ServicesRig(string dataDir, int width = 1080, int height = 2400, float dpi = 400, IReadOnlyDictionary<string, string>? settings = null)
+    {
+        DataDir = dataDir;
+        Directory.CreateDirectory(dataDir);
+        ServiceSettings.Current = new ServiceSettings(dataDir, settings);
+        Store = KeyValueStore.Open(Path.Combine(dataDir, "store.json"));
+        Host = new HeadlessHost(width: width, height: height, store: Store);
+        Host.Screen.Dpi = dpi;
+        Host.Scene.AddSystem(new AudioSystem(Host.Scene, new NullAudioOutput()));
+        Service = ServicesSetup.Build(Host.Scene, ServiceSettings.Current);
+    }
+
+    public string DataDir { get; }
+
+    public KeyValueStore Store { get; }
+
+    public HeadlessHost Host { get; }
+
+    public SystemService Service { get; }
+
+    public string AnalyticsPath => Path.Combine(DataDir, AnalyticsSdk.FileName);
+
+    public List<JsonElement> Lines => JsonLinesFile.ReadAll(AnalyticsPath);
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "ore-services-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Runs frames until the analytics adapter has finished its dependency check, then one more to drain the queue.</summary>
+    public void RunUntilAnalyticsSettled()
+    {
+        Assert.True(Host.RunUntil(() => Service.analyticsAdapter is { Initializing: false }, 2f), "the analytics adapter never settled");
+        Host.Step();
+    }
+
+    public List<JsonElement> Events(string name) => [.. Lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == name)];
+
+    public void Dispose() => Host.Scene.DestroyNow(Service.GameObject);
+
+    public static void DeleteDir(string dir)
+    {
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, true);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ServicesCollection
+{
+    public const string Name = "App services";
+}
