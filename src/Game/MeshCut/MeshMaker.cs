@@ -23,6 +23,7 @@ public sealed class MeshMaker : IDisposable
     private readonly bool hasUv;
     private readonly bool hasNormals;
     private readonly bool hasTangents;
+    private readonly bool flatShaded;
     private int vertexCapacity;
 
     /// <param name="vertexCapacity">The side's vertex count plus 3 × <paramref name="countEdges"/>.</param>
@@ -33,6 +34,7 @@ public sealed class MeshMaker : IDisposable
         hasUv = source.uv != null;
         hasNormals = source.normals != null;
         hasTangents = source.tangents != null;
+        flatShaded = source.flatShaded;
         positions = MeshCutPool.Rent<Vector3>(vertexCapacity);
         uvs = MeshCutPool.Rent<Vector2>(vertexCapacity);
         normals = MeshCutPool.Rent<Vector3>(vertexCapacity);
@@ -109,7 +111,7 @@ public sealed class MeshMaker : IDisposable
     public Mesh BuildMesh()
     {
         using var _ = new ProfileScope("BuildMesh");
-        var mesh = new Mesh();
+        var mesh = new Mesh { FlatShaded = flatShaded };
         mesh.SetSubMeshCount(subMeshCount);
         // Indices go in before the vertices so that each SetIndices recomputes the bounds of an empty mesh only.
         for (var s = 0; s < subMeshCount; s++)
