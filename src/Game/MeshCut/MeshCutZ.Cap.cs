@@ -167,9 +167,10 @@ public static partial class MeshCutZ
         var used = MeshCutPool.Rent<bool>(countEdges);
         // The chain as a deque: the head grows to the left of the middle, the tail to the right.
         var chain = MeshCutPool.Rent<int>(2 * countEdges + 2);
-        var neighbours = new EdgeNeighbours(maker, edges, countEdges);
+        var neighbours = default(EdgeNeighbours);
         try
         {
+            neighbours = new EdgeNeighbours(maker, edges, countEdges);
             for (var j = 0; j < countEdges; j++)
                 used[j] = IsClosestPoint(positions[edges[j].from], positions[edges[j].to]);
             for (var i = 0; i < countEdges; i++)

@@ -31,9 +31,10 @@ public static partial class MeshCutZ
             prev[k] = k == 0 ? m - 1 : k - 1;
             alive[k] = true;
         }
-        var grid = new PointGrid(pos, m);
+        var grid = default(PointGrid);
         try
         {
+            grid = new PointGrid(pos, m);
             var f = FindMostFarPoint(vertices);
             var r = Cross2D(pos[prev[f]] - pos[f], pos[next[f]] - pos[f]);
             var s = f;
