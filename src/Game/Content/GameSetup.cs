@@ -71,7 +71,8 @@ public sealed class GameSetup
             .Select(masterData.GetUpgrade).ToArray();
         var levels = LoadLevels(scene, options, root =>
         {
-            root.AddComponent<LevelMotion>();
+            // The level slides in and out: its scenery is merged in its own space and moves with it.
+            root.AddComponent<StaticBatchRoot>();
             var level = root.GetComponent<Level>();
             if (level == null)
                 return;

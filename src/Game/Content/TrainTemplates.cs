@@ -70,6 +70,8 @@ public static class TrainTemplates
             p.trainCollider = box;
             p.bodyPrefab = wagon;
             p.bodyDistance = 2.7f;
+            // Wagons ease towards their follow point and lag at speed; shortening it keeps them coupled-looking.
+            p.bodyOffset = 0.6f;
         });
         root.AddComponent<TrainLook>(l =>
         {

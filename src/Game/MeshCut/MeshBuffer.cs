@@ -15,6 +15,9 @@ public readonly struct MeshBuffer
     public readonly Vector2[]? uv;
     public readonly Vector3[]? normals;
     public readonly Vector4[]? tangents;
+
+    /// <summary>The mesh is drawn faceted; its pieces are too (the caps are flat anyway).</summary>
+    public readonly bool flatShaded;
     private readonly Mesh mesh;
 
     public MeshBuffer(Mesh mesh)
@@ -27,6 +30,7 @@ public readonly struct MeshBuffer
         uv = Checked(mesh, mesh.Uv, "texture coordinate");
         normals = Checked(mesh, mesh.Normals, "normal");
         tangents = Checked(mesh, mesh.Tangents, "tangent");
+        flatShaded = mesh.FlatShaded;
     }
 
     /// <summary>The triangle index list of one sub-mesh, three indices per triangle.</summary>

@@ -12,7 +12,8 @@ internal static class MeshCutPool
 
     public static void Return<T>(ref T[] array)
     {
-        if (array.Length > 0)
+        // A default scratch holder has null arrays: nothing to give back.
+        if (array is { Length: > 0 })
             ArrayPool<T>.Shared.Return(array);
         array = [];
     }

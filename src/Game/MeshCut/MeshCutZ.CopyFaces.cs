@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OreExpress.MeshCut;
 
 public static partial class MeshCutZ
@@ -20,26 +22,39 @@ public static partial class MeshCutZ
             for (var s = 0; s < source.subMeshCount; s++)
             {
                 var tris = source.triangles(s);
+                // Whole triangles are the bulk: their indices go straight into the arrays, whose room for them was
+                // reserved from the analysis; the split ones go through the makers.
+                var frontIndices = front.indicesList[s];
+                var backIndices = back.indicesList[s];
+                int frontCount = front.indexCounts[s], backCount = back.indexCounts[s];
                 for (var t = 0; t + 2 < tris.Length; t += 3)
                 {
                     int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
                     bool f0 = isFront[i0], f1 = isFront[i1], f2 = isFront[i2];
                     if (f0 && f1 && f2)
                     {
-                        front.AddTriangle(
-                            CopyVertexIfNeed(source, i0, front, i2i),
-                            CopyVertexIfNeed(source, i1, front, i2i),
-                            CopyVertexIfNeed(source, i2, front, i2i), s);
+                        var a0 = i2i[i0] ?? CopyVertex(source, i0, front, i2i);
+                        var a1 = i2i[i1] ?? CopyVertex(source, i1, front, i2i);
+                        var a2 = i2i[i2] ?? CopyVertex(source, i2, front, i2i);
+                        frontIndices[frontCount] = a0;
+                        frontIndices[frontCount + 1] = a1;
+                        frontIndices[frontCount + 2] = a2;
+                        frontCount += 3;
                         continue;
                     }
                     if (!f0 && !f1 && !f2)
                     {
-                        back.AddTriangle(
-                            CopyVertexIfNeed(source, i0, back, i2i),
-                            CopyVertexIfNeed(source, i1, back, i2i),
-                            CopyVertexIfNeed(source, i2, back, i2i), s);
+                        var a0 = i2i[i0] ?? CopyVertex(source, i0, back, i2i);
+                        var a1 = i2i[i1] ?? CopyVertex(source, i1, back, i2i);
+                        var a2 = i2i[i2] ?? CopyVertex(source, i2, back, i2i);
+                        backIndices[backCount] = a0;
+                        backIndices[backCount + 1] = a1;
+                        backIndices[backCount + 2] = a2;
+                        backCount += 3;
                         continue;
                     }
+                    front.indexCounts[s] = frontCount;
+                    back.indexCounts[s] = backCount;
 
                     // Rotate, keeping the winding, so that the triangle starts at its first front vertex.
                     int p, a, b;
@@ -101,7 +116,13 @@ public static partial class MeshCutZ
                     frontEdges[edgeCount] = new Edge(fx2, fx1);
                     backEdges[edgeCount] = new Edge(bx1, bx2);
                     edgeCount++;
+                    frontIndices = front.indicesList[s];
+                    backIndices = back.indicesList[s];
+                    frontCount = front.indexCounts[s];
+                    backCount = back.indexCounts[s];
                 }
+                front.indexCounts[s] = frontCount;
+                back.indexCounts[s] = backCount;
             }
         }
         finally
@@ -110,6 +131,15 @@ public static partial class MeshCutZ
         }
     }
 
+    /// <summary>Adds source vertex <paramref name="index"/> to the maker and records where it went.</summary>
+    private static int CopyVertex(in MeshBuffer source, int index, MeshMaker maker, int?[] i2i)
+    {
+        var added = maker.AddSourceVertex(source, index);
+        i2i[index] = added;
+        return added;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CopyVertexIfNeed(in MeshBuffer source, int index, MeshMaker maker, int?[] i2i)
     {
         if (i2i[index] is { } copied)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OreExpress.Engine.Diagnostics;
 
 namespace OreExpress.MeshCut;
@@ -12,10 +13,28 @@ public static partial class MeshCutZ
     public static void Triangulation(List<Vertex2D> vertices, MeshMaker maker, int submesh)
     {
         using var _ = new ProfileScope("Triangulation");
+        if (vertices.Count <= ScanLoopLimit || !AllFinite(CollectionsMarshal.AsSpan(vertices)))
+            TriangulationByScan(vertices, maker, submesh);
+        else
+            TriangulationIndexed(CollectionsMarshal.AsSpan(vertices), maker, submesh);
+    }
+
+    // Up to this many vertices the plain list walk is cheaper than the ring and grid.
+    private const int ScanLoopLimit = 16;
+
+    /// <summary>The ear clipping as written: a shrinking list and a containment test against every other vertex.</summary>
+    internal static void TriangulationByScan(List<Vertex2D> vertices, MeshMaker maker, int submesh)
+    {
         var m = vertices.Count;
         if (m < 3)
             return;
         var f = FindMostFarPoint(vertices);
+        if (f < 0)
+        {
+            // Only when every point is NaN (a source vertex at infinity): there is nothing to fill.
+            Log.Error("Triangulation failed");
+            return;
+        }
         // The corner farthest from the loop's first point is convex: it gives the loop's turning direction.
         var r = Corner(vertices, (m - 1 + f) % m, f, (f + 1) % m);
         var s = f;
@@ -48,11 +67,13 @@ public static partial class MeshCutZ
     }
 
     /// <summary>The list position of the vertex farthest from the 2D origin (the first wins a tie); −1 when empty.</summary>
-    public static int FindMostFarPoint(List<Vertex2D> vertices)
+    public static int FindMostFarPoint(List<Vertex2D> vertices) => FindMostFarPoint(CollectionsMarshal.AsSpan(vertices));
+
+    internal static int FindMostFarPoint(ReadOnlySpan<Vertex2D> vertices)
     {
         var best = -1;
         var bestSqr = float.NegativeInfinity;
-        for (var i = 0; i < vertices.Count; i++)
+        for (var i = 0; i < vertices.Length; i++)
         {
             var d = vertices[i].pos.LengthSquared();
             if (d > bestSqr)
@@ -74,13 +95,13 @@ public static partial class MeshCutZ
         {
             if (k == i0 || k == i1 || k == i2)
                 continue;
-            if (Inside(a, b, c, vertices[k].pos))
+            if (StrictlyInside(a, b, c, vertices[k].pos))
                 return true;
         }
         return false;
     }
 
-    private static bool Inside(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+    internal static bool StrictlyInside(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
     {
         var c0 = Cross2D(a - c, p - c);
         var c1 = Cross2D(b - a, p - a);
@@ -92,5 +113,15 @@ public static partial class MeshCutZ
     {
         var p = vertices[cur].pos;
         return Cross2D(vertices[prev].pos - p, vertices[next].pos - p);
+    }
+
+    private static bool AllFinite(ReadOnlySpan<Vertex2D> vertices)
+    {
+        foreach (var v in vertices)
+        {
+            if (!float.IsFinite(v.pos.X) || !float.IsFinite(v.pos.Y))
+                return false;
+        }
+        return true;
     }
 }

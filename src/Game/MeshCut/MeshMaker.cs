@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OreExpress.Engine.Rendering;
 
 namespace OreExpress.MeshCut;
@@ -22,6 +23,7 @@ public sealed class MeshMaker : IDisposable
     private readonly bool hasUv;
     private readonly bool hasNormals;
     private readonly bool hasTangents;
+    private readonly bool flatShaded;
     private int vertexCapacity;
 
     /// <param name="vertexCapacity">The side's vertex count plus 3 × <paramref name="countEdges"/>.</param>
@@ -32,6 +34,7 @@ public sealed class MeshMaker : IDisposable
         hasUv = source.uv != null;
         hasNormals = source.normals != null;
         hasTangents = source.tangents != null;
+        flatShaded = source.flatShaded;
         positions = MeshCutPool.Rent<Vector3>(vertexCapacity);
         uvs = MeshCutPool.Rent<Vector2>(vertexCapacity);
         normals = MeshCutPool.Rent<Vector3>(vertexCapacity);
@@ -53,6 +56,7 @@ public sealed class MeshMaker : IDisposable
 
     public int SubMeshCount => subMeshCount;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int AddVertex(in Vertex vertex)
     {
         if (vertexCount == vertexCapacity)
@@ -62,6 +66,19 @@ public sealed class MeshMaker : IDisposable
         uvs[i] = vertex.uv;
         normals[i] = vertex.normal;
         tangents[i] = vertex.tangent;
+        return i;
+    }
+
+    /// <summary>Appends vertex <paramref name="index"/> of the source, attributes it lacks as zero.</summary>
+    internal int AddSourceVertex(in MeshBuffer source, int index)
+    {
+        if (vertexCount == vertexCapacity)
+            GrowVertices();
+        var i = vertexCount++;
+        positions[i] = source.vertices[index];
+        uvs[i] = source.uv is { } uv ? uv[index] : default;
+        normals[i] = source.normals is { } n ? n[index] : default;
+        tangents[i] = source.tangents is { } t ? t[index] : default;
         return i;
     }
 
@@ -77,15 +94,13 @@ public sealed class MeshMaker : IDisposable
         return i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(int i0, int i1, int i2, int submesh)
     {
         var count = indexCounts[submesh];
         var indices = indicesList[submesh];
         if (count + 3 > indices.Length)
-        {
-            MeshCutPool.Grow(ref indices, count, Math.Max(count + 3, indices.Length * 2));
-            indicesList[submesh] = indices;
-        }
+            indices = GrowIndices(submesh, count);
         indices[count] = i0;
         indices[count + 1] = i1;
         indices[count + 2] = i2;
@@ -96,15 +111,15 @@ public sealed class MeshMaker : IDisposable
     public Mesh BuildMesh()
     {
         using var _ = new ProfileScope("BuildMesh");
-        var mesh = new Mesh();
+        var mesh = new Mesh { FlatShaded = flatShaded };
         mesh.SetSubMeshCount(subMeshCount);
         // Indices go in before the vertices so that each SetIndices recomputes the bounds of an empty mesh only.
         for (var s = 0; s < subMeshCount; s++)
-            mesh.SetIndices(s, indicesList[s].AsSpan(0, indexCounts[s]).ToArray());
-        mesh.Vertices = positions.AsSpan(0, vertexCount).ToArray();
-        mesh.Uv = hasUv ? uvs.AsSpan(0, vertexCount).ToArray() : null;
-        mesh.Normals = hasNormals ? normals.AsSpan(0, vertexCount).ToArray() : null;
-        mesh.Tangents = hasTangents ? tangents.AsSpan(0, vertexCount).ToArray() : null;
+            mesh.SetIndices(s, Copy(indicesList[s], indexCounts[s]));
+        mesh.Vertices = Copy(positions, vertexCount);
+        mesh.Uv = hasUv ? Copy(uvs, vertexCount) : null;
+        mesh.Normals = hasNormals ? Copy(normals, vertexCount) : null;
+        mesh.Tangents = hasTangents ? Copy(tangents, vertexCount) : null;
         mesh.MarkChanged();
         return mesh;
     }
@@ -124,6 +139,24 @@ public sealed class MeshMaker : IDisposable
         indicesList.Clear();
         vertexCapacity = 0;
         vertexCount = 0;
+    }
+
+    // Every entry is overwritten at once, so the output arrays skip being cleared first.
+    private static T[] Copy<T>(T[] source, int count)
+    {
+        if (count == 0)
+            return [];
+        var copy = GC.AllocateUninitializedArray<T>(count);
+        Array.Copy(source, copy, count);
+        return copy;
+    }
+
+    private int[] GrowIndices(int submesh, int count)
+    {
+        var indices = indicesList[submesh];
+        MeshCutPool.Grow(ref indices, count, Math.Max(count + 3, indices.Length * 2));
+        indicesList[submesh] = indices;
+        return indices;
     }
 
     private void GrowVertices()

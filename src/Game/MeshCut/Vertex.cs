@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace OreExpress.MeshCut;
 
@@ -18,6 +19,7 @@ public struct Vertex
         this.tangent = tangent;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vertex(in MeshBuffer source, int index)
     {
         position = source.vertices[index];

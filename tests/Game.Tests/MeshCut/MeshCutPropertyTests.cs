@@ -57,7 +57,8 @@ public sealed class MeshCutPropertyTests
 
         foreach (var part in new[] { front, back })
         {
-            var problem = MeshChecks.ClosedProblem(part, 1e-5f * scale);
+            // Welded at the cutter's own matching distance: a wider weld glues crossings the cutter keeps apart.
+            var problem = MeshChecks.ClosedProblem(part, 1e-5f);
             Assert.True(problem == null, problem);
         }
         var volume = MeshChecks.Volume(mesh);

@@ -172,7 +172,7 @@ public sealed class MeshCutTests
     public void Mesh_without_optional_attributes_is_cut_and_its_parts_carry_positions_only()
     {
         var cube = TestMeshes.Cube();
-        var bare = new Mesh { Vertices = cube.Vertices };
+        var bare = new Mesh { Vertices = cube.Vertices, FlatShaded = true };
         bare.SetIndices(0, cube.GetIndices(0));
 
         MeshCutZ.Cut(bare, Horizontal, 1, out var front, out var back);
@@ -182,6 +182,7 @@ public sealed class MeshCutTests
             Assert.Null(part.Uv);
             Assert.Null(part.Normals);
             Assert.Null(part.Tangents);
+            Assert.True(part.FlatShaded);
             Assert.Null(MeshChecks.ClosedProblem(part, 1e-5f));
         }
     }
