@@ -49,6 +49,12 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var items = ui.DrawList;
         if (items.Count == 0)
             return;
+        // New codepoints reload a font; do that before its texture is lent to the shapes below.
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is GlyphLabel { IsActiveAndEnabled: true } label)
+                fonts.Require(label.VisibleText);
+        }
         var shapesTexture = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
         if (fonts.TryGetSolidRect(out var solid, out var solidRect))
