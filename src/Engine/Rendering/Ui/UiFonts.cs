@@ -14,8 +14,8 @@ public sealed class UiFonts : IDisposable
 {
     public const int BaseSize = 64;
 
-    /// <summary>'█': its solid glyph lets shapes draw from the font's texture (see <see cref="TryGetSolidRect"/>).</summary>
-    private const int FullBlock = 0x2588;
+    /// <summary>'■': its solid glyph lets shapes draw from the font's texture (see <see cref="TryGetSolidRect"/>); '█' is taller than a line and makes raylib warn.</summary>
+    private const int SolidSquare = 0x25A0;
 
     private static readonly string[] SystemCjkCandidates =
     [
@@ -39,7 +39,7 @@ public sealed class UiFonts : IDisposable
             main.Codepoints.Add(c);
         foreach (var c in "…–—‘’“”•€×÷←↑→↓★☆♪")
             main.Codepoints.Add(c);
-        main.Codepoints.Add(FullBlock);
+        main.Codepoints.Add(SolidSquare);
         cjk = new Slot("CJK fallback", cjkFontPath ?? FindSystemCjkFont());
     }
 
@@ -98,8 +98,8 @@ public sealed class UiFonts : IDisposable
         rect = default;
         if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             return false;
-        var index = Raylib.GetGlyphIndex(font, FullBlock);
-        if (font.Glyphs[index].Value != FullBlock)
+        var index = Raylib.GetGlyphIndex(font, SolidSquare);
+        if (font.Glyphs[index].Value != SolidSquare)
             return false;
         var r = font.Recs[index];
         if (r.Width < 8 || r.Height < 8)
