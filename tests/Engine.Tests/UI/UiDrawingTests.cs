@@ -67,12 +67,14 @@ public sealed class UiDrawingTests
             }
         }
         Assert.True(green > 200, $"green tag pixels: {green}");
-        Assert.True(white > 200, $"white Japanese glyph pixels: {white}");
+        Assert.True(white > 200, $"white glyph pixels: {white}");
 
         label.Text = "<color=#00FF00>■■■■</color> ✓ Ω"; // new codepoints reload the font in the middle of drawing
         image = host.CaptureFrame();
         Assert.Equal((255, 0, 0), Pixel(image, 60, 35));
 
+        if (UiFonts.FindSystemCjkFont() == null)
+            return; // a machine without a CJK font draws '?' (logged); .ci/run installs IPAex Gothic
         using var fonts = new UiFonts(scene.Resources.Resolve("fonts/DejaVuSans.ttf"));
         fonts.Require("日");
         unsafe
