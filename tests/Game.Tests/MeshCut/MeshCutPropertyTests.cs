@@ -44,7 +44,8 @@ public sealed class MeshCutPropertyTests
             * Matrix4x4.CreateTranslation(offset * 2f)
         select new Case(shape, map, normal, new Vector3(tx, ty, tz) / 100f));
 
-    [Property(MaxTest = 300)]
+    // A fixed seed keeps the suite repeatable; drop Replay locally to explore new cases.
+    [Property(MaxTest = 300, Replay = "(14197025223955689708,15400362906276606235)")]
     public Property Both_parts_are_closed_keep_the_volume_and_stay_on_their_side() => Prop.ForAll(Cases, c =>
     {
         var mesh = c.Mesh;
