@@ -19,19 +19,19 @@ internal static class FieldOverrides
     public static void Apply(GameObject root, string key, JsonElement value, Func<string, GameObject?> resolve)
     {
         var target = root;
-        var spec = key;
+        var member = key;
         var colon = key.IndexOf(':', StringComparison.Ordinal);
         if (colon >= 0)
         {
             var path = key[..colon];
             target = root.Transform.Find(path)?.GameObject ?? throw new FormatException($"\"{key}\": no child \"{path}\"");
-            spec = key[(colon + 1)..];
+            member = key[(colon + 1)..];
         }
-        var dot = spec.LastIndexOf('.');
-        if (dot <= 0 || dot == spec.Length - 1)
+        var dot = member.LastIndexOf('.');
+        if (dot <= 0 || dot == member.Length - 1)
             throw new FormatException($"\"{key}\": expected \"ComponentType.field\"");
-        var typeName = spec[..dot];
-        var fieldName = spec[(dot + 1)..];
+        var typeName = member[..dot];
+        var fieldName = member[(dot + 1)..];
         var component = FindComponent(target, typeName) ?? throw new FormatException($"\"{key}\": no {typeName} on \"{target.Name}\"");
         var type = component.GetType();
         var field = FindField(type, fieldName);

@@ -68,50 +68,50 @@ public static class LevelLoader
     {
         var scene = root.Scene;
         var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        var made = new List<(LevelObject Spec, GameObject Object)>(level.Objects.Count);
+        var made = new List<(LevelObject Entry, GameObject Object)>(level.Objects.Count);
         // Build everything inactive, so that no component is created before all overrides are in.
         var holder = scene.CreateObject("__level_build__");
         holder.SetActive(false);
         try
         {
-            if (level.Root is { } rootSpec)
+            if (level.Root is { } rootEntry)
             {
-                if (!scene.Templates.TryGet(rootSpec.Template, out var rootTemplate))
-                    throw new LevelFileException(fileName, $"the root uses the unknown template \"{rootSpec.Template}\"");
+                if (!scene.Templates.TryGet(rootEntry.Template, out var rootTemplate))
+                    throw new LevelFileException(fileName, $"the root uses the unknown template \"{rootEntry.Template}\"");
                 rootTemplate.Build(root);
                 byId["root"] = root;
-                made.Add((rootSpec, root));
+                made.Add((rootEntry, root));
             }
             for (var i = 0; i < level.Objects.Count; i++)
             {
-                var spec = level.Objects[i];
-                if (!scene.Templates.TryGet(spec.Template, out var template))
-                    throw new LevelFileException(fileName, $"object {i + 1} uses the unknown template \"{spec.Template}\"");
+                var entry = level.Objects[i];
+                if (!scene.Templates.TryGet(entry.Template, out var template))
+                    throw new LevelFileException(fileName, $"object {i + 1} uses the unknown template \"{entry.Template}\"");
                 Transform parent;
-                if (string.IsNullOrEmpty(spec.Parent))
+                if (string.IsNullOrEmpty(entry.Parent))
                     parent = holder.Transform;
-                else if (byId.TryGetValue(spec.Parent, out var p))
+                else if (byId.TryGetValue(entry.Parent, out var p))
                     parent = p.Transform;
                 else
-                    throw new LevelFileException(fileName, $"object {i + 1} has the parent \"{spec.Parent}\", which is not an earlier object's id");
+                    throw new LevelFileException(fileName, $"object {i + 1} has the parent \"{entry.Parent}\", which is not an earlier object's id");
                 var go = scene.Spawn(template, parent);
-                if (!string.IsNullOrEmpty(spec.Name))
-                    go.Name = spec.Name;
-                if (spec.Position != null)
-                    go.Transform.LocalPosition = new Vector3(spec.Position[0], spec.Position[1], spec.Position[2]);
-                if (spec.Rotation != null)
-                    go.Transform.LocalRotation = VectorMath.Euler(spec.Rotation[0], spec.Rotation[1], spec.Rotation[2]);
-                if (spec.Scale != null)
-                    go.Transform.LocalScale = new Vector3(spec.Scale[0], spec.Scale[1], spec.Scale[2]);
-                if (!spec.Active)
+                if (!string.IsNullOrEmpty(entry.Name))
+                    go.Name = entry.Name;
+                if (entry.Position != null)
+                    go.Transform.LocalPosition = new Vector3(entry.Position[0], entry.Position[1], entry.Position[2]);
+                if (entry.Rotation != null)
+                    go.Transform.LocalRotation = VectorMath.Euler(entry.Rotation[0], entry.Rotation[1], entry.Rotation[2]);
+                if (entry.Scale != null)
+                    go.Transform.LocalScale = new Vector3(entry.Scale[0], entry.Scale[1], entry.Scale[2]);
+                if (!entry.Active)
                     go.SetActive(false);
-                if (spec.Id != null)
-                    byId[spec.Id] = go;
-                made.Add((spec, go));
+                if (entry.Id != null)
+                    byId[entry.Id] = go;
+                made.Add((entry, go));
             }
-            foreach (var (spec, go) in made)
+            foreach (var (entry, go) in made)
             {
-                foreach (var (key, value) in spec.Fields)
+                foreach (var (key, value) in entry.Fields)
                 {
                     try
                     {
@@ -119,7 +119,7 @@ public static class LevelLoader
                     }
                     catch (FormatException e)
                     {
-                        throw new LevelFileException(fileName, $"object \"{spec.Id ?? spec.Template}\": {e.Message}", e);
+                        throw new LevelFileException(fileName, $"object \"{entry.Id ?? entry.Template}\": {e.Message}", e);
                     }
                 }
             }
