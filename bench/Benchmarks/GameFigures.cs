@@ -3,6 +3,7 @@ using OreExpress.Content;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.MasterData;
 using Tavrio.HyperCasual;
@@ -10,7 +11,7 @@ using Tavrio.HyperCasual;
 namespace OreExpress.Benchmarks;
 
 /// <summary>
-/// `game-figures`: the first level in the real window at 1280 × 720 with shadows, the autopilot driving, frame
+/// `game-figures`: the first level in the real window at 1280 × 720 with shadows and the HUD, the autopilot driving, frame
 /// pacing off: frame time (mean, 95th percentile) and bytes allocated per frame, per quality preset.
 /// </summary>
 public static class GameFigures
@@ -20,6 +21,8 @@ public static class GameFigures
         var scene = new Scene(seed: 42);
         using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
         scene.AddSystem(new AudioSystem(scene, new NullAudioOutput()));
+        using var ui = new UiRenderer(scene.Resources);
+        host.AddOverlay(ui);
         var master = GameMasterData.Load(ResourceStore.Default);
         var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         _ = setup;
