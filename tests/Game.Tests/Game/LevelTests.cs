@@ -37,6 +37,21 @@ public sealed class LevelTests
         Assert.Equal("321", rig.Setup.Hud.CoinText.Text);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 10000)]
+    public void The_development_keys_answer_only_in_development_builds(bool dev, int coins)
+    {
+        var rig = new GameRig(dev: dev);
+        rig.Host.RunFrames(2);
+        rig.Host.Input.SetKey(OreExpress.Engine.Input.Key.C, true);
+        rig.Host.Step();
+        rig.Host.Input.SetKey(OreExpress.Engine.Input.Key.C, false);
+        rig.Host.RunFrames(2);
+        Assert.Equal(coins, rig.Level.currentCoinCount);
+        Assert.Equal(coins, rig.Host.Scene.Store.GetInt("CoinCount"));
+    }
+
     [Fact]
     public void Holding_the_stick_while_the_level_may_not_move_leaves_the_train_as_it_is()
     {
