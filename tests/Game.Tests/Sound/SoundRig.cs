@@ -12,9 +12,12 @@ namespace OreExpress.Game.Tests.Sound;
 internal sealed class SoundRig : IDisposable
 {
     private readonly string root;
+    private readonly bool ownsRoot;
 
     public SoundRig(int seChannelCount = 4, int clipCacheSize = 32, string? assetsRoot = null, string assetRootPath = "sounds")
     {
+        // Only a fixture folder made here is ever deleted: a given root may be the real assets folder.
+        ownsRoot = assetsRoot == null;
         root = assetsRoot ?? CreateFixtures();
         Host = new HeadlessHost(assetsRoot: root);
         Audio = Host.Audio;
@@ -40,7 +43,7 @@ internal sealed class SoundRig : IDisposable
     public void Dispose()
     {
         Host.Scene.DestroyNow(Manager.GameObject);
-        if (root.StartsWith(Path.GetTempPath(), StringComparison.Ordinal))
+        if (ownsRoot)
             Directory.Delete(root, true);
     }
 
