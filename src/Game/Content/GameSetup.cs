@@ -65,6 +65,9 @@ public sealed class GameSetup
         sun.AddComponent<DirectionalLight>(l => l.Intensity = 1.05f);
 
         setup.Services = ServicesSetup.Build(scene, settings);
+        // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
+        // phone's density, which would pick the shadow map for a screen more than twice as large.
+        setup.Services.resolutionSettings.defaultUrpDpi = 96f;
         setup.Hud = Hud.Build(scene);
         var hud = setup.Hud;
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }

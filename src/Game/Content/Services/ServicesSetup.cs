@@ -35,9 +35,6 @@ public static class ServicesSetup
         var ads = root.AddComponent<AdService>();
         return root.AddComponent<SystemService>(s =>
         {
-            // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than
-            // at a phone's density, which would pick the shadow map for a screen more than twice as large.
-            s.resolutionSettings.defaultUrpDpi = 96f;
             s.hiddenCommand = command;
             s.soundManager = sound;
             s.adService = ads;
