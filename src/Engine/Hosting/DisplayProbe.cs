@@ -6,9 +6,16 @@ namespace OreExpress.Engine.Hosting;
 /// Whether a window can be opened, asked of the display server itself before raylib is: raylib's InitWindow
 /// crashes the process when there is no display or the one named cannot be reached.
 /// </summary>
+/// <remarks>
+/// The probe's X connection stays open for the life of the process: when it was the only client of a fresh
+/// Xvfb, closing it made the server reset, and the window opened a moment later found no server to talk to.
+/// </remarks>
 internal static partial class DisplayProbe
 {
     private static readonly Lazy<string?> Problem = new(Check);
+
+    // Held, never closed: see the remarks.
+    private static IntPtr heldX11Connection;
 
     /// <summary>Null when a display answers; otherwise why not.</summary>
     public static string? Why => Problem.Value;
@@ -26,7 +33,7 @@ internal static partial class DisplayProbe
                 var d = XOpenDisplay(null);
                 if (d == IntPtr.Zero)
                     return $"the X display '{x11}' cannot be opened (is the server running, and may this user connect?)";
-                _ = XCloseDisplay(d);
+                heldX11Connection = d;
                 return null;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -50,9 +57,6 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libwayland-client.so.0", EntryPoint = "wl_display_connect", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr WlDisplayConnect(string? name);
