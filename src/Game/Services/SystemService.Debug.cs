@@ -31,6 +31,15 @@ public sealed partial class SystemService
         UpdateCanvas();
     }
 
+    /// <summary>The development key: opens the menu, or closes it when it is open.</summary>
+    public void ToggleDebugMenu()
+    {
+        if (debugMenu is { Visible: true })
+            debugMenu.Hide();
+        else
+            ShowDebugMenu();
+    }
+
     /// <summary>Shows or hides the frame-time overlay, creating it from its template on first showing.</summary>
     public void SetEnableFpsView(bool enable)
     {
@@ -93,6 +102,8 @@ public sealed partial class SystemService
             visible |= levelButtonsRoot.ActiveSelf;
         if (fpsView != null)
             visible |= fpsView.TextEnabled;
+        if (noConnectionWindow != null)
+            visible |= noConnectionWindow.Visible;
         if (canvas != null)
             canvas.Enabled = visible;
     }
