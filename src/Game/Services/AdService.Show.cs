@@ -5,6 +5,9 @@ namespace Tavrio.HyperCasual;
 
 public sealed partial class AdService
 {
+    /// <summary>How many times an ad's end has reset the audio device in this run (the mediation debugger reports it).</summary>
+    public int AudioDeviceResets { get; private set; }
+
     /// <summary>Shows the loaded interstitial and ends when it is over; ends at once when nothing can be shown.</summary>
     public IEnumerator CoShowInterstitial(string placement)
     {
@@ -62,8 +65,9 @@ public sealed partial class AdService
                 emergencyNextButton.GameObject.SetActive(true);
             yield return null;
         }
-        // A full-screen ad may have taken the audio device over; reopen it as it was.
+        // A full-screen ad may have taken the audio device over; reopen it as it was, once per ad.
         Scene.GetSystem<AudioSystem>()?.ResetOutput();
+        AudioDeviceResets++;
     }
 
     private void OnClickEmergencyNext()
