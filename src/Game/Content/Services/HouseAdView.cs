@@ -25,6 +25,7 @@ public sealed class HouseAdView : Component
     private GlyphLabel countdown = null!;
     private GlyphLabel granted = null!;
     private Button close = null!;
+    private GlyphLabel closeLabel = null!;
     private GameObject banner = null!;
 
     private float remaining;
@@ -63,7 +64,7 @@ public sealed class HouseAdView : Component
         granted.GameObject.SetActive(false);
         // A rewarded ad can be skipped at once (without its reward); an interstitial closes after its countdown.
         close.GameObject.SetActive(isRewarded);
-        close.GetComponentInChildren<GlyphLabel>()!.Text = isRewarded ? "Skip (no reward)" : "Close";
+        closeLabel.Text = isRewarded ? "Skip (no reward)" : "Close";
         panel.SetActive(true);
         UpdateCountdown();
     }
@@ -81,7 +82,7 @@ public sealed class HouseAdView : Component
         if (remaining > 0)
             return;
         close.GameObject.SetActive(true);
-        close.GetComponentInChildren<GlyphLabel>()!.Text = "Close";
+        closeLabel.Text = "Close";
         if (rewarded && !rewardPaid)
         {
             rewardPaid = true;
@@ -134,6 +135,7 @@ public sealed class HouseAdView : Component
 
         close = UiFactory.CreateButton(p, "Close", "Close", new Vector2(360, 84), new Color(0.85f, 0.3f, 0.3f));
         close.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(360, 84), new Vector2(1f, 1f));
+        closeLabel = close.GetComponentInChildren<GlyphLabel>()!;
         close.Clicked += OnClose;
         panel.SetActive(false);
 

@@ -15,6 +15,7 @@ public sealed class ReviewDialog : Component
     private static readonly Color Dim = new(0.55f, 0.58f, 0.65f);
 
     private readonly Button[] stars = new Button[StarCount];
+    private readonly GlyphLabel[] starLabels = new GlyphLabel[StarCount];
     private GameObject root = null!;
     private Action<int>? onChosen;
 
@@ -34,8 +35,8 @@ public sealed class ReviewDialog : Component
     public void Open(Action<int> chosen)
     {
         onChosen = chosen;
-        foreach (var s in stars)
-            s.GetComponentInChildren<GlyphLabel>()!.Color = Dim;
+        foreach (var label in starLabels)
+            label.Color = Dim;
         root.SetActive(true);
     }
 
@@ -71,10 +72,11 @@ public sealed class ReviewDialog : Component
             star.Clicked += () =>
             {
                 for (var k = 0; k < StarCount; k++)
-                    stars[k].GetComponentInChildren<GlyphLabel>()!.Color = k < count ? Gold : Dim;
+                    starLabels[k].Color = k < count ? Gold : Dim;
                 Choose(count);
             };
             stars[i] = star;
+            starLabels[i] = label;
         }
         NotNow = UiFactory.CreateButton(card.Transform, "NotNow", "Not now", new Vector2(260, 70), new Color(0.45f, 0.5f, 0.6f));
         NotNow.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 70), new Vector2(0.5f, 0f));
