@@ -124,6 +124,7 @@ public sealed class GameSetup
         for (var i = 0; i < files.Count; i++)
         {
             var level = LevelLoader.Load(scene.Resources, files[i]);
+            LevelLoader.Verify(scene, files[i], level);
             templates[i] = LevelLoader.ToTemplate(files[i], level, decorate);
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");

@@ -129,7 +129,7 @@ public sealed partial class SystemService : Component
 
         hiddenCommand?.onMatch = ShowDebugMenu;
 
-        var loaded = LoadRecord();
+        var loaded = LoadRecord(out var returning);
         if (loaded != null)
         {
             loaded.Verify(resolutionSettings.defaultUrpDpi);
@@ -137,10 +137,12 @@ public sealed partial class SystemService : Component
         }
         else
         {
-            saveData = new SaveData(resolutionSettings.defaultUrpDpi, false)
-            {
-                firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.InvariantCulture),
-            };
+            saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        }
+        if (!returning)
+        {
+            // A first launch, or a record so damaged that nothing says when the player first came.
+            saveData.firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.InvariantCulture);
             analytics.SetUserProperty([new("start_version", AppVersion)]);
             analytics.AddEvent("tq_first_open", new Analytics.Param("install_time", GetInstallTimestamp()));
         }
