@@ -68,6 +68,7 @@ public sealed class GameSetup
         // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
         // phone's density, which would pick the shadow map for a screen more than twice as large.
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
+        setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
         var hud = setup.Hud;
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
