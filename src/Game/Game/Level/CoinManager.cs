@@ -36,6 +36,9 @@ public sealed class CoinManager : Component
     /// <summary>Coins in the air or flying to the icon now.</summary>
     public int FlyingCount { get; private set; }
 
+    /// <summary>Bursts started since the level began.</summary>
+    public int BurstCount { get; private set; }
+
     /// <summary>Instances made so far (flying or waiting in the pool).</summary>
     public int PoolSize => coins.Count;
 
@@ -53,6 +56,7 @@ public sealed class CoinManager : Component
     {
         if (coinCount <= 0 || coinPrefab == null)
             return;
+        BurstCount++;
         var burst = TakeBurst(coinCount, onArrived);
         var shown = Math.Min(coinCount, MaxCoinsPerBurst);
         var gravity = PhysicsWorld.Of(Scene).Gravity;

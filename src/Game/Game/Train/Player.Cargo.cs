@@ -18,9 +18,6 @@ public sealed partial class Player
     private const int HopperColumns = 3;
     private static readonly Vector3 hopperSpacing = new(0.5f, 0.32f, 0.55f);
 
-    private readonly List<Collider> pieceColliders = [];
-    private readonly List<Collider> trainColliders = [];
-
     /// <summary>Something is inside the locomotive's trigger volume (called on enter and on every step it stays).</summary>
     public void OnHeadTriggerEnter(Collider other)
     {
@@ -116,33 +113,11 @@ public sealed partial class Player
 
     private void OnLanded(Resource resource)
     {
+        // A carried piece has no body or collider left (see Resource.OnCollected): it cannot touch the train.
         currentResources.Add(resource);
-        IgnoreTrain(resource);
         var pitch = 0.8f + 0.4f * Math.Clamp(currentResources.Count / (float)Math.Max(1, maxCapacity), 0f, 1f);
         SoundManager.Instance?.PlaySe(GemClip, 0f, false, true, pitch, 0f);
         level?.cargoGauge?.PlayValue(currentResources.Count, 0.25f);
-    }
-
-    // The carried piece never touches the train again: neither the locomotive nor any wagon it rides in or near,
-    // so landing and riding fire no contact on the train.
-    private void IgnoreTrain(Resource resource)
-    {
-        var physics = PhysicsWorld.Of(Scene);
-        resource.GameObject.GetComponentsInChildren(pieceColliders, includeInactive: true);
-        GameObject.GetComponentsInChildren(trainColliders, includeInactive: true);
-        foreach (var p in pieceColliders)
-        {
-            if (trainCollider != null)
-                physics.IgnoreCollision(p, trainCollider);
-            foreach (var t in trainColliders)
-            {
-                // Other carried pieces are children of the wagons too; pieces may still touch each other.
-                if (t.GetComponentInParent<Resource>() == null)
-                    physics.IgnoreCollision(p, t);
-            }
-        }
-        pieceColliders.Clear();
-        trainColliders.Clear();
     }
 
     private static Vector3 SlotOffset(int index)

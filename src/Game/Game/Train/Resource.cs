@@ -53,8 +53,9 @@ public sealed class Resource : Component
     }
 
     /// <summary>
-    /// The piece is taken on board: from now on it only touches other pieces and the train, and it rides
-    /// kinematic, moved by its jump and then by its wagon, so it cannot slide off a moving wagon.
+    /// The piece is taken on board: from now on it would only touch other pieces and the train. Its body and
+    /// colliders are also switched off: a carried piece is moved by its jump and then by its wagon, and a body
+    /// left in the solver would pull it back to where it was (or let it slide off a turning wagon).
     /// </summary>
     public void OnCollected()
     {
@@ -62,15 +63,17 @@ public sealed class Resource : Component
             return;
         finishCollect = true;
         var body = GetComponent<RigidBody>();
-        if (body == null)
-            return;
-        var layers = PhysicsWorld.Of(Scene).Layers;
-        var keep = layers.GetMask("Resource", "Player");
-        body.IncludeLayers = keep;
-        body.ExcludeLayers = ~keep;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        body.IsKinematic = true;
+        if (body != null)
+        {
+            var keep = PhysicsWorld.Of(Scene).Layers.GetMask("Resource", "Player");
+            body.IncludeLayers = keep;
+            body.ExcludeLayers = ~keep;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = true;
+            body.Enabled = false;
+        }
+        SetColliders(false);
     }
 
     /// <summary>
@@ -91,7 +94,15 @@ public sealed class Resource : Component
             body.IncludeLayers = 0;
             body.ExcludeLayers = 0;
             body.IsKinematic = false;
+            body.Enabled = true;
         }
+        SetColliders(true);
+    }
+
+    private void SetColliders(bool on)
+    {
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            c.Enabled = on;
     }
 
     protected override void OnContactBegin(Contact contact)
