@@ -4,13 +4,15 @@ using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
+using OreExpress.Game;
 
 namespace OreExpress.Content;
 
 /// <summary>
 /// The economy's world objects: "Coin" (a reward coin, drawn only: the coin manager moves it), "RecyclePoint"
 /// (the machine the train drives into to unload, with its funnel "Target") and "UpgradeStation" (the workshop
-/// whose yard opens the upgrade panel). Both machines stand beside a flat yard that holds their trigger volume.
+/// whose yard opens the upgrade panel). Both machines stand beside a flat yard that holds their trigger volume,
+/// relayed by a <see cref="ColliderEventDispatcher"/> that the level file wires.
 /// </summary>
 public static class EconomyTemplates
 {
@@ -50,6 +52,7 @@ public static class EconomyTemplates
         Parts.Add(wheel.Transform, "Rim", Primitives.Torus(1.45f, 0.12f, 16, 6), Palette.Iron, new Vector3(0, 1.4f, 0));
         var target = Parts.Empty(t, "Target", new Vector3(0, 3.4f, 0.2f));
         Trigger(t, new Vector3(0, 1f, 4.5f), new Vector3(6f, 2f, 5f));
+        Relay(root);
         root.AddComponent<RecyclePoint>(r =>
         {
             r.target = target.Transform;
@@ -68,6 +71,7 @@ public static class EconomyTemplates
         Parts.Add(t, "Sign", Primitives.Cylinder(0.7f, 0.12f, 16), Palette.TrainYellow, new Vector3(2.6f, 2.6f, 2.3f), new Vector3(90, 0, 0), isStatic: true);
         Parts.Add(t, "Gear", Primitives.Torus(0.36f, 0.1f, 12, 6), Palette.Iron, new Vector3(2.6f, 2.6f, 2.4f), new Vector3(90, 0, 0), isStatic: true);
         Trigger(t, new Vector3(0, 1f, 4.5f), new Vector3(6f, 2f, 5f));
+        Relay(root);
         root.AddComponent<UpgradeStation>();
     }
 
@@ -82,7 +86,11 @@ public static class EconomyTemplates
         }
     }
 
-    // On the root, so the machine's own component hears the volume.
+    // The level file wires what the yard's volume does: only the locomotive (tagged "Player") passes.
+    private static void Relay(GameObject root) =>
+        root.AddComponent<ColliderEventDispatcher>(d => d.tagFilter = TrainTemplates.PlayerTag);
+
+    // On the root, beside the relay that passes its notifications on.
     private static void Trigger(Transform t, Vector3 centre, Vector3 size) =>
         t.GameObject.AddComponent<BoxCollider>(c =>
         {

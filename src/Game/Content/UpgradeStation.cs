@@ -5,8 +5,8 @@ using OreExpress.Game;
 namespace OreExpress.Content;
 
 /// <summary>
-/// The workshop: the upgrade panel opens when the train drives into its trigger volume and closes when the
-/// last part of the train has left it.
+/// The workshop: the level file wires its yard's volume here; the upgrade panel opens when the locomotive
+/// drives in and closes when the last of its colliders has left.
 /// </summary>
 public sealed class UpgradeStation : Component
 {
@@ -14,20 +14,17 @@ public sealed class UpgradeStation : Component
 
     private readonly HashSet<Collider> inside = [];
 
-    protected override void OnVolumeEnter(Collider other)
+    public void TrainEntered(Collider other)
     {
-        if (!IsTrain(other) || !inside.Add(other) || inside.Count != 1)
-            return;
-        (level ?? GetComponentInParent<Level>())?.ShowUpgradePanel(true);
+        if (inside.Add(other) && inside.Count == 1)
+            Owner?.ShowUpgradePanel(true);
     }
 
-    protected override void OnVolumeExit(Collider other)
+    public void TrainLeft(Collider other)
     {
-        if (!inside.Remove(other) || inside.Count != 0)
-            return;
-        (level ?? GetComponentInParent<Level>())?.ShowUpgradePanel(false);
+        if (inside.Remove(other) && inside.Count == 0)
+            Owner?.ShowUpgradePanel(false);
     }
 
-    // Any part of the train but its cargo: carried pieces ride in the wagons and fly into machines.
-    private static bool IsTrain(Collider other) => other.GetComponentInParent<Player>() != null && other.GetComponentInParent<Resource>() == null;
+    private Level? Owner => level ??= GetComponentInParent<Level>();
 }

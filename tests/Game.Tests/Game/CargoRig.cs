@@ -27,6 +27,7 @@ internal sealed class CargoRig
         });
         var ground = scene.CreateObject("Ground");
         ground.Tag = Resource.GroundTag;
+        ground.Layer = PhysicsWorld.Of(scene).Layers.NameToLayer("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(200, 1, 200));
         Assert.True(Host.RunUntil(() => Game.Manager.state == Halvern.Sketchplay.State.Game, 2f));

@@ -90,10 +90,16 @@ public sealed partial class Level
         {
             var table = FindTable(UpgradeMasterData.Type.MaxSpeed);
             if (table != null)
-                OnNavigationRequested(table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status);
+            {
+                LastNavigationSpeed = table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status;
+                OnNavigationRequested(LastNavigationSpeed);
+            }
             hasUpgradedMaxSpeedTo = -1f;
         }
     }
+
+    /// <summary>The speed the navigation hint was last asked to show the way to; −1 before the first.</summary>
+    public float LastNavigationSpeed { get; private set; } = -1f;
 
     public bool IsUpgradePanelOpen => upgradePanel != null && upgradePanel.GameObject.ActiveSelf;
 
