@@ -69,6 +69,7 @@ public sealed class GameSetup
         // phone's density, which would pick the shadow map for a screen more than twice as large.
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
         setup.Hud = Hud.Build(scene);
+        GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
             .Select(masterData.GetUpgrade).ToArray();
