@@ -12,5 +12,6 @@ public static class GatesAndCreatures
     public static void Compose(Scene scene, Canvas hud)
     {
         ToastSetup.Build(scene, hud);
+        GateTemplates.Register(scene.Templates);
     }
 }
