@@ -9,7 +9,7 @@ namespace OreExpress.Engine.Content;
 
 /// <summary>
 /// Reads level files and builds them into a scene. Every object is spawned and posed first, then all field
-/// overrides are applied, then the tree is activated — so references between objects resolve in any order and
+/// overrides are applied, then the event wirings, then the tree is activated — so references between objects resolve in any order and
 /// components see their final values when they are created. A file that cannot be read or applied raises one
 /// <see cref="LevelFileException"/> naming the file and what is wrong.
 /// </summary>
@@ -123,6 +123,21 @@ public static class LevelLoader
                     }
                 }
             }
+            // Handlers go in after every field, so a wired list is the one the object keeps.
+            foreach (var (entry, go) in made)
+            {
+                for (var i = 0; i < entry.Events.Count; i++)
+                {
+                    try
+                    {
+                        EventWirings.Apply(go, entry.Events[i], i + 1, id => byId.GetValueOrDefault(id));
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new LevelFileException(fileName, $"object \"{entry.Id ?? entry.Template}\": {e.Message}", e);
+                    }
+                }
+            }
             // Move the built tree under the real root, keeping file order.
             while (holder.Transform.ChildCount > 0)
                 holder.Transform.GetChild(0).SetParent(root.Transform);
@@ -148,6 +163,17 @@ public static class LevelLoader
             CheckVector(file, what, "position", o.Position);
             CheckVector(file, what, "rotation", o.Rotation);
             CheckVector(file, what, "scale", o.Scale);
+            for (var e = 0; e < o.Events.Count; e++)
+            {
+                var w = o.Events[e];
+                var problem = w == null ? "is null"
+                    : string.IsNullOrWhiteSpace(w.On) ? "names no event list (\"on\")"
+                    : string.IsNullOrWhiteSpace(w.Call?.Ref) ? "names no target (\"call\": {\"ref\": \"id\"})"
+                    : string.IsNullOrWhiteSpace(w.Method) ? "names no method (\"method\")"
+                    : null;
+                if (problem != null)
+                    throw new LevelFileException(file, $"object \"{o.Id ?? o.Template}\": event wiring {e + 1} {problem}");
+            }
         }
         for (var i = 0; i < level.Walkable.Count; i++)
         {

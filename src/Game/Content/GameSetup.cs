@@ -132,8 +132,6 @@ public sealed class GameSetup
 
     private static void ConfigurePhysics(PhysicsWorld physics)
     {
-        physics.Layers.SetName(8, "Player");
-        physics.Layers.SetName(9, "Resource");
-        physics.Layers.SetName(10, "Ground");
+        GameLayers.Configure(physics.Layers);
     }
 }

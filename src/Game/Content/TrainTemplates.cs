@@ -32,6 +32,7 @@ public static class TrainTemplates
     {
         var loco = root.Scene.CreateObject("Locomotive", root.Transform);
         loco.Tag = PlayerTag;
+        loco.Layer = GameLayers.Player;
         loco.AddComponent<RigidBody>(b =>
         {
             b.IsKinematic = true;
@@ -82,6 +83,7 @@ public static class TrainTemplates
 
     private static void BuildWagon(GameObject root)
     {
+        root.Layer = GameLayers.Player;
         root.AddComponent<RigidBody>(b =>
         {
             b.IsKinematic = true;

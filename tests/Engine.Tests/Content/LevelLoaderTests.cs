@@ -29,9 +29,27 @@ public sealed class LevelLoaderTests
         public Transform? anchor;
     }
 
+    public sealed class Bell : Component
+    {
+        public EventList<string> onRing = new();
+    }
+
+    public sealed class Listener : Component
+    {
+        public List<string> heard = [];
+
+        public void Hear(string text) => heard.Add(Name + ":" + text);
+
+        public void Ping() => heard.Add(Name + ":ping");
+
+        public void Count(int n) => heard.Add(Name + n);
+    }
+
     private static HeadlessHost NewHost()
     {
         var host = new HeadlessHost();
+        host.Scene.Templates.Add("Bell", root => root.AddComponent<Bell>());
+        host.Scene.Templates.Add("Listener", root => root.AddComponent<Listener>());
         host.Scene.Templates.Add("Gate", root => root.AddComponent<Gate>());
         host.Scene.Templates.Add("Hub", root => root.AddComponent<Hub>());
         host.Scene.Templates.Add("Empty", _ => { });
@@ -91,8 +109,46 @@ public sealed class LevelLoaderTests
         Assert.True(hub.IsCreated);
     }
 
+    [Fact]
+    public void Event_wirings_call_the_named_methods_in_order_and_skip_a_destroyed_listener()
+    {
+        const string json = """
+        {
+          "root": { "template": "Listener" },
+          "objects": [
+            { "id": "a", "template": "Listener", "name": "A" },
+            { "template": "Listener", "parent": "a", "name": "Inner" },
+            { "id": "bell", "template": "Bell", "events": [
+              { "on": "onRing", "call": { "ref": "a" }, "method": "Hear" },
+              { "on": "Bell.onRing", "call": { "ref": "a", "path": "Inner" }, "method": "Ping" },
+              { "on": "onRing", "call": { "ref": "root" }, "method": "Hear", "component": "Listener" }
+            ] }
+          ]
+        }
+        """;
+        var host = NewHost();
+        var root = host.Scene.Spawn(LevelLoader.ToTemplate("wired.json", LevelLoader.Parse("wired.json", json)));
+        var bell = root.GetComponentInChildren<Bell>()!;
+        var rootListener = root.GetComponent<Listener>()!;
+        var a = root.Transform.GetChild(0).GameObject.GetComponent<Listener>()!;
+
+        bell.onRing.Invoke("ding");
+        Assert.Equal(["A:ding", "Inner:ping"], a.heard.Concat(a.Transform.GetChild(0).GameObject.GetComponent<Listener>()!.heard));
+        Assert.Equal([root.Name + ":ding"], rootListener.heard);
+
+        host.Scene.DestroyNow(a.GameObject);
+        bell.onRing.Invoke("dong");
+        Assert.Equal(2, rootListener.heard.Count);
+        Assert.Equal(3, bell.onRing.Count);
+    }
+
     [Theory]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\" }, ] ", "not valid JSON")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"b\" } } ] } ] }", "object \"b\": event wiring 1 names no method")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"method\": \"Hear\" } ] } ] }", "object \"b\": event wiring 1 names no target")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onKnock\", \"call\": { \"ref\": \"b\" }, \"method\": \"Hear\" } ] } ] }", "object \"b\": event wiring 1 (\"onKnock\"): no component on \"Bell\" has an event list \"onKnock\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Listener\", \"id\": \"l\" }, { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"l\" }, \"method\": \"Count\" } ] } ] }", "has a public void method Count(String) or Count()")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"ghost\" }, \"method\": \"Hear\" } ] } ] }", "no object with id \"ghost\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ] }", "unknown template \"Dragon\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.speed\": 1 } } ] }", "no field or settable property \"speed\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": \"fast\" } } ] }", "cannot read \"fast\" as Single")]
