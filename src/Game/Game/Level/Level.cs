@@ -43,6 +43,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         player ??= GameObject.GetComponentInChildren<Player>(includeInactive: true);
         player?.Init(this);
         cinemaFollow = virtualCamera?.GetComponent<CameraFollow>();
+        CollectNavigationTargets();
         InitUpgrades();
         currentCoinCount = Scene.Store.GetInt(CoinCountKey, 0);
         OnUpdatedCoin();
@@ -85,11 +86,13 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         OnUpdatedCoin();
     }
 
-    // The keys of the upgrade panel (U), reward coins (R) and the navigation hint (N) join with those features.
+    // The keys of the upgrade panel (U) and reward coins (R) join with those features.
     private void DevelopmentKeys(InputState input)
     {
         if (input.WasPressed(Key.C))
             DebugAddCoin(10000);
+        if (input.WasPressed(Key.N))
+            DebugNavigation();
         // Nothing in the game ends a level; these keys let a developer see both banner sequences.
         if (input.WasPressed(Key.F5))
             Complete();

@@ -15,7 +15,7 @@ namespace OreExpress.Game;
 /// failed check shows the needed speed as a toast over the object. The train's own contact logic reads
 /// <see cref="AdjustedUnlockSpeed"/> to decide whether it bounces off.
 /// </summary>
-public sealed class LockedObject : Component, ISpeedLock
+public sealed class LockedObject : Component, ISpeedLock, ILockedObject
 {
     public const string PlayerTag = "Player";
     public const string NeedSpeedFormat = "You need {0} Km/s.";
