@@ -13,5 +13,6 @@ public static class GatesAndCreatures
     {
         ToastSetup.Build(scene, hud);
         GateTemplates.Register(scene.Templates);
+        CreatureTemplates.Register(scene.Templates);
     }
 }
