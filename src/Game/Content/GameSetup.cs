@@ -72,6 +72,7 @@ public sealed class GameSetup
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
         setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
+        GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Build(hud.Canvas.Transform);
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
