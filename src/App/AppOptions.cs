@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --level FILE, --tour DIR, --test-scene, --data-dir DIR.</summary>
 internal sealed record AppOptions
 {
     public int Frames { get; init; } = -1;
@@ -21,6 +21,12 @@ internal sealed record AppOptions
 
     /// <summary>A bot drives the train through the level's waypoints.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Level files to play, in order (--level FILE, repeatable); all of assets/levels when none is given.</summary>
+    public IReadOnlyList<string> Levels { get; init; } = [];
+
+    /// <summary>A folder for the screenshot tour: the bot plays and the moments worth a look are saved as PNGs.</summary>
+    public string? Tour { get; init; }
 
     /// <summary>Shows the renderer's test scene instead of the game.</summary>
     public bool TestScene { get; init; }
@@ -58,6 +64,8 @@ internal sealed record AppOptions
                     "--dev" => o with { Dev = true },
                     "--data-dir" => o with { DataDir = Next() },
                     "--autoplay" => o with { Autoplay = true },
+                    "--level" => o with { Levels = [.. o.Levels, Next()] },
+                    "--tour" => o with { Tour = Next(), Autoplay = true },
                     "--test-scene" => o with { TestScene = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
@@ -71,5 +79,5 @@ internal sealed record AppOptions
         return o;
     }
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--test-scene] [--data-dir DIR] [--frames N [--screenshot FILE.png]]";
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--data-dir DIR] [--frames N [--screenshot FILE.png]]";
 }

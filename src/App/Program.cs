@@ -120,7 +120,7 @@ public static class Program
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try
         {
-            GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay });
+            GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay, Levels = options.Levels });
             return true;
         }
         catch (LevelFileException e)

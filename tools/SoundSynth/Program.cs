@@ -22,6 +22,7 @@ public static class Program
             ("coin_collect", Effects.CoinCollect, 1),
             ("music_loop_1", Music.LoopOne, 2),
             ("music_loop_2", Music.LoopTwo, 2),
+            ("level_complete", Fanfare.Make, 1),
         };
         for (var i = 1; i <= 8; i++)
         {

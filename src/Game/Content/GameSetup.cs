@@ -52,6 +52,7 @@ public sealed class GameSetup
         WorldTemplates.Register(scene.Templates);
         EconomyTemplates.Register(scene.Templates);
         UpgradePanelView.Register(scene.Templates);
+        BiomeTemplates.Register(scene.Templates);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0, 18, -18);
@@ -94,6 +95,7 @@ public sealed class GameSetup
         var levelRoot = scene.CreateObject("LevelRoot", managerObject.Transform);
         var particle = scene.CreateObject("Celebration", managerObject.Transform);
         particle.SetActive(false);
+        CelebrationBurst.AddTo(particle, setup.Camera);
         managerObject.SetActive(false);
         setup.Manager = managerObject.AddComponent<Manager>(m =>
         {

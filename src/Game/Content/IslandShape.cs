@@ -1,5 +1,7 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
 
 namespace OreExpress.Content;
@@ -13,6 +15,14 @@ public sealed class IslandShape : Component
 {
     public Vector2[] outline = [];
     public float beachWidth = 2.2f;
+
+    /// <summary>The top's colour (grass, fallen leaves, snow); a level file sets it for its biome.</summary>
+    public Color grassColor = Palette.Grass.Color;
+
+    public Color sandColor = Palette.Sand.Color;
+
+    // One material per colour, so every island of a biome merges into the same batches.
+    private static readonly Dictionary<Color, Material> materials = [];
 
     protected override void OnCreated()
     {
@@ -47,8 +57,20 @@ public sealed class IslandShape : Component
             Flat(sand, beach[i], beach[j], foot[j]);
             Flat(sand, beach[i], foot[j], foot[i]);
         }
-        Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), Palette.Grass, Vector3.Zero, isStatic: true);
-        Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), Palette.Sand, Vector3.Zero, isStatic: true);
+        Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), MaterialFor(grassColor, Palette.Grass), Vector3.Zero, isStatic: true);
+        Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), MaterialFor(sandColor, Palette.Sand), Vector3.Zero, isStatic: true);
+    }
+
+    private static Material MaterialFor(Color colour, Material standard)
+    {
+        if (colour.Equals(standard.Color))
+            return standard;
+        lock (materials)
+        {
+            if (!materials.TryGetValue(colour, out var material))
+                materials[colour] = material = new Material("IslandGround" + materials.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), colour);
+            return material;
+        }
     }
 
     // Ground texture coordinates are planar, one unit of uv per world unit.

@@ -70,8 +70,10 @@ public static class TrainTemplates
         Parts.Add(t, "Dome", Primitives.Sphere(0.3f, 12, 8), Palette.Brass, new Vector3(0, 2.2f, 1.3f));
         Parts.Add(t, "Cowcatcher", Primitives.Cone(0.7f, 0.55f, 4), Palette.TrainYellow, new Vector3(0, 0.45f, 3.05f), new Vector3(90, 45, 0));
         var wheels = AddWheels(t, [2.05f, 0.95f, -0.15f], 0.42f);
+        var speedEffect = TopSpeedEffect.Build(t);
         root.AddComponent<Player>(p =>
         {
+            p.maxSpeedEffect = speedEffect;
             p.trainCollider = box;
             p.bodyPrefab = wagon;
             p.bodyDistance = 2.7f;

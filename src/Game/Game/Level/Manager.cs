@@ -26,6 +26,9 @@ public sealed class Manager : Halvern.Sketchplay.Manager
     /// <summary>Seconds of play between interstitials offered at the change of level.</summary>
     public float interstitialInterval = 30f;
 
+    /// <summary>The effect played with the celebration of a completed level.</summary>
+    public string completeFanfare = "level_complete";
+
     /// <summary>Development keys (U, R, C, N, G) answer only when the game runs with --dev.</summary>
     public bool developmentKeys;
 
@@ -65,6 +68,7 @@ public sealed class Manager : Halvern.Sketchplay.Manager
             particle.SetActive(false);
             particle.SetActive(true);
         }
+        SoundManager.Instance?.PlaySe(completeFanfare, 0f, false, true, 1f, 0f);
         if (completeLabel != null)
         {
             yield return completeLabel.TweenScale(1f, 0.35f).WithEase(Ease.OutBack);
@@ -80,6 +84,8 @@ public sealed class Manager : Halvern.Sketchplay.Manager
 
     protected override IEnumerator CoFailed()
     {
+        // The replayed level starts its music afresh.
+        SoundManager.Instance?.StopBgm(1f);
         if (failedLabel != null)
         {
             failedLabel.LocalScale = System.Numerics.Vector3.Zero;

@@ -11,6 +11,9 @@ namespace OreExpress.Game;
 public sealed class ColliderEventDispatcher : Component
 {
     public string tagFilter = "";
+
+    /// <summary>Pass only the first notification that gets through, until the object is switched on again (a finish line).</summary>
+    public bool relayOnce;
     public EventList<Contact> onContactBegin = new();
     public EventList<Contact> onContactStay = new();
     public EventList<Contact> onContactEnd = new();
@@ -19,9 +22,12 @@ public sealed class ColliderEventDispatcher : Component
     public EventList<Collider> onVolumeExit = new();
 
     private Collider? ownCollider;
+    private bool relayed;
 
     /// <summary>The first collider on this object, looked up on first use.</summary>
     public Collider? Collider => ownCollider ??= GetComponent<Collider>();
+
+    protected override void OnEnabled() => relayed = false;
 
     protected override void OnContactBegin(Contact contact) => Relay(onContactBegin, contact, contact.GameObject);
 
@@ -39,6 +45,12 @@ public sealed class ColliderEventDispatcher : Component
     {
         if (!string.IsNullOrEmpty(tagFilter) && !other.CompareTag(tagFilter))
             return;
+        if (relayOnce)
+        {
+            if (relayed)
+                return;
+            relayed = true;
+        }
         list.Invoke(argument);
     }
 }
