@@ -1,25 +1,55 @@
 using System.Numerics;
 using OreExpress.Content;
 using OreExpress.Engine;
-using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
 
 namespace OreExpress.Game;
 
 /// <summary>
-/// A simple driver for demos, soak tests and benchmarks: it steers the joystick towards the current level's
-/// waypoints in order, looping, and skips a waypoint it cannot reach (no progress for a few seconds).
+/// A bot that plays the level like a person, steering only through the joystick's external input. Several times
+/// a second it chooses what to do from the level's state: unload a full cargo at the recycle point, spend at the
+/// workshop when something worth buying is affordable, drive to the finish once it can be reached, charge
+/// through the lowest gate its top speed opens, pick up loose ore nearby, or ram the nearest rock it can break;
+/// with nothing to do it tours the level's waypoints. Too slow for what it aims at, it turns away to gather speed
+/// and comes back; stuck, it gives the target up for a while.
 /// </summary>
-public sealed class AutoPilot : Component
+public sealed partial class AutoPilot : Component
 {
+    private const float DecideSeconds = 0.25f;
+    private const float GateRunUp = 12f;
+    private const float PickupRadius = 12f;
+    private const float CreatureRadius = 7f;
+    private const float GiveUpSeconds = 15f;
+
     public Manager? manager;
     public float arriveRadius = 3f;
     public float stuckSeconds = 4f;
 
+    private readonly BotWorld world = new();
+    private readonly BotSteering steering = new();
+    private readonly NavPath scratch = new();
+    private readonly Dictionary<Component, float> givenUp = [];
     private readonly List<Waypoint> route = [];
     private Level? routeLevel;
     private int next;
+
+    private float sinceDecision = DecideSeconds;
+    private Component? target;
+    private Vector3 destination;
+    private bool runUp;
     private float bestDistance = float.MaxValue;
     private float sinceProgress;
+    private float levelStart;
+    private int coinsBefore;
+    private int upgradesBefore;
+    private readonly HashSet<LockedObject> openedGates = [];
+
+    public BotGoal Goal { get; private set; }
+
+    public BotMilestones Milestones { get; } = new();
+
+    /// <summary>Game seconds since the bot first saw the current level.</summary>
+    public float LevelTime => (float)Clock.Time - levelStart;
 
     public int WaypointIndex => next;
 
@@ -29,37 +59,23 @@ public sealed class AutoPilot : Component
     {
         var joystick = manager?.Joystick;
         var level = manager?.CurrentLevel;
-        var train = level?.player?.trainRigidbody;
-        if (joystick == null || level == null || train == null)
+        var player = level?.player;
+        var train = player?.trainRigidbody;
+        if (joystick == null || level == null || player == null || train == null)
             return;
-        if (level != routeLevel)
-            CollectRoute(level);
-        if (route.Count == 0)
+        if (level != world.Level)
+            BeginLevel(level);
+        world.Update(level, dt);
+        Observe(level, player);
+        if ((sinceDecision += dt) >= DecideSeconds)
         {
-            joystick.ExternalInput = null;
-            return;
+            sinceDecision = 0;
+            Decide(level, player, train.Position);
         }
-        var position = train.Position;
-        var target = route[next].Transform.Position;
-        var to = (target - position).Flat();
-        var distance = to.Length();
-        if (distance < arriveRadius)
-        {
-            Advance();
-            return;
-        }
-        if (distance < bestDistance - 0.25f)
-        {
-            bestDistance = distance;
-            sinceProgress = 0;
-        }
-        else if ((sinceProgress += dt) > stuckSeconds)
-        {
-            Advance();
-            return;
-        }
-        var direction = to / distance;
-        joystick.ExternalInput = new Vector2(direction.X, direction.Z);
+        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var direction = Steer(mesh, player, train.Position, dt);
+        direction = BotSteering.AvoidCreatures(direction, train.Position, world.Creatures, player.maxSpeed, CreatureRadius);
+        joystick.ExternalInput = direction == Vector3.Zero ? null : new Vector2(direction.X, direction.Z);
     }
 
     protected override void OnDisabled()
@@ -68,21 +84,41 @@ public sealed class AutoPilot : Component
             joystick.ExternalInput = null;
     }
 
-    private void Advance()
+    private void BeginLevel(Level level)
     {
-        next = (next + 1) % route.Count;
-        bestDistance = float.MaxValue;
-        sinceProgress = 0;
+        world.Update(level, 0);
+        levelStart = (float)Clock.Time;
+        Milestones.Reset();
+        openedGates.Clear();
+        givenUp.Clear();
+        coinsBefore = level.currentCoinCount;
+        upgradesBefore = UpgradeSum(level);
+        target = null;
+        Goal = BotGoal.Idle;
+        CollectRoute(level);
     }
 
-    private void CollectRoute(Level level)
+    // The milestones are read from the level's state, whoever caused them.
+    private void Observe(Level level, Player player)
     {
-        routeLevel = level;
-        route.Clear();
-        level.GameObject.GetComponentsInChildren(route, includeInactive: true);
-        route.Sort((a, b) => a.order.CompareTo(b.order));
-        next = 0;
-        bestDistance = float.MaxValue;
-        sinceProgress = 0;
+        var t = LevelTime;
+        if (Milestones.FirstRam < 0 && world.Rocks.Exists(r => r.isCollided))
+            Milestones.Ram(t);
+        if (level.currentCoinCount > coinsBefore && Milestones.FirstRecycle < 0 && player.currentResources.Count < player.maxCapacity)
+            Milestones.Recycle(t);
+        var sum = UpgradeSum(level);
+        if (sum > upgradesBefore)
+            Milestones.Purchase(t, "upgrade " + sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        upgradesBefore = sum;
+        coinsBefore = level.currentCoinCount;
+        foreach (var gate in world.Gates)
+        {
+            if (gate.isUnlocked && openedGates.Add(gate))
+                Milestones.Gate(t, gate.unlockSpeed);
+        }
+        if (Milestones.Complete < 0 && manager?.state == Halvern.Sketchplay.State.GameOver)
+            Milestones.Finish(t);
     }
+
+    private static int UpgradeSum(Level level) => level.upgradeLevels.Values.Sum();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OreExpress.MasterData;
 
 namespace OreExpress.Game.Tests.Game;
 
@@ -22,18 +21,15 @@ public sealed class EconomyLoopTests
         for (var i = 0; i < 10; i++)
             rig.Piece(start + way * (6f + i * 0.8f) + new Vector3(0, 0.4f, 0)).recycleCoin = price / 10;
         var took = rig.Host.RunUntil(() => player.currentResources.Count == 10, 40f);
-        Assert.True(took, $"the bot took {player.currentResources.Count} pieces by {rig.Host.Clock.Time}, at {player.trainRigidbody!.Position}, wp {rig.Game.Setup.AutoPilot!.WaypointIndex}");
+        Assert.True(took, $"the bot took {player.currentResources.Count} pieces by {rig.Host.Clock.Time}, at {player.trainRigidbody!.Position}, wp {rig.Game.Setup.AutoPilot!.Goal}");
 
         Assert.True(rig.Host.RunUntil(() => level.currentCoinCount >= price, 60f), "the cargo was never unloaded");
         Assert.Empty(player.currentResources);
         Assert.Equal(price, rig.Host.Scene.Store.GetInt("CoinCount"));
 
-        // The bot drives on into the workshop's yard: the panel opens and the top-speed row can be bought.
+        // The bot drives on into the workshop's yard, the panel opens and the bot buys top speed with the row's button.
         Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen, 60f), "the workshop never opened the panel");
-        var row = level.upgradeItems.Single(r => r.Type == UpgradeMasterData.Type.MaxSpeed);
-        Assert.True(row.upgradeButton!.IsInteractable);
-        row.upgradeButton.Click();
-        Assert.Equal(table.GetLevelData(2).Status, player.maxSpeed);
+        Assert.True(rig.Host.RunUntil(() => player.maxSpeed == table.GetLevelData(2).Status, 5f), "the bot bought nothing");
         Assert.NotEqual(startSpeed, player.maxSpeed);
         Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_0"));
 

@@ -1,0 +1,174 @@
+using System.Numerics;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
+
+namespace OreExpress.Game;
+
+// Driving: towards the destination along the mesh, with run-ups for what needs speed and a touring fallback.
+public sealed partial class AutoPilot
+{
+    private const float YardStop = 1.5f;
+    private const float BackOffSeconds = 1.5f;
+
+    private bool charging;
+    private float inYard;
+    private float backingOff;
+
+    private Vector3 Steer(NavMesh? mesh, Player player, Vector3 position, float dt)
+    {
+        switch (Goal)
+        {
+            case BotGoal.Idle:
+                return Patrol(mesh, position, dt);
+            case BotGoal.Gate when target is LockedObject gate:
+                return SteerGate(mesh, player, gate, position, dt);
+            case BotGoal.Ram when target is CollidableBase rock:
+                return SteerRam(mesh, player, rock, position, dt);
+            case BotGoal.Recycle or BotGoal.Shop:
+                return SteerYard(mesh, player, position, dt);
+            default:
+                return Approach(mesh, position, destination, dt);
+        }
+    }
+
+    /// <summary>Along the mesh towards <paramref name="to"/>; gives the target up when no progress is made for a while.</summary>
+    private Vector3 Approach(NavMesh? mesh, Vector3 position, Vector3 to, float dt)
+    {
+        var distance = (to - position).Flat().Length();
+        if (distance < bestDistance - 0.25f)
+        {
+            bestDistance = distance;
+            sinceProgress = 0;
+        }
+        else if ((sinceProgress += dt) > stuckSeconds)
+        {
+            if (target != null)
+                givenUp[target] = (float)Clock.Time + GiveUpSeconds;
+            Choose(BotGoal.Idle, null, position);
+            return Vector3.Zero;
+        }
+        return steering.Towards(mesh, position, to, dt);
+    }
+
+    private Vector3 SteerRam(NavMesh? mesh, Player player, CollidableBase rock, Vector3 position, float dt)
+    {
+        var need = (rock.GetComponent<ILockedObject>()?.AdjustedUnlockSpeed ?? 0f) + 0.3f;
+        var to = (rock.Transform.Position - position).Flat();
+        var runway = RunwayFor(player, need);
+        if (player.currentSpeed < need && to.Length() < runway)
+        {
+            // Too slow to break it from here: turn away, gather speed, come back.
+            runUp = true;
+            sinceProgress = 0;
+            bestDistance = float.MaxValue;
+            return (-to).SafeNormalize();
+        }
+        runUp = false;
+        return Approach(mesh, position, rock.Transform.Position, dt);
+    }
+
+    private Vector3 SteerGate(NavMesh? mesh, Player player, LockedObject gate, Vector3 position, float dt)
+    {
+        var centre = gate.Transform.Position;
+        var outward = (destination - centre).Flat().SafeNormalize();
+        var need = gate.AdjustedUnlockSpeed + 0.1f;
+        if (charging)
+        {
+            if (player.currentSpeed < need - 1f && !gate.isUnlocked)
+                charging = false;
+            else
+                return (centre - (outward * GateRunUp) - position).Flat().SafeNormalize();
+        }
+        var distance = (destination - position).Flat().Length();
+        if (player.currentSpeed >= need)
+        {
+            runUp = false;
+            if (distance < arriveRadius)
+            {
+                charging = true;
+                return (centre - position).Flat().SafeNormalize();
+            }
+            return Approach(mesh, position, destination, dt);
+        }
+        // Not fast enough yet: go back and forth between the run-up point and a point further out.
+        var far = destination + (outward * GateRunUp);
+        if (!runUp && distance < arriveRadius)
+            runUp = true;
+        else if (runUp && (far - position).Flat().Length() < arriveRadius)
+            runUp = false;
+        sinceProgress = 0;
+        return steering.Towards(mesh, position, runUp ? far : destination, dt);
+    }
+
+    private Vector3 SteerYard(NavMesh? mesh, Player player, Vector3 position, float dt)
+    {
+        if (backingOff > 0)
+        {
+            backingOff -= dt;
+            return (position - destination).Flat().SafeNormalize();
+        }
+        var distance = (destination - position).Flat().Length();
+        if (distance > YardStop)
+        {
+            inYard = 0;
+            return Approach(mesh, position, destination, dt);
+        }
+        // In the yard: let the train roll to a stop. Cargo that landed after the unload needs a second pass.
+        sinceProgress = 0;
+        inYard += dt;
+        if (Goal == BotGoal.Recycle && player.currentResources.Count > 0 && inYard > BackOffSeconds)
+        {
+            inYard = 0;
+            backingOff = BackOffSeconds;
+            bestDistance = float.MaxValue;
+        }
+        return Vector3.Zero;
+    }
+
+    private Vector3 Patrol(NavMesh? mesh, Vector3 position, float dt)
+    {
+        if (route.Count == 0)
+            return Vector3.Zero;
+        var to = route[next].Transform.Position;
+        var distance = (to - position).Flat().Length();
+        if (distance < arriveRadius)
+        {
+            NextWaypoint();
+            return steering.Towards(mesh, position, route[next].Transform.Position, dt);
+        }
+        if (distance < bestDistance - 0.25f)
+        {
+            bestDistance = distance;
+            sinceProgress = 0;
+        }
+        else if ((sinceProgress += dt) > stuckSeconds)
+        {
+            NextWaypoint();
+        }
+        return steering.Towards(mesh, position, to, dt);
+    }
+
+    /// <summary>Distance needed to reach <paramref name="need"/> from the present speed, with a margin for the turn.</summary>
+    private static float RunwayFor(Player player, float need)
+    {
+        var v = player.currentSpeed;
+        var a = MathF.Max(0.1f, player.acceleration);
+        return MathF.Max(0f, ((need * need) - (v * v)) / (2f * a)) + 2f;
+    }
+
+    private void NextWaypoint()
+    {
+        next = (next + 1) % route.Count;
+        bestDistance = float.MaxValue;
+        sinceProgress = 0;
+    }
+
+    private void CollectRoute(Level level)
+    {
+        routeLevel = level;
+        route.Clear();
+        level.GameObject.GetComponentsInChildren(route, includeInactive: true);
+        route.Sort((a, b) => a.order.CompareTo(b.order));
+        next = 0;
+    }
+}
