@@ -44,6 +44,9 @@ public sealed partial class SystemService
         if (lastSetAbTestEntries != null)
             InitializeAbTests(lastSetAbTestEntries);
         saveData.urpDpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
+        // Drawing the groups saved the fresh record; the store stays empty until the game next saves.
+        Scene.Store.Delete(SaveKey);
+        Scene.Store.Save();
         debugMenu?.UpdateAbTestUi();
         Log.Warning("Debug menu: the saved data was reset");
     }
