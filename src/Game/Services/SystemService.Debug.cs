@@ -59,16 +59,7 @@ public sealed partial class SystemService
 
     private System.Collections.IEnumerator CoDebugRewarded()
     {
-        if (adService == null)
-            yield break;
-        adService.LoadRewarded();
-        var waited = 0f;
-        while (!adService.RewardedReady && waited < 10f)
-        {
-            waited += Clock.UnscaledFrameDuration;
-            yield return null;
-        }
-        yield return CoShowRewarded("debug");
+        yield return CoLoadAndShowRewarded("debug", 10f);
         Log.Info(LastRewardedReceived ? "Debug rewarded ad: reward granted" : "Debug rewarded ad: no reward");
     }
 

@@ -1,3 +1,4 @@
+using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.UI;
 using OreExpress.Game.Tests.Game;
 using Tavrio.HyperCasual;
@@ -82,7 +83,29 @@ public sealed class DebugMenuTests
         var labels = menu.debugButtonRoot!.GameObject.GetComponentsInChildren<Button>(true).Select(b => b.GameObject.Name).ToList();
         Assert.Equal(["Switch Speed: 1x/5x", "Reset Data", "Add Coin 1000", "Add Coin 100000", "Add Resource 10", "Show Navigation"], labels.Take(6));
         Press(menu, "Add Resource 10");
-        Press(menu, "Show Navigation");
+        Assert.Empty(rig.Player.currentResources);
         Assert.True(menu.Visible);
+    }
+
+    [Fact]
+    public void Add_resource_copies_the_first_piece_on_board_and_show_navigation_asks_the_level_for_its_tour()
+    {
+        var cargo = new CargoRig();
+        cargo.Load(1);
+        var menu = Open(cargo.Game);
+        Press(menu, "Add Resource 10");
+        // Ten copies offered; the wagons take what their capacity of ten leaves room for.
+        Assert.True(cargo.Host.RunUntil(() => cargo.Player.currentResources.Count == 10, 5f), "the copies never came on board");
+
+        using var log = Log.Capture();
+        Press(menu, "Show Navigation");
+        cargo.Host.Step();
+        if (cargo.Level.tutoriaLockedObjects.Count == 0)
+        {
+            Assert.True(log.Contains(LogLevel.Warning, "No locked objects for navigation."));
+            return;
+        }
+        Assert.False(cargo.Level.canMove);
+        Assert.True(cargo.Host.RunUntil(() => cargo.Level.canMove, 10f), "the tour never ended");
     }
 }
