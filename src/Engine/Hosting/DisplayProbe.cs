@@ -17,6 +17,9 @@ internal static partial class DisplayProbe
     // Held, never closed: see the remarks.
     private static IntPtr heldX11Connection;
 
+    /// <summary>The probe's open X connection (zero without X11); also used to watch raw button events.</summary>
+    public static IntPtr X11Connection => Why == null ? heldX11Connection : IntPtr.Zero;
+
     /// <summary>Null when a display answers; otherwise why not.</summary>
     public static string? Why => Problem.Value;
 

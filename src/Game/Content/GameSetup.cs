@@ -38,6 +38,8 @@ public sealed class GameSetup
 
     public Camera Camera { get; private set; } = null!;
 
+    public PauseMenu PauseMenu { get; private set; } = null!;
+
     public static GameSetup Build(Scene scene, GameMasterData masterData, ServiceSettings settings, GameOptions options)
     {
         var setup = new GameSetup(scene);
@@ -58,6 +60,8 @@ public sealed class GameSetup
             c.ClearColor = Sky;
             c.FieldOfView = 45f;
             c.FarClip = 400f;
+            // A portrait window shows the width a 16:9 one does.
+            c.KeepWidthBelowAspect = 16f / 9f;
         });
         camera.AddComponent<CameraBrain>();
         var sun = scene.CreateObject("Sun");
@@ -69,6 +73,7 @@ public sealed class GameSetup
         // phone's density, which would pick the shadow map for a screen more than twice as large.
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
         setup.Hud = Hud.Build(scene);
+        setup.PauseMenu = PauseMenu.Build(scene, setup.Services);
         var hud = setup.Hud;
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
             .Select(masterData.GetUpgrade).ToArray();
