@@ -72,6 +72,7 @@ public sealed class GameSetup
         // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
         // phone's density, which would pick the shadow map for a screen more than twice as large.
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
+        setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
         setup.PauseMenu = PauseMenu.Build(scene, setup.Services);
         var hud = setup.Hud;
@@ -128,6 +129,7 @@ public sealed class GameSetup
         for (var i = 0; i < files.Count; i++)
         {
             var level = LevelLoader.Load(scene.Resources, files[i]);
+            LevelLoader.Verify(scene, files[i], level);
             templates[i] = LevelLoader.ToTemplate(files[i], level, decorate);
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");
@@ -136,8 +138,6 @@ public sealed class GameSetup
 
     private static void ConfigurePhysics(PhysicsWorld physics)
     {
-        physics.Layers.SetName(8, "Player");
-        physics.Layers.SetName(9, "Resource");
-        physics.Layers.SetName(10, "Ground");
+        GameLayers.Configure(physics.Layers);
     }
 }

@@ -15,7 +15,7 @@ public sealed class PauseMenuTests
         rig.Host.Step();
     }
 
-    private static double StoredPlayTime(KeyValueStore store) => SaveDataJson.Read(store.GetString(SystemService.SaveKey)).totalPlayTime;
+    private static double StoredPlayTime(KeyValueStore store) => SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime;
 
     [Fact]
     public void Escape_pauses_the_game_clock_keeps_the_play_time_and_resumes()

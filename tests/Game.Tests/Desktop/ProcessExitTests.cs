@@ -59,7 +59,7 @@ public sealed partial class ProcessExitTests : IDisposable
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Ore Express closed", ReadShared(log), StringComparison.Ordinal);
         var store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
-        Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey)).totalPlayTime > 0.5);
+        Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime > 0.5);
     }
 
     private static string ReadShared(string path)

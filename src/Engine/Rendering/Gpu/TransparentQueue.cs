@@ -9,7 +9,8 @@ namespace OreExpress.Engine.Rendering.Gpu;
 /// </summary>
 internal sealed class TransparentQueue
 {
-    private readonly FarthestFirst order = new();
+    // Cached: sorting with an IComparer makes a new delegate every call.
+    private static readonly Comparison<Entry> FarthestFirst = CompareFarthestFirst;
     private Entry[] entries = new Entry[32];
     private Matrix4x4[] run = new Matrix4x4[32];
 
@@ -31,7 +32,7 @@ internal sealed class TransparentQueue
         };
     }
 
-    public void Sort() => Array.Sort(entries, 0, Count, order);
+    public void Sort() => entries.AsSpan(0, Count).Sort(FarthestFirst);
 
     /// <summary>The run of draws starting at <paramref name="start"/> that can go as one: its length and matrices.</summary>
     public int Run(int start, out Mesh mesh, out int subMesh, out Material material, out Matrix4x4[] transposed)
@@ -64,13 +65,10 @@ internal sealed class TransparentQueue
         public float Distance;
     }
 
-    private sealed class FarthestFirst : IComparer<Entry>
+    // Ties keep materials together so a run can batch; ids make the order repeat frame to frame.
+    private static int CompareFarthestFirst(Entry a, Entry b)
     {
-        // Ties keep materials together so a run can batch; ids make the order repeat frame to frame.
-        public int Compare(Entry a, Entry b)
-        {
-            var d = b.Distance.CompareTo(a.Distance);
-            return d != 0 ? d : a.Material.Id.CompareTo(b.Material.Id);
-        }
+        var d = b.Distance.CompareTo(a.Distance);
+        return d != 0 ? d : a.Material.Id.CompareTo(b.Material.Id);
     }
 }

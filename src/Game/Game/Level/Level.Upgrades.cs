@@ -21,7 +21,9 @@ public sealed partial class Level
                 continue;
             }
             var type = data.type;
-            var level = Scene.Store.GetInt(string.Format(CultureInfo.InvariantCulture, UpgradeKeyFormat, (int)type), 1);
+            // A saved level past the table would add a wagon per level: it is held to the table's rows.
+            var key = string.Format(CultureInfo.InvariantCulture, UpgradeKeyFormat, (int)type);
+            var level = SavedInts.Read(Scene.Store, key, 1, 1, Math.Max(1, data.GetAll().Count));
             upgradeLevels[type] = level;
             player?.OnUpgrade(type, data.GetLevelData(level).Status, level, false);
             if (type == UpgradeMasterData.Type.MaxSpeed)

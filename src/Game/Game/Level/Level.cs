@@ -44,7 +44,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         player?.Init(this);
         cinemaFollow = virtualCamera?.GetComponent<CameraFollow>();
         InitUpgrades();
-        currentCoinCount = Scene.Store.GetInt(CoinCountKey, 0);
+        currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
         OnUpdatedCoin();
     }
 
@@ -79,7 +79,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     /// <summary>Adds coins at once, saved, without sound or count-up (development key C and the debug menu).</summary>
     public void DebugAddCoin(int coinCount)
     {
-        currentCoinCount += coinCount;
+        currentCoinCount = CoinBalance.Add(currentCoinCount, coinCount);
         Scene.Store.SetInt(CoinCountKey, currentCoinCount);
         Scene.Store.Save();
         OnUpdatedCoin();
