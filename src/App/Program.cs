@@ -4,7 +4,6 @@ using OreExpress.Engine.Audio;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
@@ -107,7 +106,7 @@ public static class Program
             host.AddOverlay(ui);
             if (options.Dev)
             {
-                PhysicsDebugOverlay.Of(scene).DevKeys = true;
+                // The game's composition lets F3 switch the lines on in development runs; this draws them.
                 host.AddOverlay(new DebugLinesOverlay());
                 host.AddOverlay(new DevStatsOverlay(host));
             }

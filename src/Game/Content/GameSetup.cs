@@ -45,6 +45,7 @@ public sealed class GameSetup
         var setup = new GameSetup(scene);
         ConfigurePhysics(PhysicsWorld.Of(scene));
         NavMeshSystem.Of(scene);
+        PhysicsDebugOverlay.Of(scene).DevKeys = options.Dev;
         var world = RenderWorld.For(scene);
         world.Environment.FogColor = Sky;
         world.Environment.FogStart = 70f;

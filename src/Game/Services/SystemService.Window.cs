@@ -14,6 +14,8 @@ public sealed partial class SystemService
         get;
         set
         {
+            if (ReferenceEquals(field, value))
+                return;
             field = value;
             if (started)
                 ReapplyResolution();
