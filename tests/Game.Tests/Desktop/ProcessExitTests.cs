@@ -11,13 +11,16 @@ public sealed partial class ProcessExitTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "ore-express-exit-" + Guid.NewGuid().ToString("N"));
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(null, args);
+
+    private static Process Start(Action<ProcessStartInfo>? configure, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        configure?.Invoke(info);
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "OreExpress.dll"));
         foreach (var a in args)
             info.ArgumentList.Add(a);
@@ -35,6 +38,20 @@ public sealed partial class ProcessExitTests : IDisposable
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(exitCode, p.ExitCode);
         Assert.Contains(text, output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_once_and_ends_with_exit_code_3()
+    {
+        using var p = Start(i =>
+        {
+            i.Environment.Remove("DISPLAY");
+            i.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--data-dir", dataDir, "--frames", "5");
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(3, p.ExitCode);
+        Assert.Single(output.Split('\n'), l => l.Contains("cannot open its window", StringComparison.Ordinal));
     }
 
     [Fact]
