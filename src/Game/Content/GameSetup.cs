@@ -53,6 +53,8 @@ public sealed class GameSetup
         world.Environment.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         TrainTemplates.Register(scene.Templates);
         WorldTemplates.Register(scene.Templates);
+        EconomyTemplates.Register(scene.Templates);
+        UpgradePanelView.Register(scene.Templates);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0, 18, -18);
@@ -76,7 +78,9 @@ public sealed class GameSetup
         setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
         setup.PauseMenu = PauseMenu.Build(scene, setup.Services);
+        GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
+        var upgradePanel = UpgradePanelView.Build(hud.Canvas.Transform);
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
             .Select(masterData.GetUpgrade).ToArray();
         var levels = LoadLevels(scene, options, root =>
@@ -89,6 +93,7 @@ public sealed class GameSetup
             level.cargoGauge = hud.CargoGauge;
             level.coinCountTexts = [hud.CoinText];
             level.swordUpdateDataList = upgrades;
+            EconomySetup.Attach(level, hud, upgradePanel);
         });
 
         var managerObject = scene.CreateObject("Manager");
@@ -109,6 +114,7 @@ public sealed class GameSetup
             m.developmentKeys = options.Dev;
         });
         levelRoot.Transform.LocalPosition = setup.Manager.levelSlideInPositon;
+        upgradePanel.Close.Clicked += () => setup.Manager.CurrentLevel?.ShowUpgradePanel(false);
         if (options.Autoplay)
             setup.AutoPilot = managerObject.AddComponent<AutoPilot>(a => a.manager = setup.Manager);
         managerObject.SetActive(true);
