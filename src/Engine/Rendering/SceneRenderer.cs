@@ -92,7 +92,8 @@ public sealed class SceneRenderer : IDisposable
         if (world != batchedWorld || world.StaticVersion != batchedVersion)
             RebuildStatic(world);
 
-        var aspect = (float)renderW / renderH;
+        // The picture always has the window's shape, whatever size it is rendered at.
+        var aspect = (float)windowWidth / windowHeight;
         var view = camera.ViewMatrix;
         var viewProj = view * camera.ProjectionMatrix(aspect);
         var frustum = new Frustum(viewProj);
@@ -186,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
                 cascadeMaps[c] = new ShadowCascade(preset.ShadowMapResolution);
             }
         }
-        var fov = camera.FieldOfView * MathF.PI / 180f;
+        var fov = camera.FieldOfViewFor(aspect) * MathF.PI / 180f;
         var split = cascades > 1 ? distance * CascadeSplitRatio : distance;
         var pos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
