@@ -113,6 +113,9 @@ public static class Program
     private static bool BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
     {
         ServiceSettings.Current = ServiceSettings.Load(dataDir);
+        // Development runs show house ads unless the settings say otherwise.
+        if (options.Dev)
+            ServiceSettings.Current = ServiceSettings.Current.WithDefault("houseAds", "on");
         if (scene.GetSystem<AudioSystem>() == null)
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try

@@ -16,6 +16,7 @@ public sealed partial class KeyValueStore
 {
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly string? path;
+    private bool saveRequested;
 
     private KeyValueStore(string? path) => this.path = path;
 
@@ -58,9 +59,22 @@ public sealed partial class KeyValueStore
     public string GetString(string key, string fallback = "") =>
         entries.TryGetValue(key, out var e) && e.Kind == 's' ? e.Text! : fallback;
 
+    /// <summary>A save has been asked for and not yet written.</summary>
+    public bool SaveRequested => saveRequested;
+
+    /// <summary>
+    /// Asks for a save at the end of the current frame (the scene calls <see cref="Flush"/>): a burst of changes in
+    /// one frame costs one durable write instead of one each.
+    /// </summary>
+    public void RequestSave() => saveRequested = true;
+
+    /// <summary>Writes a requested save now; true when nothing was pending or the write succeeded.</summary>
+    public bool Flush() => !saveRequested || Save();
+
     /// <summary>Writes the store to disk. In memory it does nothing. Failures are logged and returned as false.</summary>
     public bool Save()
     {
+        saveRequested = false;
         if (path == null)
             return true;
         if (keepFileOnDisk)
