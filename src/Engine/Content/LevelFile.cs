@@ -48,6 +48,9 @@ public sealed class LevelObject
     /// references as {"ref": "id"} (or {"ref": "id", "path": "Child/Name"} for a descendant) and lists of those.
     /// </summary>
     public Dictionary<string, JsonElement> Fields { get; set; } = [];
+
+    /// <summary>Handlers wired to the event lists of the object's components, applied after the field overrides.</summary>
+    public List<EventWiring> Events { get; set; } = [];
 }
 
 /// <summary>A walkable area: an outer boundary and holes, each a ring of [x, y, z] points.</summary>

@@ -29,9 +29,27 @@ public sealed class LevelLoaderTests
         public Transform? anchor;
     }
 
+    public sealed class Bell : Component
+    {
+        public EventList<string> onRing = new();
+    }
+
+    public sealed class Listener : Component
+    {
+        public List<string> heard = [];
+
+        public void Hear(string text) => heard.Add(Name + ":" + text);
+
+        public void Ping() => heard.Add(Name + ":ping");
+
+        public void Count(int n) => heard.Add(Name + n);
+    }
+
     private static HeadlessHost NewHost()
     {
         var host = new HeadlessHost();
+        host.Scene.Templates.Add("Bell", root => root.AddComponent<Bell>());
+        host.Scene.Templates.Add("Listener", root => root.AddComponent<Listener>());
         host.Scene.Templates.Add("Gate", root => root.AddComponent<Gate>());
         host.Scene.Templates.Add("Hub", root => root.AddComponent<Hub>());
         host.Scene.Templates.Add("Empty", _ => { });
@@ -91,8 +109,46 @@ public sealed class LevelLoaderTests
         Assert.True(hub.IsCreated);
     }
 
+    [Fact]
+    public void Event_wirings_call_the_named_methods_in_order_and_skip_a_destroyed_listener()
+    {
+        const string json = """
+        {
+          "root": { "template": "Listener" },
+          "objects": [
+            { "id": "a", "template": "Listener", "name": "A" },
+            { "template": "Listener", "parent": "a", "name": "Inner" },
+            { "id": "bell", "template": "Bell", "events": [
+              { "on": "onRing", "call": { "ref": "a" }, "method": "Hear" },
+              { "on": "Bell.onRing", "call": { "ref": "a", "path": "Inner" }, "method": "Ping" },
+              { "on": "onRing", "call": { "ref": "root" }, "method": "Hear", "component": "Listener" }
+            ] }
+          ]
+        }
+        """;
+        var host = NewHost();
+        var root = host.Scene.Spawn(LevelLoader.ToTemplate("wired.json", LevelLoader.Parse("wired.json", json)));
+        var bell = root.GetComponentInChildren<Bell>()!;
+        var rootListener = root.GetComponent<Listener>()!;
+        var a = root.Transform.GetChild(0).GameObject.GetComponent<Listener>()!;
+
+        bell.onRing.Invoke("ding");
+        Assert.Equal(["A:ding", "Inner:ping"], a.heard.Concat(a.Transform.GetChild(0).GameObject.GetComponent<Listener>()!.heard));
+        Assert.Equal([root.Name + ":ding"], rootListener.heard);
+
+        host.Scene.DestroyNow(a.GameObject);
+        bell.onRing.Invoke("dong");
+        Assert.Equal(2, rootListener.heard.Count);
+        Assert.Equal(3, bell.onRing.Count);
+    }
+
     [Theory]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\" }, ] ", "not valid JSON")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"b\" } } ] } ] }", "object \"b\": event wiring 1 names no method")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"method\": \"Hear\" } ] } ] }", "object \"b\": event wiring 1 names no target")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onKnock\", \"call\": { \"ref\": \"b\" }, \"method\": \"Hear\" } ] } ] }", "object \"b\": event wiring 1 (\"onKnock\"): no component on \"Bell\" has an event list \"onKnock\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Listener\", \"id\": \"l\" }, { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"l\" }, \"method\": \"Count\" } ] } ] }", "has a public void method Count(String) or Count()")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"ghost\" }, \"method\": \"Hear\" } ] } ] }", "no object with id \"ghost\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ] }", "unknown template \"Dragon\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.speed\": 1 } } ] }", "no field or settable property \"speed\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": \"fast\" } } ] }", "cannot read \"fast\" as Single")]
@@ -100,6 +156,21 @@ public sealed class LevelLoaderTests
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"position\": [1, 2] } ] }", "position that is not 3 finite numbers")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"parent\": \"later\" } ] }", "not an earlier object's id")]
     [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0]] } ] }", "fewer than 3 points")]
+    [InlineData("{ \"walkable\": null }", "\"walkable\" is null")]
+    [InlineData("{ \"objects\": null }", "\"objects\" is null")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\" }, null ] }", "object 2 is null")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": null } ] }", "\"fields\": null")]
+    [InlineData("{ \"root\": { \"template\": \"Gate\", \"fields\": null } }", "the root has \"fields\": null")]
+    [InlineData("{ \"walkable\": [ null ] }", "walkable polygon 1 is null")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0],[0,0,1]], \"holes\": null } ] }", "a null where a list of points")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0],[0,0,1]], \"holes\": [null] } ] }", "a null where a list of points")]
+    [InlineData("{ \"walkable\": [ { \"outer\": null } ] }", "a null where a list of points")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],null,[0,0,1]] } ] }", "a point that is not 3 finite numbers")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1e38,0,0],[0,0,1]] } ] }", "a point that is not 3 finite numbers within")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"position\": [1e38, 0, 0] } ] }", "position that is not 3 finite numbers within")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"scale\": [1, -1e30, 1] } ] }", "scale that is not 3 finite numbers within")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": 1e39 } } ] }", "as Single")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": null } } ] }", "cannot read null as Single")]
     public void A_malformed_level_names_the_file_and_the_problem_and_leaves_nothing_behind(string json, string problem)
     {
         var host = NewHost();
@@ -111,5 +182,30 @@ public sealed class LevelLoaderTests
         Assert.StartsWith("Level file broken.json: ", e.Message);
         Assert.Contains(problem, e.Message);
         Assert.DoesNotContain(host.Scene.Roots, r => r.Name == "__level_build__");
+    }
+
+    // What parses but cannot be played is refused at start, before anything is left in the scene.
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ], \"walkable\": [WALK] }", "unknown template \"Dragon\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Hub\", \"fields\": { \"Hub.anchor\": { \"ref\": \"nowhere\" } } } ], \"walkable\": [WALK] }", "no object with id \"nowhere\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.kind\": \"Silver\" } } ], \"walkable\": [WALK] }", "cannot read \"Silver\" as Kind")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\" } ] }", "no walkable polygon has the area \"Walkable\"")]
+    [InlineData("{ \"walkable\": [ { \"area\": \"Water\", \"outer\": [[0,0,0],[4,0,0],[0,0,4]] } ] }", "no walkable polygon has the area \"Walkable\"")]
+    public void A_level_that_cannot_be_played_is_refused_by_the_check_at_start(string json, string problem)
+    {
+        var host = NewHost();
+        var level = LevelLoader.Parse("broken.json", json.Replace("WALK", "{ \"outer\": [[0,0,0],[4,0,0],[0,0,4]] }", StringComparison.Ordinal));
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.Verify(host.Scene, "broken.json", level));
+        Assert.Contains(problem, e.Message);
+        Assert.Empty(host.Scene.Roots);
+    }
+
+    [Fact]
+    public void The_check_leaves_a_playable_level_unbuilt_and_the_scene_as_it_was()
+    {
+        var host = NewHost();
+        var level = LevelLoader.Parse("ok.json", "{ \"objects\": [ { \"id\": \"g\", \"template\": \"Gate\" }, { \"template\": \"Hub\", \"fields\": { \"Hub.targets\": [ { \"ref\": \"g\" } ] } } ], \"walkable\": [ { \"outer\": [[0,0,0],[4,0,0],[0,0,4]] } ] }");
+        LevelLoader.Verify(host.Scene, "ok.json", level);
+        Assert.Empty(host.Scene.Roots);
     }
 }

@@ -1,0 +1,24 @@
+using OreExpress.Engine.Physics;
+
+namespace OreExpress.Content;
+
+/// <summary>
+/// The game's physics layers and tags. The train is on "Player", ore pieces on "Resource", the island's ground
+/// collider on "Ground" with the tag "Ground" (a piece that lands on it reacts to the tag). The train follows the
+/// nav mesh and never needs the ground, so that pair does not collide: resting on it would be one endless contact.
+/// </summary>
+public static class GameLayers
+{
+    public const int Player = 8;
+    public const int Resource = 9;
+    public const int Ground = 10;
+    public const string GroundTag = "Ground";
+
+    public static void Configure(PhysicsLayers layers)
+    {
+        layers.SetName(Player, "Player");
+        layers.SetName(Resource, "Resource");
+        layers.SetName(Ground, "Ground");
+        layers.SetCollides(Player, Ground, false);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Physics;
+using OreExpress.Engine.Routines;
+using OreExpress.Engine.Tweening;
+
+namespace OreExpress.Game;
+
+/// <summary>
+/// Base of everything the train can ram. The train starts <see cref="CoOnCollide"/> on its own component while
+/// <see cref="CanCollide"/> holds, so the routine outlives this object being switched off. Enabling the object
+/// re-arms it and, a second later, freezes its body in place (unless it was rammed in that second).
+/// </summary>
+public class CollidableBase : Component
+{
+    public float rotationFactor = 10f;
+    public float overrideDelay = -1f;
+    public bool isCollided;
+    public List<RigidBody>? fragments;
+
+    private DelayedCall? freezeCall;
+
+    public bool CanCollide => !isCollided;
+
+    public bool IsCollided => isCollided;
+
+    /// <summary>
+    /// The ram: <paramref name="direction"/> is the unit push direction and <paramref name="force"/> its strength
+    /// (zero at speed 10 and negative below); <paramref name="collision"/> is the contact that started it.
+    /// </summary>
+    public virtual IEnumerator CoOnCollide(Player player, Vector3 direction, float force, Contact collision)
+    {
+        if (isCollided)
+            yield break;
+        isCollided = true;
+        var wait = WaitAfterHit(player);
+        var body = GetComponent<RigidBody>() ?? GameObject.AddComponent<RigidBody>();
+        body.Constraints = BodyConstraints.None;
+        body.AddImpulse(NeverDown(direction * force));
+        body.AddAngularImpulse(Random.InsideUnitSphere() * rotationFactor);
+        yield return Wait.Seconds(wait);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The wait after a hit: <see cref="overrideDelay"/> when set, else the train's.</summary>
+    protected float WaitAfterHit(Player player) => overrideDelay > 0 ? overrideDelay : player.DelayAfterCollision;
+
+    /// <summary>Re-initialises the speed lock on this object, if it carries one (after growing back).</summary>
+    protected void ReinitializeLock() => GetComponent<ILockedObject>()?.Init();
+
+    /// <summary>
+    /// Below speed 10 the push is negative and would drive things into the ground: its vertical part is mirrored
+    /// so that a slow ram still lifts rather than buries.
+    /// </summary>
+    protected static Vector3 NeverDown(Vector3 impulse) => impulse.Y < 0 ? impulse with { Y = -impulse.Y } : impulse;
+
+    protected override void OnEnabled()
+    {
+        isCollided = false;
+        freezeCall?.Kill();
+        freezeCall = Tweens.DelayedCall(1f, Freeze, unscaled: true).LinkTo(GameObject);
+    }
+
+    protected override void OnDestroyed() => freezeCall?.Kill();
+
+    private void Freeze()
+    {
+        freezeCall = null;
+        // A rock rammed during its first second is flying or breaking: freezing it would stop it in mid-air.
+        if (isCollided || !GameObject.ActiveInHierarchy)
+            return;
+        if (GetComponent<RigidBody>() is { } body)
+            body.Constraints = BodyConstraints.FreezeAll;
+    }
+}

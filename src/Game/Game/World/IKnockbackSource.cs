@@ -1,0 +1,11 @@
+using OreExpress.Engine;
+
+namespace OreExpress.Game;
+
+/// <summary>Something that throws a too-slow train back, away from its own position, by <see cref="KnockbackDistance"/>.</summary>
+public interface IKnockbackSource
+{
+    float KnockbackDistance { get; }
+
+    Transform Transform { get; }
+}
