@@ -120,7 +120,11 @@ internal sealed partial class NavPathFinder
             return;
         bestStamp[slot] = stamp;
         bestG[slot] = g;
-        Fan(AddRoot(at, slot, root, g), t, c, side);
+        // The fan waits in the queue: most bends lead nowhere shorter, and their windows need never be made.
+        var bend = AddRoot(at, slot, root, g, t, c, side);
+        var key = g + Vector2.Distance(Flat(at), goal);
+        if (key < bestGoal)
+            Push(NewWindow(new Window(bend, FanWaiting, c, 0, 0)), key);
     }
 
     /// <summary>

@@ -24,6 +24,9 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
     /// <summary>Path lengths closer than this fraction count as equal.</summary>
     private const float Same = 1e-6f;
 
+    private const int Finished = -1;
+    private const int FanWaiting = -2;
+
     // The shortest arrival at each vertex for a bend to the left (slot 2v) and to the right (2v + 1).
     private readonly float[] bestG = new float[2 * mesh.Vertices.Length];
     private readonly int[] bestStamp = new int[2 * mesh.Vertices.Length];
@@ -64,14 +67,14 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
         {
             // A start on a vertex is that vertex: every triangle round it is in plain view.
             var slot = 2 * mesh.VertexIndex(from, at);
-            var root = AddRoot(mesh.Corner(from, at), slot, -1, 0);
+            var root = AddRoot(mesh.Corner(from, at), slot, -1, 0, from, at, Vector2.Zero);
             bestG[slot] = bestG[slot + 1] = 0;
             bestStamp[slot] = bestStamp[slot + 1] = stamp;
             Fan(root, from, at, Vector2.Zero);
         }
         else
         {
-            var root = AddRoot(start, -1, -1, 0);
+            var root = AddRoot(start, -1, -1, 0, from, -1, Vector2.Zero);
             if (from == to)
                 AddGoal(root);
             for (var e = 0; e < 3; e++)
@@ -81,7 +84,7 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
         {
             var w = Pop();
             var window = windows[w];
-            if (window.Triangle < 0)
+            if (window.Triangle == Finished)
             {
                 Emit(window.Root, goalPoint, corners);
                 return true;
@@ -89,7 +92,10 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
             var root = roots[window.Root];
             if (root.Slot >= 0 && root.G > bestG[root.Slot])
                 continue;
-            Expand(window);
+            if (window.Triangle == FanWaiting)
+                Fan(window.Root, root.Triangle, root.Corner, root.Side);
+            else
+                Expand(window);
         }
         corners.Add(start);
         return false;
@@ -146,11 +152,11 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
         corners.RemoveRange(kept, corners.Count - kept);
     }
 
-    private int AddRoot(Vector3 point, int slot, int parent, float g)
+    private int AddRoot(Vector3 point, int slot, int parent, float g, int triangle, int corner, Vector2 side)
     {
         if (rootCount == roots.Length)
             Array.Resize(ref roots, roots.Length * 2);
-        roots[rootCount] = new Root(Flat(point), point, slot, parent, g);
+        roots[rootCount] = new Root(Flat(point), point, slot, parent, g, triangle, corner, side);
         return rootCount++;
     }
 
@@ -162,7 +168,7 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
         if (length >= bestGoal)
             return;
         bestGoal = length;
-        Push(NewWindow(new Window(root, -1, 0, 0, 0)), length);
+        Push(NewWindow(new Window(root, Finished, 0, 0, 0)), length);
     }
 
     private int NewWindow(Window window)
@@ -217,13 +223,15 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
 
     /// <summary>
     /// The start or a boundary corner the path bends round (<see cref="Slot"/>: its vertex and way of bending, -1
-    /// for a start inside a triangle); <see cref="G"/> is the path's length to it.
+    /// for a start inside a triangle); <see cref="G"/> is the path's length to it. A corner's fan starts at
+    /// <see cref="Corner"/> of <see cref="Triangle"/> and covers what lies left of <see cref="Side"/>.
     /// </summary>
-    private readonly record struct Root(Vector2 At, Vector3 Point, int Slot, int Parent, float G);
+    private readonly record struct Root(Vector2 At, Vector3 Point, int Slot, int Parent, float G, int Triangle, int Corner, Vector2 Side);
 
     /// <summary>
     /// The part [Lo, Hi] of edge <see cref="Edge"/> of <see cref="Triangle"/> (from its corner Edge to the next)
-    /// that <see cref="Root"/> sees straight through, looking into the triangle; Triangle -1 marks a finished path.
+    /// that <see cref="Root"/> sees straight through, looking into the triangle; or, by the triangle's value, a
+    /// finished path or a corner's fan still to be searched.
     /// </summary>
     private readonly record struct Window(int Root, int Triangle, int Edge, float Lo, float Hi);
 }

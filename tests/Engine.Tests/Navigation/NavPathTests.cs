@@ -122,7 +122,7 @@ public sealed class NavPathTests
             length += Vector2.Distance(Flat(corners[i - 1]), Flat(corners[i]));
         }
         if (!flatLength)
-            Assert.Equal(length, path.Length, 3);
+            Assert.Equal(length, path.Length, 1e-3);
         var shortest = oracle.ShortestLength(from, to);
         Assert.True(Math.Abs(length - shortest) <= Rounding * Math.Max(1, shortest), $"{from} → {to}: {length} instead of {shortest}");
     }
