@@ -3,7 +3,7 @@ using OreExpress.Engine.Physics;
 namespace OreExpress.Game;
 
 // The entry points of the relays on the locomotive and the wagons. What a contact means (bouncing off a lock,
-// ramming, breaking) and the ore pickup arrive with the world objects; until then contacts change nothing.
+// ramming, breaking) arrives with the world objects; until then contacts change nothing.
 public sealed partial class Player
 {
     /// <summary>A wagon (<paramref name="isHead"/> false) or the locomotive began touching another body.</summary>
@@ -12,7 +12,4 @@ public sealed partial class Player
         _ = collision;
         _ = isHead;
     }
-
-    /// <summary>Something is inside the locomotive's trigger volume (called on enter and on every step it stays).</summary>
-    public void OnHeadTriggerEnter(Collider other) => _ = other;
 }
