@@ -22,6 +22,9 @@ public sealed class GateSign : Component
     public Color color = Color.FromBytes(255, 226, 90);
     public Color backing = new(0.45f, 0.08f, 0.08f, 0.85f);
 
+    /// <summary>Beyond this distance from the camera the gate is lost in the haze, and so is its sign.</summary>
+    public float visibleDistance = 75f;
+
     private GlyphLabel? label;
     private GameObject? plate;
     private ToastWorldAnchor? anchor;
@@ -55,6 +58,9 @@ public sealed class GateSign : Component
             return;
         }
         anchor.worldPoint = Transform.Position + offset;
+        var near = UiSpace.MainView(Scene) is not { } view || Vector3.Distance(view.Position, anchor.worldPoint) <= visibleDistance;
+        if (near != plate.ActiveSelf)
+            plate.SetActive(near);
     }
 
     protected override void OnDestroyed()
