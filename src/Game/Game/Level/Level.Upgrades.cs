@@ -148,19 +148,20 @@ public sealed partial class Level
     /// <summary>The rewarded path to a top-speed level: after the rewarded ad pays out, it is bought like the row's button (price included).</summary>
     public void OnUpgradeForAd()
     {
-        var ads = manager?.systemService?.adService;
-        if (ads == null)
+        var services = manager?.systemService;
+        if (services?.adService == null)
         {
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
             return;
         }
-        StartRoutine(CoUpgradeForAd(ads));
+        StartRoutine(CoUpgradeForAd(services));
     }
 
-    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.AdService ads)
+    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.SystemService services)
     {
-        yield return StartRoutine(ads.CoShowRewarded(RewardedUpgradePlacement));
-        if (ads.LastRewardedReceived)
+        // Through the services, which load the ad on request and silence the game's sound around it.
+        yield return services.CoLoadAndShowRewarded(RewardedUpgradePlacement, 5f);
+        if (services.LastRewardedReceived)
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
     }
 
