@@ -70,7 +70,9 @@ public sealed class GameSetup
         // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
         // phone's density, which would pick the shadow map for a screen more than twice as large.
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
+        setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
+        GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Build(hud.Canvas.Transform);
         var widgets = HudWidgets.Build(hud, upgradePanel);
@@ -129,6 +131,7 @@ public sealed class GameSetup
         for (var i = 0; i < files.Count; i++)
         {
             var level = LevelLoader.Load(scene.Resources, files[i]);
+            LevelLoader.Verify(scene, files[i], level);
             templates[i] = LevelLoader.ToTemplate(files[i], level, decorate);
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");

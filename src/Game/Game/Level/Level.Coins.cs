@@ -69,7 +69,7 @@ public sealed partial class Level
     {
         SoundManager.Instance?.PlaySe(CoinClip, 0f, false, true, 1f, 0f);
         var before = currentCoinCount;
-        currentCoinCount = before + coinCount;
+        currentCoinCount = CoinBalance.Add(before, coinCount);
         SaveCoins();
         var counter = 0;
         if (coinTextTween is { IsActive: true })
@@ -86,8 +86,10 @@ public sealed partial class Level
     /// <summary>Adds coins at once, saved, without sound or count-up (development key C and the debug menu).</summary>
     public void DebugAddCoin(int coinCount)
     {
-        currentCoinCount += coinCount;
-        SaveCoins();
+        currentCoinCount = CoinBalance.Add(currentCoinCount, coinCount);
+        // Rare and deliberate: written at once rather than with the frame's coalesced save.
+        Scene.Store.SetInt(CoinCountKey, currentCoinCount);
+        Scene.Store.Save();
         OnUpdatedCoin();
     }
 

@@ -61,7 +61,8 @@ public sealed partial class Level
                 continue;
             }
             var type = data.type;
-            var level = Scene.Store.GetInt(UpgradeKey(type), 1);
+            // A saved level past the table would add a wagon per level: it is held to the table's rows.
+            var level = SavedInts.Read(Scene.Store, UpgradeKey(type), 1, 1, Math.Max(1, data.GetAll().Count));
             upgradeLevels[type] = level;
             player?.OnUpgrade(type, data.GetLevelData(level).Status, level, false);
             if (type == UpgradeMasterData.Type.MaxSpeed)
@@ -125,7 +126,7 @@ public sealed partial class Level
             Log.Warning("Not enough coins: " + currentCoinCount.ToString(CultureInfo.InvariantCulture) + " < " + price.ToString(CultureInfo.InvariantCulture));
             return false;
         }
-        currentCoinCount -= price;
+        currentCoinCount = CoinBalance.Add(currentCoinCount, -price);
         Scene.Store.SetInt(CoinCountKey, currentCoinCount);
         upgradeLevels[type] = level + 1;
         Scene.Store.SetInt(UpgradeKey(type), level + 1);

@@ -1,0 +1,8 @@
+namespace OreExpress.Game;
+
+public sealed partial class Enemy
+{
+    private void PayOut()
+    {
+    }
+}
