@@ -40,7 +40,7 @@ public sealed partial class AutoPilot : Component
     private float bestDistance = float.MaxValue;
     private float sinceProgress;
     private float levelStart;
-    private int coinsBefore;
+    private int cargoBefore;
     private int upgradesBefore;
     private readonly HashSet<LockedObject> openedGates = [];
 
@@ -91,7 +91,7 @@ public sealed partial class AutoPilot : Component
         Milestones.Reset();
         openedGates.Clear();
         givenUp.Clear();
-        coinsBefore = level.currentCoinCount;
+        cargoBefore = 0;
         upgradesBefore = UpgradeSum(level);
         target = null;
         Goal = BotGoal.Idle;
@@ -104,13 +104,14 @@ public sealed partial class AutoPilot : Component
         var t = LevelTime;
         if (Milestones.FirstRam < 0 && world.Rocks.Exists(r => r.isCollided))
             Milestones.Ram(t);
-        if (level.currentCoinCount > coinsBefore && Milestones.FirstRecycle < 0 && player.currentResources.Count < player.maxCapacity)
+        // Only an unload takes pieces off the train.
+        if (player.currentResources.Count < cargoBefore)
             Milestones.Recycle(t);
+        cargoBefore = player.currentResources.Count;
         var sum = UpgradeSum(level);
         if (sum > upgradesBefore)
             Milestones.Purchase(t, "upgrade " + sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         upgradesBefore = sum;
-        coinsBefore = level.currentCoinCount;
         foreach (var gate in world.Gates)
         {
             if (gate.isUnlocked && openedGates.Add(gate))
