@@ -115,7 +115,11 @@ public static class Program
                 TestScene.Build(scene);
             else if ((game = BuildGame(scene, options, masterData, dataDir)) == null)
                 return 1;
-            if (options.Frames > 0)
+            if (options.Tour != null && game != null)
+            {
+                TourRunner.Run(host, game, options.Tour);
+            }
+            else if (options.Frames > 0)
             {
                 host.Run(options.Frames - 1);
                 if (options.Screenshot != null && !host.CloseRequested)

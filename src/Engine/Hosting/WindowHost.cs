@@ -87,6 +87,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves what the next frame shows as a PNG (or another format by extension) once it is drawn.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>When set, every frame advances the game by this many seconds instead of the real time it took (tours, captures).</summary>
+    public double? FixedFrameDuration { get; set; }
+
     /// <summary>Runs one frame and returns what it showed, top row first (for tests and tools).</summary>
     public Texture CaptureFrame()
     {
@@ -106,7 +109,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: input, tick on the real clock, draw, overlays, present.</summary>
     public void RunFrame()
     {
-        var elapsed = clock.IsRunning ? clock.Elapsed.TotalSeconds : 1.0 / Math.Max(1, Scene.Screen.RefreshRate);
+        var elapsed = FixedFrameDuration ?? (clock.IsRunning ? clock.Elapsed.TotalSeconds : 1.0 / Math.Max(1, Scene.Screen.RefreshRate));
         clock.Restart();
         ReadScreen();
         ApplyPacing();

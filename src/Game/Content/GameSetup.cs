@@ -117,6 +117,7 @@ public sealed class GameSetup
             m.developmentKeys = options.Dev;
         });
         levelRoot.Transform.LocalPosition = setup.Manager.levelSlideInPositon;
+        HudHints.Build(hud, setup.Manager);
         upgradePanel.Close.Clicked += () => setup.Manager.CurrentLevel?.ShowUpgradePanel(false);
         if (options.Autoplay)
             setup.AutoPilot = managerObject.AddComponent<AutoPilot>(a => a.manager = setup.Manager);
