@@ -90,7 +90,7 @@ public sealed class PauseMenu : Component
         // The services have started by now (the manager starts them when it is created), so a fixed quality sticks.
         Settings.ApplyVolumes(services?.SoundManager);
         Settings.ApplyQuality(services);
-        Settings.ApplyFullscreen();
+        Settings.ApplyFullscreen(startUp: true);
         masterSlider?.ValueChanged += OnMasterChanged;
         musicSlider?.ValueChanged += OnMusicChanged;
         effectsSlider?.ValueChanged += OnEffectsChanged;
