@@ -67,8 +67,10 @@ public sealed partial class ProcessExitTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 1000);
     }
 
-    [Fact]
-    public void Sigterm_saves_the_record_and_ends_with_exit_code_0()
+    [Theory]
+    [InlineData(15)] // SIGTERM, as a service manager or a logout sends it
+    [InlineData(2)] // SIGINT, Ctrl+C in the terminal
+    public void A_signal_saves_the_record_and_ends_with_exit_code_0(int signal)
     {
         if (!WindowHost.DisplayAvailable)
             return; // needs a display: run under xvfb-run
@@ -83,8 +85,8 @@ public sealed partial class ProcessExitTests : IDisposable
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game did not start");
         }
         Assert.False(p.WaitForExit(2000));
-        Assert.Equal(0, Kill(p.Id, 15));
-        Assert.True(p.WaitForExit(30_000), "SIGTERM did not end the game");
+        Assert.Equal(0, Kill(p.Id, signal));
+        Assert.True(p.WaitForExit(30_000), "the signal did not end the game");
 
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Ore Express closed", ReadShared(log), StringComparison.Ordinal);
