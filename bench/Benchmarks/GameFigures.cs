@@ -23,7 +23,7 @@ public static class GameFigures
         scene.AddSystem(new AudioSystem(scene, new NullAudioOutput()));
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
-        var master = GameMasterData.Load(ResourceStore.Default);
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         _ = setup;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, {frames} frames per preset, autopilot driving"));

@@ -50,6 +50,7 @@ public sealed class GameSetup
         world.Environment.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         TrainTemplates.Register(scene.Templates);
         WorldTemplates.Register(scene.Templates);
+        RamContent.Register(scene.Templates, masterData);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0, 18, -18);
