@@ -12,11 +12,12 @@ namespace OreExpress.Benchmarks;
 
 /// <summary>
 /// `game-figures`: the first level in the real window at 1280 × 720 with shadows and the HUD, the autopilot driving, frame
-/// pacing off: frame time (mean, 95th percentile) and bytes allocated per frame, per quality preset.
+/// pacing off: frame time (mean, median, 95th percentile), main-thread time and bytes allocated per frame, per
+/// quality preset, the presets taking turns in short rounds.
 /// </summary>
 public static class GameFigures
 {
-    public static int Run(int frames = 600)
+    public static int Run(int rounds = 16, int framesPerRound = 30)
     {
         var scene = new Scene(seed: 42);
         using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
@@ -26,20 +27,30 @@ public static class GameFigures
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         _ = setup;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, {frames} frames per preset, autopilot driving"));
-        Console.WriteLine("| preset | shadow map | mean ms | p95 ms | bytes/frame | draw calls | triangles |");
-        Console.WriteLine("|--------|------------|---------|--------|-------------|------------|-----------|");
-        foreach (var preset in scene.Rendering.Presets)
+        var presets = scene.Rendering.Presets;
+        foreach (var preset in presets)
         {
-            scene.Rendering.Activate(preset);
-            scene.Rendering.SetRenderSize(0, 0);
             preset.RenderScale = 1f;
             preset.AntiAliasing = 1;
-            var f = WindowFrameTimer.Measure(host, 240, frames);
-            var s = host.Renderer.Stats;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {preset.Name,-6} | {preset.ShadowMapResolution,10} | {f.MeanMs,7:0.00} | {f.P95Ms,6:0.00} | {f.BytesPerFrame,11:0} | {s.DrawCalls,10} | {s.Triangles,9} |"));
         }
+        scene.Rendering.SetRenderSize(0, 0);
+        // The autopilot settles on its route and the just-in-time compiler warms up before anything is timed.
+        for (var i = 0; i < 240; i++)
+            host.RunFrame();
+        var figures = InterleavedFrames.Measure(host, [.. presets.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(presets[c]), rounds, framesPerRound);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, autopilot driving, presets taking turns: {rounds}×{framesPerRound} frames each"));
+        Print(figures);
         return 0;
+    }
+
+    internal static void Print(InterleavedFrames.Figures[] figures)
+    {
+        Console.WriteLine("| case | mean ms | median ms | p95 ms | main thread ms | bytes/frame | draw calls | triangles |");
+        Console.WriteLine("|------|---------|-----------|--------|----------------|-------------|------------|-----------|");
+        foreach (var f in figures)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {f.Case} | {f.MeanMs:0.00} | {f.MedianMs:0.00} | {f.P95Ms:0.00} | {f.MainThreadMs:0.00} | {f.BytesPerFrame:0} | {f.DrawCalls} | {f.Triangles} |"));
+        }
     }
 }

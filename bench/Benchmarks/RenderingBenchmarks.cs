@@ -49,7 +49,7 @@ public class RenderingBenchmarks
     public void Frame() => host!.RunFrame();
 
     /// <summary>The benchmark scene; also used by the rendering check of the app.</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, int statics = 2000, int moving = 200)
     {
         var cam = scene.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0f, 38f, -52f);
@@ -69,16 +69,16 @@ public class RenderingBenchmarks
         var random = new GameRandom(7);
         // The ground receives shadows but casts none: it would fill the whole shadow map for nothing.
         Add(scene, Primitives.Box(new Vector3(130f, 1f, 130f)), materials[2], new Vector3(0f, -0.5f, 0f), true).GetComponent<MeshRenderer>()!.CastShadows = false;
-        for (var i = 0; i < 2000; i++)
+        for (var i = 0; i < statics; i++)
         {
             var p = new Vector3(random.Range(-60f, 60f), 0.5f, random.Range(-60f, 60f));
             var go = Add(scene, meshes[i % meshes.Length], materials[i / 7 % materials.Length], p, true);
             go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
         }
-        var moving = Primitives.Icosphere(0.5f, 1, 0.1f, 2);
-        for (var i = 0; i < 200; i++)
+        var ball = Primitives.Icosphere(0.5f, 1, 0.1f, 2);
+        for (var i = 0; i < moving; i++)
         {
-            var go = Add(scene, moving, materials[i % 2], Vector3.Zero, false);
+            var go = Add(scene, ball, materials[i % 2], Vector3.Zero, false);
             go.AddComponent<Orbiter>(o =>
             {
                 o.Radius = 5f + i * 0.2f;

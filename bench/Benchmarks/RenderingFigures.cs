@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using OreExpress.Engine;
 using OreExpress.Engine.Hosting;
@@ -26,48 +25,19 @@ public static class RenderingFigures
         var preset = scene.Rendering.Active;
         (float Scale, int Aa)[] cases = [(1f, 1), (1f, 4), (0.5f, 1), (0.5f, 4)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preset {preset.Name}, shadow map {preset.ShadowMapResolution}², window {scene.Screen.Width}x{scene.Screen.Height}, {Rounds}×{FramesPerRound} frames per case"));
-        Console.WriteLine("| drawing    | scale | AA | mean ms | median ms | p95 ms | bytes/frame | draw calls | triangles |");
-        Console.WriteLine("|------------|-------|----|---------|-----------|--------|-------------|------------|-----------|");
         foreach (var perObject in (bool[])[false, true])
         {
             host.Renderer.PerObjectDrawing = perObject;
             RenderWorld.For(scene).InvalidateStatic();
             for (var i = 0; i < 20; i++)
                 host.RunFrame();
-            var times = new double[cases.Length][];
-            var bytes = new long[cases.Length];
-            var draws = new int[cases.Length];
-            var tris = new int[cases.Length];
-            for (var c = 0; c < cases.Length; c++)
-                times[c] = new double[Rounds * FramesPerRound];
-            var sw = new Stopwatch();
-            for (var round = 0; round < Rounds; round++)
+            var names = cases.Select(c => string.Create(CultureInfo.InvariantCulture, $"{(perObject ? "per-object" : "batched")}, scale {c.Scale:0.0}, AA {c.Aa}")).ToArray();
+            var figures = InterleavedFrames.Measure(host, names, c =>
             {
-                for (var c = 0; c < cases.Length; c++)
-                {
-                    preset.RenderScale = cases[c].Scale;
-                    preset.AntiAliasing = cases[c].Aa;
-                    for (var i = 0; i < SettleFrames; i++)
-                        host.RunFrame();
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    for (var i = 0; i < FramesPerRound; i++)
-                    {
-                        sw.Restart();
-                        host.RunFrame();
-                        times[c][round * FramesPerRound + i] = sw.Elapsed.TotalMilliseconds;
-                    }
-                    bytes[c] += GC.GetAllocatedBytesForCurrentThread() - before;
-                    draws[c] = host.Renderer.Stats.DrawCalls;
-                    tris[c] = host.Renderer.Stats.Triangles;
-                }
-            }
-            for (var c = 0; c < cases.Length; c++)
-            {
-                var t = times[c];
-                Array.Sort(t);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {(perObject ? "per-object" : "batched"),-10} | {cases[c].Scale,5:0.0} | {cases[c].Aa,2} | {t.Average(),7:0.00} | {t[t.Length / 2],9:0.00} | {t[(int)(t.Length * 0.95)],6:0.00} | {bytes[c] / (double)t.Length,11:0} | {draws[c],10} | {tris[c],9} |"));
-            }
+                preset.RenderScale = cases[c].Scale;
+                preset.AntiAliasing = cases[c].Aa;
+            }, Rounds, FramesPerRound, SettleFrames);
+            GameFigures.Print(figures);
         }
         return 0;
     }

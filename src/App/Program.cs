@@ -31,20 +31,9 @@ public static class Program
         Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        FileLogSink? fileLog = null;
-        KeyValueStore store;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
-            Log.AddSink(fileLog);
-            store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Data directory {dataDir} is not usable ({e.Message}); settings are kept in memory for this run");
-            store = KeyValueStore.InMemory();
-        }
+        // The log and the store are independent: a log file that cannot open never costs the saves.
+        var fileLog = OpenFileLog(dataDir);
+        var store = OpenStore(dataDir);
 
         try
         {
@@ -60,6 +49,27 @@ public static class Program
             }
         }
     }
+
+    /// <summary>The log file in the data directory; when it cannot be opened, the log goes to the console only.</summary>
+    public static FileLogSink? OpenFileLog(string dataDir)
+    {
+        var path = Path.Combine(dataDir, "log.txt");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var sink = new FileLogSink(path);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file {path} cannot be opened ({e.Message}); the log goes to the console only");
+            return null;
+        }
+    }
+
+    /// <summary>The saves in the data directory: whatever is readable is read, even where nothing can be written.</summary>
+    public static KeyValueStore OpenStore(string dataDir) => KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
 
     private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir)
     {
@@ -103,6 +113,9 @@ public static class Program
     private static bool BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
     {
         ServiceSettings.Current = ServiceSettings.Load(dataDir);
+        // Development runs show house ads unless the settings say otherwise.
+        if (options.Dev)
+            ServiceSettings.Current = ServiceSettings.Current.WithDefault("houseAds", "on");
         if (scene.GetSystem<AudioSystem>() == null)
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try

@@ -91,9 +91,9 @@ internal static class FieldOverrides
         if (nullable != null)
             return v.ValueKind == JsonValueKind.Null ? null : ConvertCore(v, nullable, resolve, key);
         if (type == typeof(float))
-            return v.GetSingle();
+            return Finite(v.GetSingle());
         if (type == typeof(double))
-            return v.GetDouble();
+            return Finite(v.GetDouble());
         if (type == typeof(int))
             return v.GetInt32();
         if (type == typeof(long))
@@ -197,11 +197,16 @@ internal static class FieldOverrides
 
     private static float[] Floats(JsonElement v, int count)
     {
-        var a = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        var a = v.EnumerateArray().Select(e => Finite(e.GetSingle())).ToArray();
         if (count >= 0 && a.Length != count)
             throw new FormatException($"expected {count} numbers");
         return a;
     }
+
+    // A number beyond float range reads as infinity, which would spread through physics and drawing.
+    private static float Finite(float x) => float.IsFinite(x) ? x : throw new FormatException("the number is beyond the range of a float");
+
+    private static double Finite(double x) => double.IsFinite(x) ? x : throw new FormatException("the number is not finite");
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {

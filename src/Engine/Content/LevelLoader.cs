@@ -13,7 +13,7 @@ namespace OreExpress.Engine.Content;
 /// components see their final values when they are created. A file that cannot be read or applied raises one
 /// <see cref="LevelFileException"/> naming the file and what is wrong.
 /// </summary>
-public static class LevelLoader
+public static partial class LevelLoader
 {
     public static LevelFile Parse(string fileName, string json)
     {
@@ -155,18 +155,20 @@ public static class LevelLoader
 
     private static void Validate(string file, LevelFile level)
     {
+        if (level.Objects == null || level.Walkable == null)
+            throw new LevelFileException(file, $"\"{(level.Objects == null ? "objects" : "walkable")}\" is null; a list is expected");
         var ids = new HashSet<string>(StringComparer.Ordinal);
+        if (level.Root != null)
+            CheckObject(file, "the root", level.Root);
         for (var i = 0; i < level.Objects.Count; i++)
         {
-            var o = level.Objects[i];
+            var o = level.Objects[i] ?? throw new LevelFileException(file, $"object {i + 1} is null; an object is expected");
             var what = $"object {i + 1} ({(string.IsNullOrEmpty(o.Template) ? "no template" : o.Template)})";
             if (string.IsNullOrWhiteSpace(o.Template))
                 throw new LevelFileException(file, $"{what} has no template");
             if (o.Id is "root" || (o.Id != null && !ids.Add(o.Id)))
                 throw new LevelFileException(file, $"{what} repeats the id \"{o.Id}\"");
-            CheckVector(file, what, "position", o.Position);
-            CheckVector(file, what, "rotation", o.Rotation);
-            CheckVector(file, what, "scale", o.Scale);
+            CheckObject(file, what, o);
             for (var e = 0; e < o.Events.Count; e++)
             {
                 var w = o.Events[e];
@@ -183,20 +185,39 @@ public static class LevelLoader
             throw new LevelFileException(file, $"the agent radius {level.AgentRadius} is not a finite number of 0 or more");
         for (var i = 0; i < level.Walkable.Count; i++)
         {
-            var w = level.Walkable[i];
+            var w = level.Walkable[i] ?? throw new LevelFileException(file, $"walkable polygon {i + 1} is null; an object is expected");
+            if (w.Outer == null || w.Holes == null || w.Holes.Any(h => h == null))
+                throw new LevelFileException(file, $"walkable polygon {i + 1} has a null where a list of points is expected");
             if (w.Outer.Count < 3)
                 throw new LevelFileException(file, $"walkable polygon {i + 1} has fewer than 3 points");
             foreach (var p in w.Outer.Concat(w.Holes.SelectMany(h => h)))
             {
-                if (p.Length != 3 || p.Any(v => !float.IsFinite(v)))
-                    throw new LevelFileException(file, $"walkable polygon {i + 1} has a point that is not 3 finite numbers");
+                if (p is not { Length: 3 } || p.Any(v => !InWorld(v)))
+                    throw new LevelFileException(file, $"walkable polygon {i + 1} has a point that is not 3 finite numbers within ±{WorldLimit} of the origin");
             }
         }
     }
 
+    private static void CheckObject(string file, string what, LevelObject o)
+    {
+        if (o.Fields == null)
+            throw new LevelFileException(file, $"{what} has \"fields\": null; an object is expected");
+        if (o.Events == null)
+            throw new LevelFileException(file, $"{what} has \"events\": null; a list is expected");
+        CheckVector(file, what, "position", o.Position);
+        CheckVector(file, what, "rotation", o.Rotation);
+        CheckVector(file, what, "scale", o.Scale);
+    }
+
+    /// <summary>How far from the origin a level may place anything: the physics and the camera lose precision beyond it.</summary>
+    public const float WorldLimit = 10_000f;
+
+    private static bool InWorld(float v) => float.IsFinite(v) && MathF.Abs(v) <= WorldLimit;
+
     private static void CheckVector(string file, string what, string name, float[]? v)
     {
-        if (v != null && (v.Length != 3 || v.Any(x => !float.IsFinite(x))))
-            throw new LevelFileException(file, $"{what} has a {name} that is not 3 finite numbers");
+        // A rotation is any finite angle; a position or a scale must stay within the world.
+        if (v != null && (v.Length != 3 || v.Any(x => name == "rotation" ? !float.IsFinite(x) : !InWorld(x))))
+            throw new LevelFileException(file, $"{what} has a {name} that is not 3 finite numbers{(name == "rotation" ? "" : $" within ±{WorldLimit}")}");
     }
 }

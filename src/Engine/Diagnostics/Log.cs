@@ -1,10 +1,13 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 
 namespace OreExpress.Engine.Diagnostics;
 
 /// <summary>
 /// The process-wide log. Hooks are called synchronously on the thread that logged, so a hook must be
 /// thread-safe and quick. Sinks and hooks that throw are dropped from that message, never thrown at the caller.
+/// The sinks write a run of identical messages once per <see cref="FloodPeriod"/> with a count of the repeats.
 /// Tests capture what their own flow logs with <see cref="Capture"/>.
 /// </summary>
 public static class Log
@@ -14,6 +17,13 @@ public static class Log
     private static readonly List<ILogSink> sinks = [];
     private static readonly Lock sinkLock = new();
     private static int nextHookId;
+
+    // The sinks write a message that repeats without end (a fault every frame) once per period, with a count.
+    private static readonly RepeatGate sinkGate = new(FloodPeriod);
+    private static readonly long started = Stopwatch.GetTimestamp();
+
+    /// <summary>Seconds within which the sinks write an identical message once.</summary>
+    public const double FloodPeriod = 10;
 
     /// <summary>Minimum level written to the sinks; hooks and captures see everything.</summary>
     public static LogLevel SinkLevel { get; set; } = LogLevel.Info;
@@ -79,6 +89,11 @@ public static class Log
         }
         if (level < SinkLevel)
             return;
+        var held = sinkGate.Pass(message + "\n" + stackTrace, Stopwatch.GetElapsedTime(started).TotalSeconds);
+        if (held < 0)
+            return;
+        if (held > 0)
+            entry = entry with { Message = $"{message} (and {held.ToString(CultureInfo.InvariantCulture)} more times in {sinkGate.Period.ToString(CultureInfo.InvariantCulture)} s)" };
         lock (sinkLock)
         {
             foreach (var sink in sinks)

@@ -6,7 +6,7 @@ namespace OreExpress.Engine.Physics;
 
 /// <summary>
 /// The geometry of the physics and navigation overlay as line segments appended to a caller's list (nothing is
-/// allocated once the list has grown): collider outlines coloured by kind, trigger volumes, the nav mesh's
+/// allocated once the list has grown): collider outlines coloured by kind, trigger volumes, joints, the nav mesh's
 /// triangles with its boundary brighter, and navigation obstacles.
 /// </summary>
 public static class PhysicsDebugLines
@@ -19,6 +19,7 @@ public static class PhysicsDebugLines
     public static readonly Color NavEdgeColor = new(0.2f, 0.7f, 0.8f, 0.5f);
     public static readonly Color NavBoundaryColor = new(0.3f, 1f, 1f);
     public static readonly Color ObstacleColor = new(1f, 0.3f, 0.9f);
+    public static readonly Color JointColor = new(1f, 0.35f, 0.3f);
 
     private const int CircleSegments = 16;
     private const int MaxMeshEdges = 768;
@@ -27,7 +28,10 @@ public static class PhysicsDebugLines
     public static void Fill(Scene scene, List<DebugLine> lines)
     {
         if (scene.GetSystem<PhysicsWorld>() is { } physics)
+        {
             AddColliders(physics, lines);
+            AddJoints(physics, lines);
+        }
         if (scene.GetSystem<NavMeshSystem>() is { } nav)
         {
             if (nav.Mesh != null)
@@ -60,6 +64,16 @@ public static class PhysicsDebugLines
                     AddBox(m, b.Center, b.Size, color, lines);
                     break;
             }
+        }
+    }
+
+    /// <summary>Connected joints: anchors as small crosses, hinge axes, and lines to the bodies or between distance anchors.</summary>
+    public static void AddJoints(PhysicsWorld world, List<DebugLine> lines)
+    {
+        foreach (var j in world.Joints)
+        {
+            if (j.IsConnected)
+                j.AddDebugLines(lines, JointColor);
         }
     }
 

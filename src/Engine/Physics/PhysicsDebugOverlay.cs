@@ -3,7 +3,7 @@ using OreExpress.Engine.Input;
 namespace OreExpress.Engine.Physics;
 
 /// <summary>
-/// The development overlay of colliders, trigger volumes and the nav mesh: with <see cref="DevKeys"/> on, key F3
+/// The development overlay of colliders, trigger volumes, joints and the nav mesh: with <see cref="DevKeys"/> on, key F3
 /// shows and hides it. While visible, <see cref="Lines"/> is refilled after every frame's late phase for the
 /// renderer to draw over the scene.
 /// </summary>

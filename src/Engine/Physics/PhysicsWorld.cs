@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         if (bodies.Count > 0)
         {
             SyncIn(dt);
+            ConnectJoints();
             world.Step(dt, MultiThreaded);
             SyncOut();
         }
@@ -168,6 +169,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     {
         if (rb.world != this || rb.body == null)
             return;
+        ReleaseJointsOf(rb);
         rb.RememberVelocities();
         foreach (var c in rb.colliders)
         {

@@ -178,6 +178,12 @@ public sealed class RigidBody : Component
 
     public bool IsSleeping => body != null && !body.IsActive;
 
+    /// <summary>Where the next physics step puts the object: the pending <see cref="MovePosition"/>, else where it is.</summary>
+    public Vector3 NextPosition => hasMoveTarget ? moveTarget : Transform.Position;
+
+    /// <summary>The pending <see cref="MoveRotation"/>, else the current rotation.</summary>
+    public Quaternion NextRotation => hasRotationTarget ? rotationTarget : Transform.Rotation;
+
     /// <summary>The box around all of this body's colliders.</summary>
     public Rendering.Bounds Bounds
     {

@@ -32,6 +32,7 @@ public sealed class Material
         Texture = source.Texture;
         EmissionColor = source.EmissionColor;
         DoubleSided = source.DoubleSided;
+        Transparent = source.Transparent;
     }
 
     public string Name { get; set; }
@@ -48,6 +49,21 @@ public sealed class Material
 
     /// <summary>Draw both faces (cards, ribbons); costs nothing extra but hides no back faces.</summary>
     public bool DoubleSided { get; set; }
+
+    /// <summary>
+    /// Blend with what lies behind by the colour's alpha, drawn after every opaque surface and sorted back to front.
+    /// A colour with alpha below one is drawn that way too, so fading a material out needs no switch.
+    /// </summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Drawn in the blended pass: <see cref="Transparent"/> set, or the colour's alpha below one.</summary>
+    public bool IsTransparent => Transparent || Color.A < OpaqueAlpha;
+
+    /// <summary>Casts a shadow: opaque, or at least half covering (a fading object loses its shadow half way).</summary>
+    public bool CastsShadow => Color.A >= 0.5f;
+
+    // Alpha that counts as fully opaque: an 8-bit 255 read back is 1 exactly, a tween's last step may not be.
+    private const float OpaqueAlpha = 0.999f;
 
     public bool HasColor(string property) => property is ColorProperty or BaseColorProperty or EmissionColorProperty;
 

@@ -18,6 +18,9 @@ public sealed class RenderStats
 
     public int CulledObjects { get; internal set; }
 
+    /// <summary>Of the visible objects, those drawn in the blended pass.</summary>
+    public int BlendedObjects { get; internal set; }
+
     public int StaticBatches { get; internal set; }
 
     /// <summary>Size of the 3D target (after render size, render scale and supersampling).</summary>
@@ -33,8 +36,9 @@ public sealed class RenderStats
         Triangles = 0;
         VisibleObjects = 0;
         CulledObjects = 0;
+        BlendedObjects = 0;
     }
 
     public override string ToString() =>
-        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles}, visible {VisibleObjects}, culled {CulledObjects}, batches {StaticBatches}, target {TargetWidth}x{TargetHeight}";
+        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles}, visible {VisibleObjects}, culled {CulledObjects}, blended {BlendedObjects}, batches {StaticBatches}, target {TargetWidth}x{TargetHeight}";
 }

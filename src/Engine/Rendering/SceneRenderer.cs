@@ -22,6 +22,10 @@ public sealed class SceneRenderer : IDisposable
     private const int ShadowSlot = 12;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private readonly GpuCache cache = new();
     private readonly ShaderProgram lit;
@@ -29,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram depth;
     private readonly ShaderProgram depthInstanced;
     private readonly DrawQueue mainQueue = new();
+    private readonly TransparentQueue blendQueue = new();
     private readonly DrawQueue[] shadowQueues = [new(), new()];
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
     private int staticBuild;
@@ -93,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
         if (cascades > 0)
             FitCascades(light!, camera, aspect, preset, cascades, shadowDistance);
 
-        Collect(world, frustum, cascades);
+        Collect(world, frustum, cascades, camera.Transform.Position);
 
         for (var c = 0; c < cascades; c++)
             DrawShadowPass(c);
@@ -122,6 +127,7 @@ public sealed class SceneRenderer : IDisposable
             Blit(sceneTarget.Texture, windowWidth, windowHeight);
         }
         mainQueue.Trim();
+        blendQueue.Release();
         shadowQueues[0].Trim();
         shadowQueues[1].Trim();
         cache.Sweep();
@@ -189,12 +195,13 @@ public sealed class SceneRenderer : IDisposable
             cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, stamp);
     }
 
-    private void Collect(RenderWorld world, in Frustum frustum, int cascades)
+    private void Collect(RenderWorld world, in Frustum frustum, int cascades, Vector3 eye)
     {
         mainQueue.Clear();
+        blendQueue.Clear();
         shadowQueues[0].Clear();
         shadowQueues[1].Clear();
-        collector.Begin(frustum, cascades);
+        collector.Begin(frustum, cascades, eye);
         var renderers = world.DynamicRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -243,7 +250,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var b in staticBatches)
             {
                 var m = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
-                if (b.CastShadows && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
+                if (b.CastShadows && b.Material.CastsShadow && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
                     DrawSingle(depth, b.Mesh, 0, m);
             }
             EndDepth();
@@ -321,6 +328,11 @@ public sealed class SceneRenderer : IDisposable
                 Stats.CulledObjects += b.SourceCount;
                 continue;
             }
+            if (b.Material.IsTransparent)
+            {
+                blendQueue.Add(b.Mesh, 0, b.Material, model, b.Root == null ? b.Bounds : b.Bounds.Transform(model), camera.Transform.Position);
+                continue;
+            }
             Stats.VisibleObjects += b.SourceCount;
             ApplyMaterial(lit, b.Material, true);
             SetDoubleSided(b.Material.DoubleSided);
@@ -328,6 +340,7 @@ public sealed class SceneRenderer : IDisposable
             SetDoubleSided(false);
         }
         DrawQueue(mainQueue, lit, litInstanced, true);
+        DrawBlended();
 
         for (var slot = ShadowSlot; slot < ShadowSlot + 4; slot++)
         {
@@ -338,6 +351,47 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Blended surfaces after every opaque one, back to front, testing depth but not writing it, so a nearer
+    /// transparent surface never hides a farther one drawn after it.
+    /// </summary>
+    private void DrawBlended()
+    {
+        if (blendQueue.Count == 0)
+            return;
+        blendQueue.Sort();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        // Colour blends by alpha; the target's own alpha stays 1, or the final blit would show through.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < blendQueue.Count;)
+        {
+            var n = blendQueue.Run(i, out var mesh, out var subMesh, out var material, out var transposed);
+            Stats.VisibleObjects += n;
+            Stats.BlendedObjects += n;
+            var program = n == 1 || PerObjectDrawing ? lit : litInstanced;
+            ApplyMaterial(program, material, true);
+            SetDoubleSided(material.DoubleSided);
+            if (program == lit)
+            {
+                for (var k = 0; k < n; k++)
+                    DrawSingle(lit, mesh, subMesh, transposed[k], transposed: true);
+            }
+            else
+            {
+                DrawInstanced(litInstanced, mesh, subMesh, transposed, n);
+            }
+            SetDoubleSided(false);
+            i += n;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
     }
 
     private void DrawQueue(DrawQueue queue, ShaderProgram single, ShaderProgram instanced, bool withMaterial)
@@ -361,7 +415,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
-                DrawInstanced(instanced, g);
+                DrawInstanced(instanced, g.Mesh, g.SubMesh, g.Transforms, g.Count);
             }
             SetDoubleSided(false);
         }
@@ -386,6 +440,7 @@ public sealed class SceneRenderer : IDisposable
         p.Set(p.Loc("baseColor"), m.Color.ToVector4());
         p.Set(p.Loc("emission"), new Vector3(m.EmissionColor.R, m.EmissionColor.G, m.EmissionColor.B));
         p.Set(p.Loc("receiveShadows"), receiveShadows ? 1f : 0f);
+        p.Set(p.Loc("blended"), m.IsTransparent ? 1f : 0f);
         SetTexture(ref p.Material, m.Texture);
     }
 
@@ -406,16 +461,16 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawInstanced(ShaderProgram p, DrawQueue.Group g)
+    private unsafe void DrawInstanced(ShaderProgram p, Mesh mesh, int subMesh, Matrix4x4[] transposed, int count)
     {
-        var gpu = cache.Get(g.Mesh);
-        fixed (Matrix4x4* transforms = g.Transforms)
+        var gpu = cache.Get(mesh);
+        fixed (Matrix4x4* transforms = transposed)
         {
-            foreach (var part in gpu.Parts(g.SubMesh))
+            foreach (var part in gpu.Parts(subMesh))
             {
-                Raylib.DrawMeshInstanced(part, p.Material, transforms, g.Count);
+                Raylib.DrawMeshInstanced(part, p.Material, transforms, count);
                 Stats.DrawCalls++;
-                Stats.Triangles += part.TriangleCount * g.Count;
+                Stats.Triangles += part.TriangleCount * count;
             }
         }
     }
@@ -447,13 +502,15 @@ public sealed class SceneRenderer : IDisposable
     private sealed class Collector(SceneRenderer owner) : IDrawSink
     {
         private int cascades;
+        private Vector3 eye;
 
         public Frustum ViewFrustum { get; private set; }
 
-        public void Begin(in Frustum view, int cascadeCount)
+        public void Begin(in Frustum view, int cascadeCount, Vector3 eyePosition)
         {
             ViewFrustum = view;
             cascades = cascadeCount;
+            eye = eyePosition;
         }
 
         public void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds worldBounds, bool castShadows) =>
@@ -463,11 +520,13 @@ public sealed class SceneRenderer : IDisposable
         {
             var all = owner.PerObjectDrawing;
             var visible = all || ViewFrustum.Intersects(bounds);
-            if (visible)
-                owner.mainQueue.Add(mesh, subMesh, material, world);
-            else
+            if (!visible)
                 owner.Stats.CulledObjects++;
-            if (castShadows)
+            else if (material.IsTransparent)
+                owner.blendQueue.Add(mesh, subMesh, material, world, bounds, eye);
+            else
+                owner.mainQueue.Add(mesh, subMesh, material, world);
+            if (castShadows && material.CastsShadow)
             {
                 for (var c = 0; c < cascades; c++)
                 {

@@ -20,7 +20,8 @@ namespace OreExpress.Engine;
 /// (the physics world steps and dispatches contacts);</item>
 /// <item>pending starts, components' <see cref="Component.OnFrame"/>, routines, tweens, systems' frames;</item>
 /// <item>components' <see cref="Component.OnLateFrame"/>, systems' late frames (cameras, layout);</item>
-/// <item>objects destroyed with <see cref="Destroy(GameObject)"/> during the frame are destroyed.</item>
+/// <item>objects destroyed with <see cref="Destroy(GameObject)"/> during the frame are destroyed;</item>
+/// <item>a save of the store requested during the frame is written (<see cref="KeyValueStore.Flush"/>).</item>
 /// </list>
 /// The host draws after <see cref="Tick"/>. Everything runs on the thread that calls <see cref="Tick"/>.
 /// </summary>
@@ -278,6 +279,8 @@ public sealed class Scene
             for (var i = 0; i < systems.Count; i++)
                 systems[i].OnLateFrame(dt);
             FlushDestroys();
+            // Saves asked for during the frame are written once, before the frame is shown.
+            Store.Flush();
         }
         finally
         {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using OreExpress.Engine.Diagnostics;
 
 namespace OreExpress.Engine.Storage;
 
@@ -10,12 +9,14 @@ namespace OreExpress.Engine.Storage;
 /// The persistent key-value store: int, float and string entries. Changes live in memory until
 /// <see cref="Save"/>, which writes the whole store atomically and durably (a temporary file is written and
 /// flushed to disk, then renamed over the old one), so a crash at any moment leaves the old or the new file.
-/// A file that cannot be read is logged, moved aside under a new name (never deleted), and the store starts empty.
+/// Loading reads the file entry by entry: every good entry is kept, each bad one is logged with its key, and a
+/// copy of the file as it was is kept aside under a new name (never deleted) before the repaired store is written.
 /// </summary>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly string? path;
+    private bool saveRequested;
 
     private KeyValueStore(string? path) => this.path = path;
 
@@ -58,11 +59,29 @@ public sealed class KeyValueStore
     public string GetString(string key, string fallback = "") =>
         entries.TryGetValue(key, out var e) && e.Kind == 's' ? e.Text! : fallback;
 
+    /// <summary>A save has been asked for and not yet written.</summary>
+    public bool SaveRequested => saveRequested;
+
+    /// <summary>
+    /// Asks for a save at the end of the current frame (the scene calls <see cref="Flush"/>): a burst of changes in
+    /// one frame costs one durable write instead of one each.
+    /// </summary>
+    public void RequestSave() => saveRequested = true;
+
+    /// <summary>Writes a requested save now; true when nothing was pending or the write succeeded.</summary>
+    public bool Flush() => !saveRequested || Save();
+
     /// <summary>Writes the store to disk. In memory it does nothing. Failures are logged and returned as false.</summary>
     public bool Save()
     {
+        saveRequested = false;
         if (path == null)
             return true;
+        if (keepFileOnDisk)
+        {
+            ReportSaveFailure("the file there could not be read and no copy of it could be kept");
+            return false;
+        }
         var temp = path + ".tmp";
         try
         {
@@ -74,11 +93,13 @@ public sealed class KeyValueStore
                 fs.Flush(true);
             }
             File.Move(temp, path, true);
+            DirectorySync.Flush(Path.GetDirectoryName(path)!);
+            saveFailureReported = false;
             return true;
         }
         catch (Exception e)
         {
-            Log.Error($"Could not save the store to {path}: {e.Message}");
+            ReportSaveFailure(e.Message);
             return false;
         }
     }
@@ -96,47 +117,5 @@ public sealed class KeyValueStore
             };
         }
         return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-    }
-
-    private void Load()
-    {
-        if (path == null || !File.Exists(path))
-            return;
-        try
-        {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the file is not a JSON object");
-            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject o || o.Count != 1)
-                    throw new FormatException($"entry '{key}' is malformed");
-                var (kind, value) = o.First();
-                loaded[key] = kind switch
-                {
-                    "i" => new Entry('i', value!.GetValue<long>(), 0, null),
-                    "f" => new Entry('f', 0, double.Parse(value!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture), null),
-                    "s" => new Entry('s', 0, 0, value!.GetValue<string>()),
-                    _ => throw new FormatException($"entry '{key}' has unknown kind '{kind}'"),
-                };
-            }
-            foreach (var (k, v) in loaded)
-                entries[k] = v;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            for (var n = 1; File.Exists(aside); n++)
-                aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
-            Log.Error($"The store file {path} cannot be read ({e.Message}); it was moved to {aside} and the store starts empty");
-            try
-            {
-                File.Move(path, aside);
-            }
-            catch (Exception moveError)
-            {
-                Log.Error($"Could not move the unreadable store file aside: {moveError.Message}");
-            }
-        }
     }
 }

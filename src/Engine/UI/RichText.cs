@@ -14,6 +14,10 @@ public static class RichText
     private const string OpenPrefix = "<color=";
     private const string CloseTag = "</color>";
 
+    // Visible texts kept per tagged source text: labels that cycle through a few texts (counters, prompts) cost no
+    // allocation once each has been seen. Bounded, and cleared when full.
+    private const int CachedTexts = 512;
+
     // Scratch reused across calls on a thread: a label whose text changes every frame allocates only its new string.
     [ThreadStatic]
     private static Scratch? scratch;
@@ -57,7 +61,13 @@ public static class RichText
         visible.Append(text, pos, text.Length - pos);
         if (visible.Length > runStart)
             runs.Add(new TextRun(runStart, visible.Length - runStart, colours.Count > 0 ? colours.Peek() : null));
-        return visible.ToString();
+        if (work.Cache.TryGetValue(text, out var known))
+            return known;
+        if (work.Cache.Count >= CachedTexts)
+            work.Cache.Clear();
+        var made = visible.ToString();
+        work.Cache[text] = made;
+        return made;
     }
 
     /// <summary>The text with its matched colour tags removed.</summary>
@@ -119,6 +129,7 @@ public static class RichText
         public readonly Stack<int> Open = new();
         public readonly Stack<Color> Colours = new();
         public readonly StringBuilder Visible = new();
+        public readonly Dictionary<string, string> Cache = new(StringComparer.Ordinal);
     }
 
     private record struct Tag(int Start, int Length, bool IsOpen, Color Color, bool Matched);

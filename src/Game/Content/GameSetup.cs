@@ -51,6 +51,8 @@ public sealed class GameSetup
         TrainTemplates.Register(scene.Templates);
         WorldTemplates.Register(scene.Templates);
         RamContent.Register(scene.Templates, masterData);
+        EconomyTemplates.Register(scene.Templates);
+        UpgradePanelView.Register(scene.Templates);
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0, 18, -18);
@@ -69,8 +71,10 @@ public sealed class GameSetup
         // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
         // phone's density, which would pick the shadow map for a screen more than twice as large.
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
+        setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
         var hud = setup.Hud;
+        var upgradePanel = UpgradePanelView.Build(hud.Canvas.Transform);
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
             .Select(masterData.GetUpgrade).ToArray();
         var levels = LoadLevels(scene, options, root =>
@@ -83,6 +87,7 @@ public sealed class GameSetup
             level.cargoGauge = hud.CargoGauge;
             level.coinCountTexts = [hud.CoinText];
             level.swordUpdateDataList = upgrades;
+            EconomySetup.Attach(level, hud, upgradePanel);
         });
 
         var managerObject = scene.CreateObject("Manager");
@@ -103,6 +108,7 @@ public sealed class GameSetup
             m.developmentKeys = options.Dev;
         });
         levelRoot.Transform.LocalPosition = setup.Manager.levelSlideInPositon;
+        upgradePanel.Close.Clicked += () => setup.Manager.CurrentLevel?.ShowUpgradePanel(false);
         if (options.Autoplay)
             setup.AutoPilot = managerObject.AddComponent<AutoPilot>(a => a.manager = setup.Manager);
         managerObject.SetActive(true);
@@ -124,6 +130,7 @@ public sealed class GameSetup
         for (var i = 0; i < files.Count; i++)
         {
             var level = LevelLoader.Load(scene.Resources, files[i]);
+            LevelLoader.Verify(scene, files[i], level);
             templates[i] = LevelLoader.ToTemplate(files[i], level, decorate);
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");

@@ -15,6 +15,7 @@ public sealed class TrainLook : Component
     private const int PuffCount = 14;
     private const float PuffLife = 1.1f;
     private static readonly Mesh puffMesh = Primitives.Icosphere(0.75f, 1, 0.12f, seed: 3);
+    private static readonly AlphaSteps puffFade = new([Palette.Smoke], 10);
 
     public Transform[] wheels = [];
     public float wheelRadius = 0.42f;
@@ -33,6 +34,7 @@ public sealed class TrainLook : Component
     private struct Puff
     {
         public Transform Transform;
+        public MeshRenderer Renderer;
         public Vector3 Start;
         public Vector3 Drift;
         public float Size;
@@ -49,14 +51,14 @@ public sealed class TrainLook : Component
         for (var i = 0; i < PuffCount; i++)
         {
             var go = Scene.CreateObject("Smoke");
-            go.AddComponent<MeshRenderer>(r =>
+            var renderer = go.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = puffMesh;
                 r.Material = Palette.Smoke;
                 r.CastShadows = false;
             });
             go.SetActive(false);
-            puffs[i] = new Puff { Transform = go.Transform, Age = PuffLife };
+            puffs[i] = new Puff { Transform = go.Transform, Renderer = renderer, Age = PuffLife };
         }
     }
 
@@ -120,10 +122,11 @@ public sealed class TrainLook : Component
             }
             var t = p.Age / PuffLife;
             var rise = 1f - (1f - t) * (1f - t);
-            // Swells quickly, then shrinks away.
-            var scale = t < 0.3f ? p.Size * (0.3f + 0.7f * t / 0.3f) : p.Size * (1f - (t - 0.3f) / 0.7f);
+            // Swells quickly, then spreads thinner as it fades into the air.
+            var scale = t < 0.3f ? p.Size * (0.3f + 0.7f * t / 0.3f) : p.Size * (1f + 0.5f * (t - 0.3f) / 0.7f);
             p.Transform.Position = p.Start + p.Drift * rise;
             p.Transform.LocalScale = new Vector3(scale);
+            p.Renderer.Materials = puffFade.At(0.85f * (1f - t * t));
         }
     }
 }

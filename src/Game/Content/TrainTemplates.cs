@@ -19,6 +19,10 @@ public static class TrainTemplates
     public const string Wagon = "Wagon";
     public const string PlayerTag = "Player";
 
+    // Largest turn of a wagon against the body in front, in degrees: stiff enough that eight wagons cannot curl
+    // round onto the locomotive, loose enough that they visibly swing through turns.
+    private const float WagonSwing = 30f;
+
     private static readonly Mesh wheel = Primitives.Cylinder(0.42f, 0.22f, 14);
     private static readonly Mesh hub = Primitives.Cylinder(0.16f, 0.26f, 8);
     private static readonly Mesh spoke = Primitives.Box(new Vector3(0.26f, 0.7f, 0.12f));
@@ -109,7 +113,21 @@ public static class TrainTemplates
         Parts.Add(t, "Coupler", Primitives.Box(new Vector3(0.22f, 0.18f, 0.5f)), Palette.Iron, new Vector3(0, 0.55f, 1.25f));
         var cargo = Parts.Empty(t, "Cargo", new Vector3(0, 1.75f, 0));
         var wheels = AddWheels(t, [0.65f, -0.65f], 0.38f);
-        root.AddComponent<TrainBody>(b => b.resourceRoot = cargo.Transform);
+        // The coupler turns about the vertical through its tip; the follow step keeps the same swing (the solver
+        // holds nothing between kinematic bodies), and the debug overlay draws the coupling.
+        var coupler = root.AddComponent<HingeJoint>(h =>
+        {
+            h.Anchor = new Vector3(0, 0.55f, 1.5f);
+            h.Axis = Vector3.UnitY;
+            h.UseLimits = true;
+            h.SetLimits(-WagonSwing, WagonSwing);
+        });
+        root.AddComponent<TrainBody>(b =>
+        {
+            b.resourceRoot = cargo.Transform;
+            b.joint = coupler;
+            b.maxTurn = WagonSwing;
+        });
         root.AddComponent<TrainLook>(l => l.wheels = wheels);
     }
 

@@ -12,7 +12,7 @@ namespace Tavrio.HyperCasual;
 /// the overlay toggles, the A/B redraw, the mediation debugger and generated debug buttons. Created hidden by
 /// the app services on first opening; the toggles start off each time it is created.
 /// </summary>
-public class DebugMenuBase : Component
+public partial class DebugMenuBase : Component
 {
     private const int abTestSlots = 6;
 
@@ -28,6 +28,7 @@ public class DebugMenuBase : Component
     public Button? closeButton;
     public Transform? debugButtonRoot;
     public Template? debugButtonPrefab;
+    public int debugButtonsPerColumn = 9;
 
     public SystemService? systemService;
 
@@ -45,6 +46,11 @@ public class DebugMenuBase : Component
         closeButton?.Clicked += OnClickClose;
         AddDebugButton("Switch Speed: 1x/5x", SwitchSpeed);
         AddDebugButton("Reset Data", ResetData);
+        AddDebugButton("Add Coin 1000", () => AddCoin(1000));
+        AddDebugButton("Add Coin 100000", () => AddCoin(100000));
+        AddDebugButton("Add Resource 10", () => AddResource(10));
+        AddDebugButton("Show Navigation", ShowNavigation);
+        AddServiceButtons();
         UpdateAbTestUi();
         Hide();
     }
@@ -67,9 +73,13 @@ public class DebugMenuBase : Component
         var index = debugButtonRoot.ChildCount;
         var go = Scene.Spawn(debugButtonPrefab, debugButtonRoot);
         go.Name = text;
-        // No layout group: buttons stack downwards from the root's top, one button height and a gap apart.
+        // No layout group: buttons stack downwards from the root's top, a button height and a gap apart, in
+        // columns of debugButtonsPerColumn that grow to the left.
         if (go.GetComponent<UiRect>() is { } rect)
-            rect.AnchoredY -= index * (rect.SizeDelta.Y + 8);
+        {
+            rect.AnchoredY -= index % debugButtonsPerColumn * (rect.SizeDelta.Y + 6);
+            rect.AnchoredX -= index / debugButtonsPerColumn * (rect.SizeDelta.X + 12);
+        }
         var label = go.GetComponentInChildren<GlyphLabel>(true);
         label?.Text = text;
         var button = go.GetComponentInChildren<Button>(true);
@@ -116,11 +126,16 @@ public class DebugMenuBase : Component
 
     public void SwitchSpeed() => Clock.ClockRate = Clock.ClockRate > 1 ? 1 : 5;
 
-    /// <summary>Empties the persistent store and writes it; values already in memory stay until they are reloaded.</summary>
+    /// <summary>
+    /// Empties the persistent store and writes it, then resets what the next save would write back: the services'
+    /// record and the level's coin balance.
+    /// </summary>
     private void ResetData()
     {
         Scene.Store.DeleteAll();
         Scene.Store.Save();
+        systemService?.OnStoreWiped();
+        ResetLevelCoins();
     }
 
     protected override void OnFrame(float dt)

@@ -30,7 +30,7 @@ public partial class FullScreenInputHandler
 
         public bool Down { get; set; }
 
-        /// <summary>Wall-clock time (UTC) of the last press.</summary>
+        /// <summary>Wall-clock time (local) of the last press.</summary>
         public DateTime DownTime { get; set; }
 
         public int Id { get; } = id;
@@ -50,7 +50,7 @@ public partial class FullScreenInputHandler
         {
             Down = true;
             UpdateFrame = frame;
-            DownTime = DateTime.UtcNow;
+            DownTime = DateTime.UtcNow.ToLocalTime();
             ScreenPosition = screenPosition;
             DownScreenPosition = screenPosition;
         }

@@ -70,6 +70,7 @@ public sealed partial class GameMasterData
             if (levels.Rows.Length < 2)
                 throw new MasterDataFileException(levels.Name, 0, "an upgrade table needs at least one level row");
             Import(upgrade, levels);
+            CheckLevels(upgrade, levels);
             upgrades.Add(upgrade);
         }
         foreach (var type in Enum.GetValues<UpgradeMasterData.Type>())
@@ -77,6 +78,10 @@ public sealed partial class GameMasterData
             if (!upgrades.Exists(u => u.type == type))
                 throw new MasterDataFileException(cards.Name, 0, $"no upgrade table is listed for {type}");
         }
+        // The ore import writes into templates: its rows are checked on a scratch table first.
+        var scratch = new OreMasterData();
+        Import(scratch, oreFile);
+        CheckOre(scratch, oreFile);
         var ore = new OreMasterData { prefabLookup = prefabLookup };
         Import(ore, oreFile);
         return new GameMasterData(ore, [.. upgrades]);

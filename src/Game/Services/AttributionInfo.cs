@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Tavrio.HyperCasual;
 
 /// <summary>One install attribution as the attribution SDK reported it; every text may be none.</summary>
@@ -16,6 +19,25 @@ public sealed class AttributionInfo
     public string? CostCurrency;
     public string? FbInstallReferrer;
     public FbInstallReferrerParameter? FbInstallReferrerParameters;
+
+    public override string ToString()
+    {
+        var s = new StringBuilder("[AttributeionInfo]\n")
+            .Append("\tAdId: ").Append(AdId).Append('\n')
+            .Append("\tNetwork: ").Append(Network).Append('\n')
+            .Append("\tAdGroup: ").Append(AdGroup).Append('\n')
+            .Append("\tCampaign: ").Append(Campaign).Append('\n')
+            .Append("\tCreative: ").Append(Creative).Append('\n')
+            .Append("\tClickLabel: ").Append(ClickLabel).Append('\n')
+            .Append("\tTrackerName: ").Append(TrackerName).Append('\n')
+            .Append("\tTrackerToken: ").Append(TrackerToken).Append('\n')
+            .Append("\tCostType: ").Append(CostType).Append('\n')
+            .Append("\tCostAmount: ").Append((CostAmount ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n')
+            .Append("\tCostCurrency: ").Append(CostCurrency).Append('\n')
+            .Append("\tFbInstallReferrer: ").Append(FbInstallReferrer).Append('\n');
+        s.Append(FbInstallReferrerParameters?.ToString() ?? "FbInstallReferrerParameters is null\n");
+        return s.ToString();
+    }
 
     /// <summary>The "tq_attribution" parameters: twelve basic ones, then the ten campaign ones when decoded.</summary>
     public Analytics.Param[] ToParams()

@@ -1,12 +1,14 @@
 using System.Text;
 using System.Text.Json;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Tavrio.HyperCasual;
 
 /// <summary>
 /// The stored form of <see cref="SaveData"/>: its sixteen fields in declaration order, numbers written in their
 /// shortest round-trip form so every value reads back unchanged, absent strings as "". Reading ignores unknown
-/// members and leaves missing ones at their defaults; text that is not such an object throws.
+/// members and leaves missing ones at their defaults; a damaged record gives up only its damaged members.
 /// </summary>
 public static class SaveDataJson
 {
@@ -40,48 +42,131 @@ public static class SaveDataJson
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Parses a stored record; throws <see cref="JsonException"/> when the text is not one.</summary>
-    public static SaveData Read(string text)
+    /// <summary>
+    /// Reads a stored record member by member and never throws: a member of the wrong kind or out of range keeps
+    /// its default and is named in <paramref name="problems"/>, and a record that breaks off keeps the members read
+    /// before the break. <paramref name="readable"/> is false when not one member could be read from the text.
+    /// </summary>
+    public static SaveData Read(string text, List<string> problems, out bool readable)
     {
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new JsonException($"a save record must be a JSON object, not {doc.RootElement.ValueKind}");
         var d = new SaveData();
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        var members = 0;
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            MaxDepth = 32,
+        };
         try
         {
-            foreach (var m in doc.RootElement.EnumerateObject())
-                ReadMember(d, m.Name, m.Value);
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
+            {
+                problems.Add("the record is not a JSON object");
+                readable = false;
+                return d;
+            }
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            {
+                var name = (string)reader.Value!;
+                if (!reader.Read())
+                    break;
+                var value = JToken.ReadFrom(reader);
+                members++;
+                if (ReadMember(d, name, value))
+                    read.Add(name);
+                else
+                    problems.Add($"\"{name}\" holds {Describe(value)}, which is not a valid value; it keeps its default");
+            }
+            if (reader.TokenType != JsonToken.EndObject)
+                problems.Add($"the record breaks off after {members} members");
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        catch (JsonReaderException e)
         {
-            throw new JsonException($"the save record has a member of the wrong kind: {e.Message}", e);
+            problems.Add($"the record breaks off after {members} members ({e.Message})");
         }
+        // Drawn groups whose flag was lost are still drawn: they are kept rather than drawn anew.
+        if (!read.Contains(nameof(d.testGroupAssigned)) && read.Contains(nameof(d.testGroupValues)) && d.testGroupValues.Count > 0)
+            d.testGroupAssigned = true;
+        readable = members > 0;
         return d;
     }
 
-    private static void ReadMember(SaveData d, string name, JsonElement v)
+    private static bool ReadMember(SaveData d, string name, JToken v)
     {
         switch (name)
         {
-            case nameof(d.totalPlayTime): d.totalPlayTime = v.GetDouble(); break;
-            case nameof(d.vibrationEnabled): d.vibrationEnabled = v.GetBoolean(); break;
-            case nameof(d.soundEnabled): d.soundEnabled = v.GetBoolean(); break;
-            case nameof(d.testGroupAssigned): d.testGroupAssigned = v.GetBoolean(); break;
-            case nameof(d.reviewRequested): d.reviewRequested = v.GetBoolean(); break;
+            case nameof(d.totalPlayTime): return Number(v, 0, double.MaxValue, x => d.totalPlayTime = x);
+            case nameof(d.vibrationEnabled): return Bool(v, x => d.vibrationEnabled = x);
+            case nameof(d.soundEnabled): return Bool(v, x => d.soundEnabled = x);
+            case nameof(d.testGroupAssigned): return Bool(v, x => d.testGroupAssigned = x);
+            case nameof(d.reviewRequested): return Bool(v, x => d.reviewRequested = x);
             case nameof(d.testGroupValues):
-                d.testGroupValues = [.. v.EnumerateArray().Select(e => e.GetString() ?? "")];
-                break;
-            case nameof(d.urpDpi): d.urpDpi = v.GetSingle(); break;
-            case nameof(d.msaa): d.msaa = v.GetInt32(); break;
-            case nameof(d.shadowCascadeEnabled): d.shadowCascadeEnabled = v.GetBoolean(); break;
-            case nameof(d.firstOpenTime): d.firstOpenTime = v.GetString(); break;
-            case nameof(d.userData): d.userData = v.GetString(); break;
-            case nameof(d.prevFps): d.prevFps = v.GetSingle(); break;
-            case nameof(d.prevUrpDpi): d.prevUrpDpi = v.GetSingle(); break;
-            case nameof(d.prevMsaa): d.prevMsaa = v.GetInt32(); break;
-            case nameof(d.prevShadowCascadeEnabled): d.prevShadowCascadeEnabled = v.GetBoolean(); break;
-            case nameof(d.dFpsPerReso): d.dFpsPerReso = v.GetSingle(); break;
-            default: break; // members of a newer record are kept out, not refused
+                if (v is not JArray array || array.Any(e => e.Type != JTokenType.String))
+                    return false;
+                d.testGroupValues = [.. array.Select(e => (string)e!)];
+                return true;
+            case nameof(d.urpDpi): return Number(v, 0, float.MaxValue, x => d.urpDpi = (float)x);
+            case nameof(d.msaa): return SampleCount(v, x => d.msaa = x);
+            case nameof(d.shadowCascadeEnabled): return Bool(v, x => d.shadowCascadeEnabled = x);
+            case nameof(d.firstOpenTime): return Text(v, x => d.firstOpenTime = x);
+            case nameof(d.userData): return Text(v, x => d.userData = x);
+            case nameof(d.prevFps): return Number(v, float.MinValue, float.MaxValue, x => d.prevFps = (float)x);
+            case nameof(d.prevUrpDpi): return Number(v, float.MinValue, float.MaxValue, x => d.prevUrpDpi = (float)x);
+            case nameof(d.prevMsaa): return SampleCount(v, x => d.prevMsaa = x);
+            case nameof(d.prevShadowCascadeEnabled): return Bool(v, x => d.prevShadowCascadeEnabled = x);
+            case nameof(d.dFpsPerReso): return Number(v, float.MinValue, float.MaxValue, x => d.dFpsPerReso = (float)x);
+            default: return true; // members of a newer record are kept out, not refused
         }
+    }
+
+    private static bool Number(JToken v, double min, double max, Action<double> set)
+    {
+        if (v.Type is not (JTokenType.Integer or JTokenType.Float))
+            return false;
+        double x;
+        try
+        {
+            x = v.Value<double>();
+        }
+        catch (OverflowException)
+        {
+            return false;
+        }
+        if (!double.IsFinite(x) || x < min || x > max)
+            return false;
+        set(x);
+        return true;
+    }
+
+    private static bool SampleCount(JToken v, Action<int> set)
+    {
+        // 0 is what an older record holds before verification sets 1.
+        if (v is not JValue { Type: JTokenType.Integer, Value: long n } || n is not (0 or 1 or 2 or 4))
+            return false;
+        set((int)n);
+        return true;
+    }
+
+    private static bool Bool(JToken v, Action<bool> set)
+    {
+        if (v.Type != JTokenType.Boolean)
+            return false;
+        set(v.Value<bool>());
+        return true;
+    }
+
+    private static bool Text(JToken v, Action<string> set)
+    {
+        if (v.Type != JTokenType.String)
+            return false;
+        set(v.Value<string>()!);
+        return true;
+    }
+
+    private static string Describe(JToken v)
+    {
+        var raw = v.ToString(Formatting.None);
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 }

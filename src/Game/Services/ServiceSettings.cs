@@ -20,6 +20,7 @@ public sealed class ServiceSettings
         "adjustAppToken", "adjustEngagementEventToken", "adjustLevelEndEventToken", "adjustLevelLoopEventToken",
         "adjustLevelStartEventToken", "adjustSessionStartEventToken", "fbAppId",
         "hiddenCommandPassword", "analyticsDummy", "adCountryCode",
+        "houseAds", "forceOffline", "noConnectionToleranceSeconds",
     ];
 
     private readonly Dictionary<string, string> values;
@@ -44,6 +45,15 @@ public sealed class ServiceSettings
     public string this[string key] => values.TryGetValue(key, out var v) ? v : "";
 
     public bool IsOn(string key) => this[key].Trim().ToLowerInvariant() is "1" or "true" or "on" or "yes";
+
+    /// <summary>These settings with <paramref name="key"/> set to <paramref name="value"/> where nothing set it (development defaults).</summary>
+    public ServiceSettings WithDefault(string key, string value)
+    {
+        if (this[key].Length > 0)
+            return this;
+        var copy = new Dictionary<string, string>(values, StringComparer.Ordinal) { [key] = value };
+        return new ServiceSettings(DataDirectory, copy);
+    }
 
     /// <summary>Loads the file in <paramref name="dataDirectory"/> (when there is one) and the environment.</summary>
     public static ServiceSettings Load(string dataDirectory, Func<string, string?>? environment = null)

@@ -31,6 +31,53 @@ public sealed partial class SystemService
         UpdateCanvas();
     }
 
+    /// <summary>
+    /// After the debug menu emptied the store: a fresh record (first-launch state, groups drawn again) replaces
+    /// the one in memory, so the next save writes the reset, not the old record.
+    /// </summary>
+    public void OnStoreWiped()
+    {
+        saveData = new SaveData(resolutionSettings.defaultUrpDpi, false)
+        {
+            firstOpenTime = DateTime.UtcNow.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        if (lastSetAbTestEntries != null)
+            InitializeAbTests(lastSetAbTestEntries);
+        saveData.urpDpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
+        debugMenu?.UpdateAbTestUi();
+        Log.Warning("Debug menu: the saved data was reset");
+    }
+
+    /// <summary>A debug interstitial: the attempt with no interval, so only readiness (and the review or offline notice) decide.</summary>
+    public void DebugShowInterstitial() => StartRoutine(CoTryShowInterstitial(0, "debug"));
+
+    /// <summary>A debug rewarded ad, loaded first when none is ready.</summary>
+    public void DebugShowRewarded() => StartRoutine(CoDebugRewarded());
+
+    private System.Collections.IEnumerator CoDebugRewarded()
+    {
+        if (adService == null)
+            yield break;
+        adService.LoadRewarded();
+        var waited = 0f;
+        while (!adService.RewardedReady && waited < 10f)
+        {
+            waited += Clock.UnscaledFrameDuration;
+            yield return null;
+        }
+        yield return CoShowRewarded("debug");
+        Log.Info(LastRewardedReceived ? "Debug rewarded ad: reward granted" : "Debug rewarded ad: no reward");
+    }
+
+    /// <summary>The development key: opens the menu, or closes it when it is open.</summary>
+    public void ToggleDebugMenu()
+    {
+        if (debugMenu is { Visible: true })
+            debugMenu.Hide();
+        else
+            ShowDebugMenu();
+    }
+
     /// <summary>Shows or hides the frame-time overlay, creating it from its template on first showing.</summary>
     public void SetEnableFpsView(bool enable)
     {
@@ -93,6 +140,8 @@ public sealed partial class SystemService
             visible |= levelButtonsRoot.ActiveSelf;
         if (fpsView != null)
             visible |= fpsView.TextEnabled;
+        if (noConnectionWindow != null)
+            visible |= noConnectionWindow.Visible;
         if (canvas != null)
             canvas.Enabled = visible;
     }

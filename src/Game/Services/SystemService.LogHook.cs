@@ -8,6 +8,11 @@ public sealed partial class SystemService
 {
     private const int maxTraceParts = 8;
 
+    /// <summary>Unscaled seconds within which an identical exception is reported once.</summary>
+    public const double ExceptionReportPeriod = 10;
+
+    private readonly RepeatGate exceptionGate = new(ExceptionReportPeriod);
+
     /// <summary>The log hook; called on whichever thread logged. Errors and exceptions become <see cref="LastError"/>.</summary>
     public void OnLogReceived(LogEntry entry)
     {
@@ -26,11 +31,19 @@ public sealed partial class SystemService
     /// <summary>Reports an exception to crash reporting and as "tq_exception"; safe on any thread.</summary>
     public void OnException(string text, string? trace)
     {
+        // A fault that repeats every frame is reported once per period, with the number of repeats held back.
+        var held = exceptionGate.Pass(text + "\n" + trace, Clock.UnscaledTime);
+        if (held < 0)
+            return;
         crashReporter?.RecordException(text + "\n" + trace);
         var parts = SplitTrace(trace ?? "");
-        var parameters = new Analytics.Param[parts.Length + 1];
+        var parameters = new Analytics.Param[parts.Length + (held > 0 ? 2 : 1)];
         parameters[0] = new Analytics.Param("message", text);
+        if (held > 0)
+            parameters[^1] = new Analytics.Param("repeats", held);
         var report = new StringBuilder("Analytics exception report: ").Append(text).Append('\n');
+        if (held > 0)
+            report.Append("\trepeats: ").Append(held.ToString(CultureInfo.InvariantCulture)).Append('\n');
         for (var i = 0; i < parts.Length; i++)
         {
             var name = "trace" + (i + 1).ToString(CultureInfo.InvariantCulture);

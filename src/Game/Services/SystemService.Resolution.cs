@@ -112,8 +112,9 @@ public sealed partial class SystemService
         if (curScore - prevScore > 0)
             d.dFpsPerReso += rs.fpsResoRatioUpdate * (fps - d.prevFps) / (curScore - prevScore);
         var slope = MathF.Min(d.dFpsPerReso, 0f);
-        var fpsDown = fps + slope * (Score(down) - curScore);
-        var fpsUp = fps + slope * (Score(up) - curScore);
+        // Floored at 0: an even power would turn a predicted negative frame rate into a large positive weight.
+        var fpsDown = MathF.Max(0f, fps + slope * (Score(down) - curScore));
+        var fpsUp = MathF.Max(0f, fps + slope * (Score(up) - curScore));
         double power = rs.resoScorePower;
         var wDown = Math.Pow(CalcResoScore(fpsDown, down.Dpi, down.Msaa, down.Cascade, maxFps), power);
         var wCur = Math.Pow(CalcResoScore(fps, cur.Dpi, cur.Msaa, cur.Cascade, maxFps), power);

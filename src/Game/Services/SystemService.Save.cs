@@ -138,20 +138,37 @@ public sealed partial class SystemService
         }
     }
 
-    private SaveData? LoadRecord()
+    /// <summary>
+    /// The stored record, or null when there is none or not one member of it reads. A damaged record keeps every
+    /// member that reads; the text as it was is kept aside in the store under the key + ".unreadable", and the next
+    /// save writes the repaired record. <paramref name="returning"/> says the player has launched before: the record
+    /// is intact, or its first-open time survived the damage.
+    /// </summary>
+    private SaveData? LoadRecord(out bool returning)
     {
+        returning = false;
         var text = Scene.Store.GetString(SaveKey, "");
         Log.Info("SaveData: " + text);
         if (text.Length == 0)
             return null;
-        try
+        var problems = new List<string>();
+        var record = SaveDataJson.Read(text, problems, out var readable);
+        if (problems.Count == 0)
         {
-            return SaveDataJson.Read(text);
+            returning = true;
+            return record;
         }
-        catch (Exception e)
+        var aside = Scene.Store.MoveAside(SaveKey);
+        Scene.Store.SetString(SaveKey, text);
+        if (!readable)
         {
-            Log.Exception(e);
+            Log.Exception(new JsonException($"SaveData cannot be read ({problems[0]}); it is kept as \"{aside}\""));
             return null;
         }
+        foreach (var problem in problems)
+            Log.Warning("SaveData: " + problem);
+        Log.Warning($"SaveData was damaged; the members that read are kept and the text as it was is kept as \"{aside}\"");
+        returning = !string.IsNullOrEmpty(record.firstOpenTime);
+        return record;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using OreExpress.Content.Services;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Input;
 using OreExpress.Engine.Platform;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.UI;
@@ -34,6 +35,19 @@ public sealed partial class SystemService : Component
     public Button? prevLevelButton;
     public Button? nextLevelButton;
 
+    /// <summary>Platform facilities; the composition gives the desktop ones, tests their own.</summary>
+    public IReachability? reachability;
+    public IInAppReview? inAppReview;
+    public IHaptics? haptics;
+    public Func<DateTime>? localClock;
+
+    /// <summary>Offline seconds after which interstitial attempts show the offline notice; none when negative.</summary>
+    public int noConnectionToleranceSeconds = -1;
+
+    /// <summary>Development builds open the debug menu with this key as well as with the hidden sequence.</summary>
+    public bool developmentKeys;
+    public Key debugMenuKey = Key.F1;
+
     /// <summary>Where the app keeps its data and its read-only assets; the install time is read from them.</summary>
     public string? dataPath;
     public string? streamingAssetsPath;
@@ -45,6 +59,7 @@ public sealed partial class SystemService : Component
     public DebugMenuBase? debugMenu;
     public AdjustWrapper? adjust;
     public FpsView? fpsView;
+    public NoConnectionWindow? noConnectionWindow;
     public float levelTime;
     public int levelFrames;
     public int physicalWidth;
@@ -114,7 +129,7 @@ public sealed partial class SystemService : Component
 
         hiddenCommand?.onMatch = ShowDebugMenu;
 
-        var loaded = LoadRecord();
+        var loaded = LoadRecord(out var returning);
         if (loaded != null)
         {
             loaded.Verify(resolutionSettings.defaultUrpDpi);
@@ -122,10 +137,12 @@ public sealed partial class SystemService : Component
         }
         else
         {
-            saveData = new SaveData(resolutionSettings.defaultUrpDpi, false)
-            {
-                firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.InvariantCulture),
-            };
+            saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        }
+        if (!returning)
+        {
+            // A first launch, or a record so damaged that nothing says when the player first came.
+            saveData.firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.InvariantCulture);
             analytics.SetUserProperty([new("start_version", AppVersion)]);
             analytics.AddEvent("tq_first_open", new Analytics.Param("install_time", GetInstallTimestamp()));
         }
@@ -156,6 +173,8 @@ public sealed partial class SystemService : Component
         levelButtonsRoot?.SetActive(false);
 
         soundManager?.ManualStart();
+        if (noConnectionToleranceSeconds >= 0)
+            InitNoConnectionWindow(noConnectionToleranceSeconds);
         started = true;
         StartRoutine(CoStart());
     }
@@ -191,6 +210,9 @@ public sealed partial class SystemService : Component
         }
         adService?.ManualUpdate();
         analytics?.ManualUpdate();
+        noConnectionWindow?.ManualUpdate(Clock.UnscaledFrameDuration);
+        if (developmentKeys && Scene.Input.WasPressed(debugMenuKey))
+            ToggleDebugMenu();
         UpdateCanvas();
         if (adjust != null && adjust.AttributionList.TryDequeue(out var record))
             analytics?.AddEvent("tq_attribution", record.ToParams());

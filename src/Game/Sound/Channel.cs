@@ -46,6 +46,8 @@ public sealed class Channel : IDisposable
 
     public bool Looping => source.Loop;
 
+    public float Pitch => source.Pitch;
+
     public bool Paused => paused;
 
     public string Name => sourceObject.Name;

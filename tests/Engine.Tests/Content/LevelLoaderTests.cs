@@ -156,6 +156,21 @@ public sealed class LevelLoaderTests
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"position\": [1, 2] } ] }", "position that is not 3 finite numbers")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"parent\": \"later\" } ] }", "not an earlier object's id")]
     [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0]] } ] }", "fewer than 3 points")]
+    [InlineData("{ \"walkable\": null }", "\"walkable\" is null")]
+    [InlineData("{ \"objects\": null }", "\"objects\" is null")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\" }, null ] }", "object 2 is null")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": null } ] }", "\"fields\": null")]
+    [InlineData("{ \"root\": { \"template\": \"Gate\", \"fields\": null } }", "the root has \"fields\": null")]
+    [InlineData("{ \"walkable\": [ null ] }", "walkable polygon 1 is null")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0],[0,0,1]], \"holes\": null } ] }", "a null where a list of points")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1,0,0],[0,0,1]], \"holes\": [null] } ] }", "a null where a list of points")]
+    [InlineData("{ \"walkable\": [ { \"outer\": null } ] }", "a null where a list of points")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],null,[0,0,1]] } ] }", "a point that is not 3 finite numbers")]
+    [InlineData("{ \"walkable\": [ { \"outer\": [[0,0,0],[1e38,0,0],[0,0,1]] } ] }", "a point that is not 3 finite numbers within")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"position\": [1e38, 0, 0] } ] }", "position that is not 3 finite numbers within")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"scale\": [1, -1e30, 1] } ] }", "scale that is not 3 finite numbers within")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": 1e39 } } ] }", "as Single")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": null } } ] }", "cannot read null as Single")]
     public void A_malformed_level_names_the_file_and_the_problem_and_leaves_nothing_behind(string json, string problem)
     {
         var host = NewHost();
@@ -167,5 +182,30 @@ public sealed class LevelLoaderTests
         Assert.StartsWith("Level file broken.json: ", e.Message);
         Assert.Contains(problem, e.Message);
         Assert.DoesNotContain(host.Scene.Roots, r => r.Name == "__level_build__");
+    }
+
+    // What parses but cannot be played is refused at start, before anything is left in the scene.
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ], \"walkable\": [WALK] }", "unknown template \"Dragon\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Hub\", \"fields\": { \"Hub.anchor\": { \"ref\": \"nowhere\" } } } ], \"walkable\": [WALK] }", "no object with id \"nowhere\"")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.kind\": \"Silver\" } } ], \"walkable\": [WALK] }", "cannot read \"Silver\" as Kind")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Gate\" } ] }", "no walkable polygon has the area \"Walkable\"")]
+    [InlineData("{ \"walkable\": [ { \"area\": \"Water\", \"outer\": [[0,0,0],[4,0,0],[0,0,4]] } ] }", "no walkable polygon has the area \"Walkable\"")]
+    public void A_level_that_cannot_be_played_is_refused_by_the_check_at_start(string json, string problem)
+    {
+        var host = NewHost();
+        var level = LevelLoader.Parse("broken.json", json.Replace("WALK", "{ \"outer\": [[0,0,0],[4,0,0],[0,0,4]] }", StringComparison.Ordinal));
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.Verify(host.Scene, "broken.json", level));
+        Assert.Contains(problem, e.Message);
+        Assert.Empty(host.Scene.Roots);
+    }
+
+    [Fact]
+    public void The_check_leaves_a_playable_level_unbuilt_and_the_scene_as_it_was()
+    {
+        var host = NewHost();
+        var level = LevelLoader.Parse("ok.json", "{ \"objects\": [ { \"id\": \"g\", \"template\": \"Gate\" }, { \"template\": \"Hub\", \"fields\": { \"Hub.targets\": [ { \"ref\": \"g\" } ] } } ], \"walkable\": [ { \"outer\": [[0,0,0],[4,0,0],[0,0,4]] } ] }");
+        LevelLoader.Verify(host.Scene, "ok.json", level);
+        Assert.Empty(host.Scene.Roots);
     }
 }

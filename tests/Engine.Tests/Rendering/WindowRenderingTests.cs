@@ -214,6 +214,33 @@ public sealed class WindowRenderingTests
         }
     }
 
+    [DisplayFact]
+    public void Half_transparent_surfaces_blend_over_what_lies_behind_them_back_to_front()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        camera.ClearColor = Color.Black;
+        RenderWorld.For(scene).Environment.FogEnabled = false;
+        RenderWorld.For(scene).Environment.AmbientColor = Color.Black;
+        // Emission only, so every pixel is an exact mix: red behind, half green, then half blue nearest the eye.
+        static Material Glow(string name, Color c, float alpha) => new(name, Color.Black.WithAlpha(alpha)) { EmissionColor = c };
+        var slab = Primitives.Box(new Vector3(3f, 3f, 0.1f));
+        // Added nearest first: the blended pass must sort, not keep the scene's order.
+        Add(scene, slab, Glow("Blue", new Color(0f, 0f, 1f), 0.5f), new Vector3(0f, 1f, -2f), isStatic: false);
+        Add(scene, slab, Glow("Green", new Color(0f, 1f, 0f), 0.5f), new Vector3(0f, 1f, 0f), isStatic: true);
+        Add(scene, slab, Glow("Red", new Color(1f, 0f, 0f), 1f), new Vector3(0f, 1f, 2f), isStatic: false);
+        // Hidden behind the opaque red slab: depth still tests in the blended pass.
+        Add(scene, Primitives.Box(new Vector3(1f, 1f, 0.1f)), Glow("White", Color.White, 0.5f), new Vector3(0f, 1f, 3f), isStatic: false);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        var p = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, 1f, -2f), W, H));
+        // blue / 2 + (green / 2 + red / 2) / 2
+        Assert.True(Math.Abs(p.R - 64) < 12 && Math.Abs(p.G - 64) < 12 && Math.Abs(p.B - 128) < 12, $"expected (64, 64, 128), found {p}");
+        Assert.Equal(3, host.Renderer.Stats.BlendedObjects);
+    }
+
     private static Camera AddCamera(Engine.Scene scene)
     {
         var go = scene.CreateObject("Camera");

@@ -35,16 +35,129 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_file_is_logged_moved_aside_and_the_store_starts_empty()
+    public void An_unreadable_file_is_logged_kept_aside_and_the_store_starts_empty()
     {
         var path = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(path, "{ this is not json");
+        File.WriteAllText(path, "this is not json");
         using var log = Log.Capture();
         var store = KeyValueStore.Open(path);
         Assert.Equal(0, store.Count);
         Assert.Single(log.AtLeast(LogLevel.Error));
         var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
-        Assert.Equal("{ this is not json", File.ReadAllText(aside));
+        Assert.Equal("this is not json", File.ReadAllText(aside));
+    }
+
+    // One damaged entry among good ones: the good ones stay, the bad one is logged by its key and left out, the
+    // file as it was is copied aside, and the repaired file reads cleanly on the next start.
+    [Theory]
+    [InlineData("{\"i\": null}")]
+    [InlineData("{\"i\": 1.5}")]
+    [InlineData("{\"i\": \"500\"}")]
+    [InlineData("5")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("{}")]
+    [InlineData("{\"i\": 1, \"s\": \"x\"}")]
+    [InlineData("{\"q\": 1}")]
+    [InlineData("{\"s\": 3}")]
+    [InlineData("{\"s\": null}")]
+    [InlineData("{\"f\": \"NaN\"}")]
+    [InlineData("{\"f\": \"-Infinity\"}")]
+    [InlineData("{\"f\": \"1e39\"}")]
+    [InlineData("{\"f\": true}")]
+    public void A_bad_entry_is_left_out_with_its_key_and_every_good_entry_is_kept(string bad)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var text = $"{{\"CoinCount\": {{\"i\": 2500}}, \"Bad\": {bad}, \"volume\": {{\"f\": \"0.5\"}}, \"name\": {{\"s\": \"ok\"}}}}";
+        File.WriteAllText(path, text);
+        using (var log = Log.Capture())
+        {
+            var store = KeyValueStore.Open(path);
+            Assert.Equal(2500, store.GetInt("CoinCount"));
+            Assert.Equal(0.5f, store.GetFloat("volume"));
+            Assert.Equal("ok", store.GetString("name"));
+            Assert.False(store.Has("Bad"));
+            var error = Assert.Single(log.AtLeast(LogLevel.Error));
+            Assert.Contains("\"Bad\"", error.Message, StringComparison.Ordinal);
+        }
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        using var again = Log.Capture();
+        Assert.Equal(2500, KeyValueStore.Open(path).GetInt("CoinCount"));
+        Assert.Empty(again.AtLeast(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("99999999999", int.MaxValue)]
+    [InlineData("-99999999999", int.MinValue)]
+    [InlineData("1e30", int.MaxValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    public void A_whole_number_beyond_int_is_clamped_with_a_warning(string stored, int expected)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, $"{{\"CoinCount\": {{\"i\": {stored}}}}}");
+        using var log = Log.Capture();
+        Assert.Equal(expected, KeyValueStore.Open(path).GetInt("CoinCount"));
+        var inRange = stored == "2147483647";
+        Assert.Equal(inRange ? 0 : 1, log.AtLeast(LogLevel.Warning).Count(e => e.Message.Contains("\"CoinCount\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_truncated_file_keeps_the_entries_before_the_break_and_a_repeated_key_keeps_the_last()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, "{\"a\": {\"i\": 1}, \"a\": {\"i\": 2}, \"b\": {\"s\": \"kept\"}, \"c\": {\"i\": 3");
+        using var log = Log.Capture();
+        var store = KeyValueStore.Open(path);
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.Equal("kept", store.GetString("b"));
+        Assert.False(store.Has("c"));
+        Assert.True(log.Contains(LogLevel.Warning, "\"a\" appears more than once"));
+        Assert.True(log.Contains(LogLevel.Error, "cannot be read past"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void An_entry_moved_aside_survives_later_writes_to_its_key_and_is_kept_once()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var store = KeyValueStore.Open(path);
+        store.SetString("CoinCount", "lots");
+        Assert.False(store.TryGetInt("CoinCount", out _));
+        Assert.Equal("CoinCount.unreadable", store.MoveAside("CoinCount"));
+        store.SetInt("CoinCount", 5);
+        store.SetString("CoinCount", "lots");
+        Assert.Equal("CoinCount.unreadable", store.MoveAside("CoinCount")); // the same value is not copied twice
+        store.SetString("CoinCount", "more");
+        Assert.Equal("CoinCount.unreadable-2", store.MoveAside("CoinCount"));
+        Assert.Null(store.MoveAside("CoinCount"));
+        store.Save();
+        var again = KeyValueStore.Open(path);
+        Assert.Equal("lots", again.GetString("CoinCount.unreadable"));
+        Assert.Equal("more", again.GetString("CoinCount.unreadable-2"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_save_warns_once_until_a_save_succeeds()
+    {
+        // A regular file where the data folder should be: nothing can be written below it.
+        var blocker = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocker, "");
+        var store = KeyValueStore.Open(Path.Combine(blocker, "prefs.json"));
+        store.SetInt("CoinCount", 1);
+        using var log = Log.Capture();
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Single(log.AtLeast(LogLevel.Warning));
+        Assert.Contains("cannot be saved", log.AtLeast(LogLevel.Warning).Single().Message, StringComparison.Ordinal);
+        Assert.Equal(1, store.GetInt("CoinCount"));
+    }
+
+    [Fact]
+    public void Flushing_a_directory_works_on_a_real_one_and_fails_quietly_on_a_missing_one()
+    {
+        Assert.True(DirectorySync.Flush(dir));
+        Assert.Equal(OperatingSystem.IsWindows(), DirectorySync.Flush(Path.Combine(dir, "missing")));
     }
 
     [Fact]

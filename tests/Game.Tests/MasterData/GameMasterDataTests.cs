@@ -42,6 +42,17 @@ public sealed class GameMasterDataTests : IDisposable
         { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,10,forty\n", "masterdata/upgrade_maxspeed.csv, line 3: column \"GoldNeed\"" },
         { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv, line 2: \"Speed\" is not an upgrade type" },
         { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nMaxSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv: no upgrade table is listed for Acceleration" },
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,NaN,40\n", "masterdata/upgrade_maxspeed.csv, line 3: column 2 (\"Status\"): the MaxSpeed value NaN is not a finite number above 0" },
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,-8,0\n", "masterdata/upgrade_maxspeed.csv, line 2: column 2 (\"Status\")" },
+        { "upgrade_acceleration.csv", "Level,Status,GoldNeed\n1,2,0\n2,-Infinity,30\n", "masterdata/upgrade_acceleration.csv, line 3: column 2 (\"Status\")" },
+        { "upgrade_acceleration.csv", "GoldNeed,Level,Status\n0,1,2\n30,2,Infinity\n", "masterdata/upgrade_acceleration.csv, line 3: column 3 (\"Status\")" },
+        { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n2,-10,30\n", "masterdata/upgrade_capacity.csv, line 3: column 2 (\"Status\")" },
+        { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n2,2e9,30\n", "masterdata/upgrade_capacity.csv, line 3: column 2 (\"Status\"): the capacity 2E+09 is not a whole number from 1 to 1000" },
+        { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n2,14,-30\n", "masterdata/upgrade_capacity.csv, line 3: column 3 (\"GoldNeed\"): the price -30 is below 0" },
+        { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n1,14,30\n", "masterdata/upgrade_capacity.csv, line 3: column 1 (\"Level\"): the level 1 appears twice" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount\n1,Rock_Copper,5,5\n1,Rock_Iron,10,6\n", "masterdata/ore.csv, line 3: column 1 (\"Id\"): the id 1 appears twice" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount\n1,Rock_Copper,NaN,5\n", "masterdata/ore.csv, line 2: column 3 (\"NeedSpeed\")" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount\n1,Rock_Copper,5,2000000000\n", "masterdata/ore.csv, line 2: column 4 (\"ResourceCount\")" },
     };
 
     [Theory]

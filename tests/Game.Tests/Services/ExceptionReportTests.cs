@@ -30,6 +30,29 @@ public sealed class ExceptionReportTests : IDisposable
     }
 
     [Fact]
+    public void An_exception_repeated_every_frame_is_reported_once_per_period_with_a_count()
+    {
+        using var rig = new ServicesRig(dir);
+        rig.Service.ManualStart([], null);
+        rig.RunUntilAnalyticsSettled();
+        var error = new InvalidOperationException("every step " + Guid.NewGuid().ToString("N"));
+        var frames = (int)(SystemService.ExceptionReportPeriod * 60) + 30;
+        for (var i = 0; i < frames; i++)
+        {
+            Log.Exception(error);
+            rig.Host.Step();
+        }
+
+        var reports = rig.Events("tq_exception")
+            .Where(e => e.GetProperty("params")[0].GetProperty("string").GetString()!.Contains(error.Message, StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(2, reports.Count);
+        var repeats = reports[1].GetProperty("params").EnumerateArray().Single(p => p.GetProperty("name").GetString() == "repeats");
+        Assert.True(repeats.GetProperty("int").GetInt64() is > 500 and < 700);
+        Assert.EndsWith(error.Message, rig.Service.LastError, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Exceptions_logged_on_another_thread_while_the_main_thread_drains_are_all_reported_once()
     {
         using var rig = new ServicesRig(dir);

@@ -18,7 +18,7 @@ public sealed class SaveDataTests
         };
 
         var json = SaveDataJson.Write(d);
-        var back = SaveDataJson.Read(json);
+        var back = ReadClean(json);
 
         Assert.Equal(json, SaveDataJson.Write(back));
         Assert.Equal(16, JsonDocument.Parse(json).RootElement.EnumerateObject().Count());
@@ -30,12 +30,52 @@ public sealed class SaveDataTests
     [Fact]
     public void Missing_members_keep_their_defaults_and_verification_fills_msaa_and_density()
     {
-        var d = SaveDataJson.Read("{\"urpDpi\":0,\"testGroupAssigned\":true,\"future\":[1]}");
+        var d = ReadClean("{\"urpDpi\":0,\"testGroupAssigned\":true,\"future\":[1]}");
         d.Verify(250f);
         Assert.Equal((1, 250f, true, true), (d.msaa, d.urpDpi, d.vibrationEnabled, d.testGroupAssigned));
         Assert.Empty(d.testGroupValues);
-        Assert.Throws<JsonException>(() => SaveDataJson.Read("{\"msaa\":\"four\"}"));
-        Assert.Throws<JsonException>(() => SaveDataJson.Read("[]"));
+    }
+
+    // A damaged record gives up only what is damaged: the members that read keep their values.
+    [Theory]
+    [InlineData("{\"totalPlayTime\":12.5,\"msaa\":\"four\",\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\"}", "msaa")]
+    [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"urpDpi\":NaN}", "urpDpi")]
+    [InlineData("{\"totalPlayTime\":12.5,\"urpDpi\":-Infinity,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\"}", "urpDpi")]
+    [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"userData\":\"{\\\"coi", "breaks off")]
+    [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupAssigned\":null,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"prevMsaa\":3}", "prevMsaa")]
+    public void A_damaged_record_keeps_every_member_that_reads(string text, string named)
+    {
+        var problems = new List<string>();
+        var d = SaveDataJson.Read(text, problems, out var readable);
+        Assert.True(readable);
+        Assert.Contains(problems, p => p.Contains(named, StringComparison.Ordinal));
+        Assert.Equal(12.5, d.totalPlayTime);
+        Assert.Equal(["A_on"], d.testGroupValues);
+        Assert.True(d.testGroupAssigned); // drawn groups whose flag was lost are not drawn again
+        Assert.Equal("then", d.firstOpenTime);
+        Assert.Equal(0f, d.urpDpi);
+        Assert.Equal(text.Contains("\"msaa\":4", StringComparison.Ordinal) ? 4 : 1, d.msaa);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("{not json")]
+    [InlineData("\"text\"")]
+    public void A_record_of_which_nothing_reads_is_not_readable(string text)
+    {
+        var problems = new List<string>();
+        SaveDataJson.Read(text, problems, out var readable);
+        Assert.False(readable);
+        Assert.NotEmpty(problems);
+    }
+
+    private static SaveData ReadClean(string text)
+    {
+        var problems = new List<string>();
+        var d = SaveDataJson.Read(text, problems, out var readable);
+        Assert.True(readable);
+        Assert.Empty(problems);
+        return d;
     }
 
     [Fact]

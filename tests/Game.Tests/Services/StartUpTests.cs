@@ -68,6 +68,36 @@ public sealed class StartUpTests : IDisposable
         Assert.StartsWith("{\"totalPlayTime\":", rig.Store.GetString(SystemService.SaveKey), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("\"msaa\":\"four\"")]
+    [InlineData("\"totalPlayTime\":NaN")]
+    [InlineData("\"urpDpi\":1e999,\"userData\":\"{\\\"coi")]
+    public void A_damaged_record_keeps_what_reads_keeps_a_copy_aside_and_is_no_first_launch(string damage)
+    {
+        var text = "{\"testGroupAssigned\":true,\"testGroupValues\":[\"Example_on\",\"Speed_fast\"],\"firstOpenTime\":\"12/01/2026 10:00:00\",\"reviewRequested\":true," + damage;
+        using var rig = new ServicesRig(dir);
+        rig.Store.SetString(SystemService.SaveKey, text);
+        using var log = Log.Capture();
+        var assigned = 0;
+        rig.Service.ManualStart(entries, () => assigned++);
+        rig.RunUntilAnalyticsSettled();
+
+        Assert.Equal(0, assigned);
+        Assert.Empty(rig.Events("tq_first_open"));
+        var d = rig.Service.saveData;
+        Assert.Equal(["Example_on", "Speed_fast"], d.testGroupValues);
+        Assert.Equal("12/01/2026 10:00:00", d.firstOpenTime);
+        Assert.True(d.reviewRequested);
+        Assert.Equal(250f, d.urpDpi);
+        Assert.Empty(log.AtLeast(LogLevel.Exception));
+        Assert.NotEmpty(log.AtLeast(LogLevel.Warning));
+        Assert.Equal(text, rig.Store.GetString(SystemService.SaveKey + ".unreadable"));
+        rig.Service.Save();
+        var problems = new List<string>();
+        SaveDataJson.Read(rig.Store.GetString(SystemService.SaveKey), problems, out _);
+        Assert.Empty(problems);
+    }
+
     [Fact]
     public void After_a_reset_every_save_is_refused_and_a_reset_without_entries_changes_nothing()
     {

@@ -96,7 +96,6 @@ public sealed class ParticleEffect : Component, IRenderSource
     {
         var s = Settings;
         var mesh = s.Mesh;
-        var materials = s.Materials;
         for (var i = 0; i < count; i++)
         {
             ref readonly var p = ref particles[i];
@@ -106,7 +105,7 @@ public sealed class ParticleEffect : Component, IRenderSource
                 continue;
             var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(p.Axis, p.Angle) * Matrix4x4.CreateTranslation(p.Position);
             var b = new Bounds(p.Position - new Vector3(size), p.Position + new Vector3(size));
-            sink.Add(mesh, 0, materials[p.Colour], world, b, s.CastShadows);
+            sink.Add(mesh, 0, s.MaterialAt(p.Colour, t), world, b, s.CastShadows);
         }
     }
 

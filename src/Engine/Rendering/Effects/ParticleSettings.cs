@@ -12,6 +12,7 @@ public sealed class ParticleSettings
 {
     private static readonly Dictionary<ParticleShape, Mesh> Meshes = [];
     private Material[]? materials;
+    private AlphaSteps[]? fades;
 
     public string Name { get; init; } = "Particles";
 
@@ -71,6 +72,9 @@ public sealed class ParticleSettings
 
     public bool CastShadows { get; init; }
 
+    /// <summary>Particles turn transparent over their life (smoke, dust) instead of only shrinking.</summary>
+    public bool FadeOut { get; init; }
+
     public Mesh Mesh
     {
         get
@@ -94,5 +98,14 @@ public sealed class ParticleSettings
     }
 
     /// <summary>One material per colour, made once.</summary>
-    public Material[] Materials => materials ??= Array.ConvertAll(Colors, c => new Material($"{Name} particle", c) { EmissionColor = c * Glow });
+    public Material[] Materials => materials ??= Array.ConvertAll(Colors, c => new Material($"{Name} particle", c) { EmissionColor = (c * Glow).WithAlpha(1f) });
+
+    /// <summary>The material of colour <paramref name="colour"/> at a share <paramref name="age"/> of a particle's life.</summary>
+    public Material MaterialAt(int colour, float age)
+    {
+        if (!FadeOut)
+            return Materials[colour];
+        fades ??= Array.ConvertAll(Materials, m => new AlphaSteps([m], 8));
+        return fades[colour].At(1f - age)[0];
+    }
 }

@@ -27,7 +27,7 @@ public static class ParticleTemplates
     {
         Name = "Dust", Shape = ParticleShape.Puff, Burst = 10, Duration = 0f,
         LifetimeMin = 0.5f, LifetimeMax = 1f, SpeedMin = 0.6f, SpeedMax = 1.6f, Spread = 0.8f, EmitRadius = 0.3f, Gravity = -0.05f, Drag = 2f,
-        SizeMin = 0.2f, SizeMax = 0.4f, EndSize = 1.8f, Spin = 60f, Colors = [Color.FromBytes(190, 170, 140), Color.FromBytes(160, 145, 120)],
+        SizeMin = 0.2f, SizeMax = 0.4f, EndSize = 1.8f, Spin = 60f, FadeOut = true, Colors = [Color.FromBytes(190, 170, 140), Color.FromBytes(160, 145, 120)],
     };
 
     public static readonly ParticleSettings SparklesSettings = new()
@@ -41,7 +41,7 @@ public static class ParticleTemplates
     {
         Name = "Smoke", Shape = ParticleShape.Puff, Burst = 4, Rate = 14f, Duration = 1.2f,
         LifetimeMin = 1.2f, LifetimeMax = 2f, SpeedMin = 0.8f, SpeedMax = 1.6f, Direction = Vector3.UnitY, Spread = 0.25f, EmitRadius = 0.2f,
-        Gravity = -0.08f, Drag = 0.8f, SizeMin = 0.3f, SizeMax = 0.5f, EndSize = 2.5f, Spin = 40f,
+        Gravity = -0.08f, Drag = 0.8f, SizeMin = 0.3f, SizeMax = 0.5f, EndSize = 2.5f, Spin = 40f, FadeOut = true,
         Colors = [Color.FromBytes(200, 200, 205), Color.FromBytes(170, 170, 178)],
     };
 

@@ -86,6 +86,7 @@ internal static class ShaderSources
         uniform float shadowBias;
         uniform vec2 shadowTexel;
         uniform float receiveShadows;
+        uniform float blended;
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -137,7 +138,8 @@ internal static class ShaderSources
             vec3 c = albedo.rgb * light + emission;
             if (fogParams.z > 0.5)
                 c = mix(c, fogColor, clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            // Opaque surfaces write a solid alpha whatever their texture holds; the target is blitted with blending.
+            finalColor = vec4(c, blended > 0.5 ? albedo.a : 1.0);
         }
         """;
 

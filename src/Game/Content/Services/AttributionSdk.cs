@@ -5,8 +5,9 @@ namespace OreExpress.Content.Services;
 
 /// <summary>
 /// Our desktop stand-in for the install-attribution SDK: after <see cref="Start"/> with a non-empty app token,
-/// tracked events and ad revenue are appended to "attribution.jsonl" in the data directory. A desktop install
-/// has no attribution, so none is ever delivered. Tokens are never written to the log.
+/// tracked events and ad revenue are appended to "attribution.jsonl" in the data directory, each event under its
+/// role ("session_start", "level_end" ...), never its token. A desktop install has no attribution, so the
+/// attribution callback is never called by the SDK itself. Tokens are never written to the log or the file.
 /// </summary>
 public sealed class AttributionSdk(ServiceSettings settings)
 {
@@ -16,8 +17,12 @@ public sealed class AttributionSdk(ServiceSettings settings)
 
     public bool Started { get; private set; }
 
-    public void Start(string? appToken, string? fbAppId)
+    /// <summary>Where attributions would be delivered, on the SDK's own thread.</summary>
+    public Action<AttributionData>? AttributionChanged { get; private set; }
+
+    public void Start(string? appToken, string? fbAppId, Action<AttributionData>? attributionChanged = null)
     {
+        AttributionChanged = attributionChanged;
         if (Started)
             return;
         Started = true;
@@ -32,7 +37,12 @@ public sealed class AttributionSdk(ServiceSettings settings)
         Write(w => w.WriteString("start", "production"));
     }
 
-    public void TrackEvent(string token) => Write(w => w.WriteString("event", token));
+    /// <summary>Tracks an event; the file names its <paramref name="role"/>, since the token itself is a secret.</summary>
+    public void TrackEvent(string token, string role)
+    {
+        if (token.Length > 0)
+            Write(w => w.WriteString("event", role));
+    }
 
     public void TrackAdRevenue(string source, double revenue, string currency, string network, string adUnit, string placement) => Write(w =>
     {

@@ -25,9 +25,9 @@ public static class DebugMenuTemplate
 
     private static void BuildButton(GameObject go)
     {
-        go.AddComponent<UiRect>().Place(topLeft, Vector2.Zero, new Vector2(320, 56));
+        go.AddComponent<UiRect>().Place(topLeft, Vector2.Zero, new Vector2(300, 46));
         go.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (new Color(0.3f, 0.35f, 0.45f), 10f));
-        var label = UiFactory.CreateLabel(go.Transform, "Label", "", 26f);
+        var label = UiFactory.CreateLabel(go.Transform, "Label", "", 24f);
         label.Rect.Stretch();
         go.AddComponent<Button>();
     }
@@ -43,14 +43,15 @@ public static class DebugMenuTemplate
         var groups = Text(p, "TestGroups", new Vector2(24, -176), new Vector2(560, 200));
         var error = Text(p, "LastError", new Vector2(24, -390), new Vector2(560, 300));
         error.Color = new Color(1f, 0.55f, 0.5f);
-        var fps = UiFactory.CreateToggle(p, "FpsToggle", "Frame time", false);
-        fps.GetComponent<UiRect>()!.Place(topRight, new Vector2(-24, -24), new Vector2(300, 48));
-        var lvMove = UiFactory.CreateToggle(p, "LvMoveToggle", "Level buttons", false);
-        lvMove.GetComponent<UiRect>()!.Place(topRight, new Vector2(-24, -84), new Vector2(300, 48));
-        var abReset = ControlButton(p, "AbTestResetButton", "Redraw A/B groups", -144);
-        var mediation = ControlButton(p, "MediationDebuggerButton", "Mediation debugger", -208);
-        var close = ControlButton(p, "CloseButton", "Close", -272);
-        var buttons = UiFactory.CreateRect(p, "DebugButtons").Place(topRight, new Vector2(-24, -352), new Vector2(320, 56));
+        // Two columns on the right: the toggles and control buttons above, the generated debug buttons below.
+        var fps = UiFactory.CreateToggle(p, "FpsToggle", "Frame time", false, 40f);
+        fps.GetComponent<UiRect>()!.Place(topRight, new Vector2(-24, -24), new Vector2(300, 40));
+        var lvMove = UiFactory.CreateToggle(p, "LvMoveToggle", "Level buttons", false, 40f);
+        lvMove.GetComponent<UiRect>()!.Place(topRight, new Vector2(-24, -76), new Vector2(300, 40));
+        var abReset = ControlButton(p, "AbTestResetButton", "Redraw A/B groups", -24);
+        var mediation = ControlButton(p, "MediationDebuggerButton", "Mediation debugger", -76);
+        var close = ControlButton(p, "CloseButton", "Close", -128);
+        var buttons = UiFactory.CreateRect(p, "DebugButtons").Place(topRight, new Vector2(-24, -200), new Vector2(300, 46));
         go.AddComponent<DebugMenuBase>(m =>
         {
             m.visibleRoot = panel.GameObject;
@@ -71,8 +72,8 @@ public static class DebugMenuTemplate
 
     private static Button ControlButton(Transform parent, string name, string text, float y)
     {
-        var b = UiFactory.CreateButton(parent, name, text, new Vector2(320, 56), new Color(0.3f, 0.35f, 0.45f));
-        b.GetComponent<UiRect>()!.Place(topRight, new Vector2(-24, y), new Vector2(320, 56));
+        var b = UiFactory.CreateButton(parent, name, text, new Vector2(300, 46), new Color(0.3f, 0.35f, 0.45f));
+        b.GetComponent<UiRect>()!.Place(topRight, new Vector2(-336, y), new Vector2(300, 46));
         return b;
     }
 }

@@ -21,9 +21,11 @@ public static class ServicesSetup
     {
         RegisterTemplates(scene);
         DebugMenuTemplate.Register(scene);
+        NoConnectionWindowTemplate.Register(scene);
         var root = scene.CreateObject("SystemService");
         var canvas = UiFactory.CreateCanvas(scene, "ServiceCanvas", sortOrder: CanvasSortOrder);
-        var levelButtons = UiFactory.CreateRect(canvas.Transform, "LevelButtons").Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(440, 72));
+        // Above the banner strip, which takes the bottom edge.
+        var levelButtons = UiFactory.CreateRect(canvas.Transform, "LevelButtons").Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(440, 72));
         var grey = new Color(0.25f, 0.25f, 0.3f, 0.85f);
         var prev = UiFactory.CreateButton(levelButtons.Transform, "PrevLevelButton", "< Level", new Vector2(200, 72), grey);
         prev.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 72));
@@ -32,7 +34,15 @@ public static class ServicesSetup
         var kit = scene.FindComponent<CpiTestKit>(true) ?? scene.Spawn(CpiTestKit.TemplateName, root.Transform).GetComponent<CpiTestKit>();
         var sound = scene.FindComponent<SoundManager>(true) ?? root.AddComponent<SoundManager>();
         var command = root.AddComponent<HiddenCommand>(c => c.password = settings["hiddenCommandPassword"]);
-        var ads = root.AddComponent<AdService>();
+        var emergency = UiFactory.CreateButton(canvas.Transform, "EmergencyNextButton", "Next >", new Vector2(220, 72), new Color(0.85f, 0.45f, 0.15f));
+        emergency.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-24, 110), new Vector2(220, 72), new Vector2(1f, 0f));
+        var adSdk = scene.GetSystem<AdSdk>() ?? scene.AddSystem(new AdSdk(scene, settings));
+        var ads = root.AddComponent<AdService>(a =>
+        {
+            a.sdk = adSdk;
+            a.emergencyNextButton = emergency;
+        });
+        var tolerance = settings["noConnectionToleranceSeconds"];
         return root.AddComponent<SystemService>(s =>
         {
             s.hiddenCommand = command;
@@ -47,7 +57,22 @@ public static class ServicesSetup
             s.nextLevelButton = next;
             s.dataPath = settings.DataDirectory;
             s.streamingAssetsPath = scene.Resources.Root;
+            s.reachability = new RouteReachability(scene.Clock, settings);
+            s.inAppReview = new DesktopReview(scene);
+            s.haptics = new DesktopHaptics();
+            s.noConnectionToleranceSeconds = ParseTolerance(tolerance);
         });
+    }
+
+    /// <summary>Whole seconds from the setting; none (−1) when it is empty or not a whole number of at least 0.</summary>
+    private static int ParseTolerance(string text)
+    {
+        if (text.Length == 0)
+            return -1;
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0)
+            return v;
+        OreExpress.Engine.Diagnostics.Log.Warning("Setting noConnectionToleranceSeconds must be a whole number of seconds; the offline notice stays off");
+        return -1;
     }
 
     /// <summary>The templates "Tavrio/Prefabs/FpsView" and "Tavrio/HyperCasual/Prefabs/CpiTestKit"; registering twice is harmless.</summary>

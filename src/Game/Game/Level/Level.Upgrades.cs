@@ -1,13 +1,53 @@
+using System.Collections;
 using System.Globalization;
+using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.MasterData;
 
 namespace OreExpress.Game;
 
+// Upgrades: the saved levels given to the train, the panel's rows, and purchases.
 public sealed partial class Level
 {
+    private const string RewardedUpgradePlacement = "upgrade_max_speed";
+
+    public Template? upgradeItemPrefab;
     public UpgradeMasterData?[] swordUpdateDataList = [];
     public Dictionary<UpgradeMasterData.Type, int> upgradeLevels = [];
+    public List<SwordUpgradeItem> upgradeItems = [];
+
+    /// <summary>One row per upgrade table, in panel order; a missing table gets no row (its error is logged with the saved levels).</summary>
+    private void InitUpgradeRows()
+    {
+        if (upgradeItemPrefab == null)
+            return;
+        // The panel outlives a level: the rows of the level before go first.
+        if (upgradeItemRoot != null)
+        {
+            for (var i = upgradeItemRoot.ChildCount - 1; i >= 0; i--)
+            {
+                var old = upgradeItemRoot.GetChild(i).GameObject;
+                if (old.GetComponentInChildren<SwordUpgradeItem>(includeInactive: true) != null)
+                    Scene.DestroyNow(old);
+            }
+        }
+        foreach (var data in swordUpdateDataList)
+        {
+            if (data == null)
+                continue;
+            var instance = Scene.Spawn(upgradeItemPrefab, upgradeItemRoot);
+            instance.SetActive(true);
+            var item = instance.GetComponentInChildren<SwordUpgradeItem>(includeInactive: true);
+            if (item == null)
+            {
+                Log.Error($"The upgrade row template \"{upgradeItemPrefab.Name}\" has no SwordUpgradeItem");
+                Scene.Destroy(instance);
+                return;
+            }
+            item.Init(OnSwordUpgraded, data);
+            upgradeItems.Add(item);
+        }
+    }
 
     /// <summary>Restores every upgrade type's saved level and gives the train its value, without the level-up effect.</summary>
     private void InitUpgrades()
@@ -21,11 +61,133 @@ public sealed partial class Level
                 continue;
             }
             var type = data.type;
-            var level = Scene.Store.GetInt(string.Format(CultureInfo.InvariantCulture, UpgradeKeyFormat, (int)type), 1);
+            // A saved level past the table would add a wagon per level: it is held to the table's rows.
+            var level = SavedInts.Read(Scene.Store, UpgradeKey(type), 1, 1, Math.Max(1, data.GetAll().Count));
             upgradeLevels[type] = level;
             player?.OnUpgrade(type, data.GetLevelData(level).Status, level, false);
             if (type == UpgradeMasterData.Type.MaxSpeed)
                 manager?.systemService?.OnLevelStart(0, level, true, false);
         }
     }
+
+    /// <summary>Shows the balance on every coin label and refreshes every upgrade row.</summary>
+    public void OnUpdatedCoin()
+    {
+        ShowCoins(currentCoinCount);
+        RefreshRows();
+    }
+
+    /// <summary>Opens the panel with fresh rows, or closes it; closing after a top-speed purchase starts the navigation hint.</summary>
+    public void ShowUpgradePanel(bool show)
+    {
+        if (show)
+        {
+            RefreshRows();
+            upgradePanel?.GameObject.SetActive(true);
+            return;
+        }
+        upgradePanel?.GameObject.SetActive(false);
+        if (hasUpgradedMaxSpeedTo > 0)
+        {
+            var table = FindTable(UpgradeMasterData.Type.MaxSpeed);
+            if (table != null)
+            {
+                LastNavigationSpeed = table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status;
+                OnNavigationRequested(LastNavigationSpeed);
+            }
+            hasUpgradedMaxSpeedTo = -1f;
+        }
+    }
+
+    /// <summary>The speed the navigation hint was last asked to show the way to; −1 before the first.</summary>
+    public float LastNavigationSpeed { get; private set; } = -1f;
+
+    public bool IsUpgradePanelOpen => upgradePanel != null && upgradePanel.GameObject.ActiveSelf;
+
+    /// <summary>Buys one level of <paramref name="type"/>; false (with the reason logged) when it cannot be bought.</summary>
+    public bool OnSwordUpgraded(UpgradeMasterData.Type type)
+    {
+        var table = FindTable(type);
+        if (table == null)
+        {
+            Log.Error($"SwordUpgradeMasterData not found: {type}");
+            return false;
+        }
+        var level = LevelOf(type);
+        if (table.IsMaxLevel(level))
+        {
+            Log.Info("Already max level: " + type);
+            return false;
+        }
+        var row = table.GetLevelData(level + 1);
+        var price = row.GoldNeed;
+        if (currentCoinCount < price)
+        {
+            Log.Warning("Not enough coins: " + currentCoinCount.ToString(CultureInfo.InvariantCulture) + " < " + price.ToString(CultureInfo.InvariantCulture));
+            return false;
+        }
+        currentCoinCount = CoinBalance.Add(currentCoinCount, -price);
+        Scene.Store.SetInt(CoinCountKey, currentCoinCount);
+        upgradeLevels[type] = level + 1;
+        Scene.Store.SetInt(UpgradeKey(type), level + 1);
+        // A purchase is written at once: it is rare, and the coins it spent must never come back after a crash.
+        Scene.Store.Save();
+        player?.OnUpgrade(type, row.Status, level + 1, true);
+        var services = manager?.systemService;
+        services?.SendEvent("Upgrade_" + type, level + 1);
+        OnUpdatedCoin();
+        if (type == UpgradeMasterData.Type.MaxSpeed)
+        {
+            services?.OnLevelEnd(0, level, false, true);
+            services?.OnLevelStart(0, level + 1, true, false);
+            hasUpgradedMaxSpeedTo = row.Status;
+        }
+        return true;
+    }
+
+    /// <summary>The rewarded path to a top-speed level: after the rewarded ad pays out, it is bought like the row's button (price included).</summary>
+    public void OnUpgradeForAd()
+    {
+        var ads = manager?.systemService?.adService;
+        if (ads == null)
+        {
+            OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
+            return;
+        }
+        StartRoutine(CoUpgradeForAd(ads));
+    }
+
+    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.AdService ads)
+    {
+        yield return StartRoutine(ads.CoShowRewarded(RewardedUpgradePlacement));
+        if (ads.LastRewardedReceived)
+            OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
+    }
+
+    /// <summary>The navigation hint's entry, once it exists: shows the way to what <paramref name="speed"/> opens.</summary>
+    partial void OnNavigationRequested(float speed);
+
+    private void RefreshRows()
+    {
+        foreach (var item in upgradeItems)
+        {
+            if (item.masterData != null)
+                item.UpdateInfo(LevelOf(item.Type), currentCoinCount, upgradeLevels);
+        }
+    }
+
+    private int LevelOf(UpgradeMasterData.Type type) => upgradeLevels.GetValueOrDefault(type, 1);
+
+    private UpgradeMasterData? FindTable(UpgradeMasterData.Type type)
+    {
+        foreach (var data in swordUpdateDataList)
+        {
+            if (data != null && data.type == type)
+                return data;
+        }
+        return null;
+    }
+
+    private static string UpgradeKey(UpgradeMasterData.Type type) =>
+        string.Format(CultureInfo.InvariantCulture, UpgradeKeyFormat, (int)type);
 }

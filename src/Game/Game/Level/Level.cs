@@ -1,4 +1,3 @@
-using System.Globalization;
 using OreExpress.Engine;
 using OreExpress.Engine.Cameras;
 using OreExpress.Engine.Input;
@@ -43,21 +42,15 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         player ??= GameObject.GetComponentInChildren<Player>(includeInactive: true);
         player?.Init(this);
         cinemaFollow = virtualCamera?.GetComponent<CameraFollow>();
+        InitUpgradeRows();
         InitUpgrades();
-        currentCoinCount = Scene.Store.GetInt(CoinCountKey, 0);
+        currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
         OnUpdatedCoin();
     }
 
     public void Complete() => manager?.Complete();
 
     public bool Failed() => manager?.Failed() ?? false;
-
-    /// <summary>Shows the balance on every coin label.</summary>
-    public void OnUpdatedCoin()
-    {
-        foreach (var label in coinCountTexts)
-            label.Text = currentCoinCount.ToString(CultureInfo.CurrentCulture);
-    }
 
     protected override void OnPhysicsStep(float dt)
     {
@@ -76,20 +69,18 @@ public sealed partial class Level : Halvern.Sketchplay.Level
             DevelopmentKeys(Scene.Input);
     }
 
-    /// <summary>Adds coins at once, saved, without sound or count-up (development key C and the debug menu).</summary>
-    public void DebugAddCoin(int coinCount)
-    {
-        currentCoinCount += coinCount;
-        Scene.Store.SetInt(CoinCountKey, currentCoinCount);
-        Scene.Store.Save();
-        OnUpdatedCoin();
-    }
-
-    // The keys of the upgrade panel (U), reward coins (R) and the navigation hint (N) join with those features.
+    // The key of the navigation hint (N) joins with that feature.
     private void DevelopmentKeys(InputState input)
     {
+        if (input.WasPressed(Key.U))
+            ShowUpgradePanel(true);
+        if (input.WasPressed(Key.R))
+            SpawnCoin(recycleTarget != null ? recycleTarget.Position : Transform.Position, 5);
         if (input.WasPressed(Key.C))
             DebugAddCoin(10000);
+        // The train answers G: ten more copies of its first piece.
+        if (input.WasPressed(Key.G))
+            player?.DebugAddResource(10);
         // Nothing in the game ends a level; these keys let a developer see both banner sequences.
         if (input.WasPressed(Key.F5))
             Complete();

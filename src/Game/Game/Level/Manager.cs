@@ -23,6 +23,9 @@ public sealed class Manager : Halvern.Sketchplay.Manager
     public VirtualJoystick? joystick;
     public GlyphLabel? speedText;
 
+    /// <summary>Seconds of play between interstitials offered at the change of level.</summary>
+    public float interstitialInterval = 30f;
+
     /// <summary>Development keys (U, R, C, N, G) answer only when the game runs with --dev.</summary>
     public bool developmentKeys;
 
@@ -70,6 +73,8 @@ public sealed class Manager : Halvern.Sketchplay.Manager
         }
         else
             yield return Wait.Seconds(1.5f);
+        if (systemService != null)
+            yield return systemService.CoTryShowInterstitial(interstitialInterval, "level_complete");
         NextLevel(true);
     }
 
@@ -84,6 +89,8 @@ public sealed class Manager : Halvern.Sketchplay.Manager
         if (failedLabel != null)
             yield return failedLabel.TweenScale(1f, 0.35f).WithEase(Ease.OutBack);
         yield return Wait.Seconds(1f);
+        if (systemService != null)
+            yield return systemService.CoTryShowInterstitial(interstitialInterval, "level_failed");
         NextLevel(false);
     }
 }

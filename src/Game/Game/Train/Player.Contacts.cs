@@ -123,9 +123,6 @@ public sealed partial class Player
         knockbackTimer = knockbackDuration;
     }
 
-    /// <summary>Something is inside the locomotive's trigger volume (called on enter and on every step it stays).</summary>
-    public void OnHeadTriggerEnter(Collider other) => _ = other;
-
     protected override void OnFrame(float dt)
     {
         if (cooldownTimer > 0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Physics;
 
 namespace OreExpress.Game;
 
@@ -9,6 +10,8 @@ namespace OreExpress.Game;
 /// </summary>
 public sealed class Resource : Component
 {
+    public const string GroundTag = "Ground";
+
     public int recycleCoin = 2;
     public float collectedScale = 0.5f;
     public bool finishCollect;
@@ -16,6 +19,11 @@ public sealed class Resource : Component
     public bool canCollect = true;
     public Vector3 originalScale;
     public Action? onDropToGround;
+
+    /// <summary>The template this piece was made from, so a copy can be made; found by the object's name when unset.</summary>
+    public Template? template;
+
+    private bool started;
 
     public int RecycleCoin => recycleCoin;
 
@@ -28,5 +36,78 @@ public sealed class Resource : Component
     /// <summary>Collectable now: allowed at all and not yet reserved.</summary>
     public bool CanCollect => canCollect && !willCollected;
 
-    protected override void OnStarted() => originalScale = Transform.LocalScale;
+    protected override void OnStarted()
+    {
+        if (!started)
+            originalScale = Transform.LocalScale;
+        started = true;
+    }
+
+    /// <summary>Reserves the piece for the train; <paramref name="dropToGround"/> runs when it then touches the ground.</summary>
+    public void ReserveCollect(Action? dropToGround)
+    {
+        if (willCollected)
+            return;
+        willCollected = true;
+        onDropToGround = dropToGround;
+    }
+
+    /// <summary>
+    /// The piece is taken on board: from now on it would only touch other pieces and the train. Its body and
+    /// colliders are also switched off: a carried piece is moved by its jump and then by its wagon, and a body
+    /// left in the solver would pull it back to where it was (or let it slide off a turning wagon).
+    /// </summary>
+    public void OnCollected()
+    {
+        if (finishCollect)
+            return;
+        finishCollect = true;
+        var body = GetComponent<RigidBody>();
+        if (body != null)
+        {
+            var keep = PhysicsWorld.Of(Scene).Layers.GetMask("Resource", "Player");
+            body.IncludeLayers = keep;
+            body.ExcludeLayers = ~keep;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = true;
+            body.Enabled = false;
+        }
+        SetColliders(false);
+    }
+
+    /// <summary>
+    /// Makes a fresh copy of a piece free again: a copy of a carried piece would otherwise start reserved and
+    /// taken, and every train would refuse it.
+    /// </summary>
+    public void ResetForCopy(Vector3 scale)
+    {
+        finishCollect = false;
+        willCollected = false;
+        onDropToGround = null;
+        originalScale = scale;
+        started = true;
+        Transform.LocalScale = scale;
+        var body = GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.IncludeLayers = 0;
+            body.ExcludeLayers = 0;
+            body.IsKinematic = false;
+            body.Enabled = true;
+        }
+        SetColliders(true);
+    }
+
+    private void SetColliders(bool on)
+    {
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            c.Enabled = on;
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (onDropToGround != null && contact.GameObject.CompareTag(GroundTag))
+            onDropToGround();
+    }
 }

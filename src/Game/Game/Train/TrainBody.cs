@@ -8,14 +8,29 @@ namespace OreExpress.Game;
 /// <summary>
 /// A wagon: follows the body in front at the train's spacing, easing in at a rate tied to the train's speed,
 /// and looks at the point half way to its follow point so that it anticipates curves. Relays its contacts.
+/// The ease alone lets a wagon lag, cut across tight turns, or sit where the locomotive pivots into it, and the
+/// solver cannot hold two kinematic bodies together, so the follow step then keeps the wagon coupled itself:
+/// within <see cref="maxBend"/> of straight behind the body in front (about its centre), within
+/// <see cref="maxTurn"/> of its heading, between <see cref="minSpacing"/> and <see cref="maxSpacing"/> times the
+/// spacing, and clear of its box. It measures against where the body in front will stand after this step, so the
+/// coupling holds on the step itself, not one step late.
 /// </summary>
 public sealed class TrainBody : Component
 {
     public RigidBody? target;
+    public Joint? joint;
     public bool forceConnection;
     public Transform? resourceRoot;
     public RigidBody? rigidbody;
     public Player? player;
+    public float maxBend = 30f;
+    public float maxTurn = 30f;
+    public float minSpacing = 0.85f;
+    public float maxSpacing = 1.25f;
+    public float clearance = 0.05f;
+
+    private BoxCollider? box;
+    private BoxCollider? targetBox;
 
     public RigidBody? Rigidbody => rigidbody;
 
@@ -26,6 +41,10 @@ public sealed class TrainBody : Component
         player = owner;
         target = followed;
         rigidbody = GameObject.GetComponentInChildren<RigidBody>(includeInactive: true);
+        if (joint != null)
+            joint.ConnectedBody = target;
+        box = SolidBox(rigidbody);
+        targetBox = SolidBox(target);
     }
 
     /// <summary>The follow step, run by the train for every wagon, front to back.</summary>
@@ -35,26 +54,92 @@ public sealed class TrainBody : Component
             return;
         var p = target.Position;
         var f = target.Transform.Forward;
-        var d = player.bodyDistance * player.playerScale - player.bodyOffset;
+        var spacing = player.bodyDistance * player.playerScale;
+        var d = spacing - player.bodyOffset;
         var q = p - f * d;
         var b = rigidbody.Position;
+        var position = b;
+        var rotation = rigidbody.Rotation;
         var dx = q.X - b.X;
         var dz = q.Z - b.Z;
-        if (dx * dx + dz * dz <= 0.01f)
-            return;
-        Vector3 next;
-        if (forceConnection)
-            next = p - f * (player.bodyDistance * player.playerScale);
-        else
+        if (dx * dx + dz * dz > 0.01f)
         {
-            var k = Math.Clamp(player.currentSpeed * dt, 0f, 1f);
-            next = b + (q - b) * k;
+            if (forceConnection)
+                position = p - f * spacing;
+            else
+            {
+                var k = Math.Clamp(player.currentSpeed * dt, 0f, 1f);
+                position = b + (q - b) * k;
+            }
+            var m = p - f * (d * 0.5f);
+            var look = new Vector3(m.X - b.X, 0, m.Z - b.Z).SafeNormalize();
+            if (look != Vector3.Zero)
+                rotation = VectorMath.LookRotation(look, Vector3.UnitY);
         }
-        rigidbody.MovePosition(next);
-        var m = p - f * (d * 0.5f);
-        var look = new Vector3(m.X - b.X, 0, m.Z - b.Z).SafeNormalize();
-        if (look != Vector3.Zero)
-            rigidbody.MoveRotation(VectorMath.LookRotation(look, Vector3.UnitY));
+        Couple(ref position, ref rotation, spacing);
+        if (position != b)
+            rigidbody.MovePosition(position);
+        if (rotation != rigidbody.Rotation)
+            rigidbody.MoveRotation(rotation);
+    }
+
+    private void Couple(ref Vector3 position, ref Quaternion rotation, float spacing)
+    {
+        var front = target!.NextPosition;
+        var frontRotation = target.NextRotation;
+        var heading = Vector3.Transform(Vector3.UnitZ, frontRotation).Flat().SafeNormalize();
+        if (heading == Vector3.Zero)
+            return;
+        var back = -heading;
+        var offset = (position - front).Flat();
+        var r = offset.Length();
+        var dir = r > 1e-4f ? offset / r : back;
+        var bend = TrainCoupling.AngleAboutUp(back, dir);
+        var bendLimit = maxBend * (MathF.PI / 180f);
+        // Only a pose that breaks the coupling is rewritten, so a wagon at rest stays exactly where it is.
+        var moved = false;
+        if (MathF.Abs(bend) > bendLimit)
+        {
+            dir = TrainCoupling.TurnAboutUp(back, Math.Clamp(bend, -bendLimit, bendLimit));
+            moved = true;
+        }
+        var farthest = maxSpacing * spacing;
+        var clamped = Math.Clamp(r, minSpacing * spacing, farthest);
+        moved |= clamped != r;
+        r = clamped;
+
+        var facing = Vector3.Transform(Vector3.UnitZ, rotation).Flat().SafeNormalize();
+        var turn = facing == Vector3.Zero ? 0f : TrainCoupling.AngleAboutUp(heading, facing);
+        var turnLimit = maxTurn * (MathF.PI / 180f);
+        if (facing == Vector3.Zero || MathF.Abs(turn) > turnLimit)
+            rotation = VectorMath.LookRotation(TrainCoupling.TurnAboutUp(heading, Math.Clamp(turn, -turnLimit, turnLimit)), Vector3.UnitY);
+
+        if (box != null && targetBox != null)
+        {
+            var placed = new Vector3(front.X + dir.X * r, position.Y, front.Z + dir.Z * r);
+            var ahead = TrainCoupling.FlatBox.Of(targetBox, front, frontRotation, clearance);
+            var mine = TrainCoupling.FlatBox.Of(box, placed, rotation);
+            var push = TrainCoupling.SeparationAlong(ahead, mine, new Vector2(dir.X, dir.Z));
+            if (push > 0f)
+            {
+                r = MathF.Min(r + push, farthest);
+                moved = true;
+            }
+        }
+        if (moved)
+            position = new Vector3(front.X + dir.X * r, position.Y, front.Z + dir.Z * r);
+    }
+
+    private static BoxCollider? SolidBox(RigidBody? body)
+    {
+        if (body == null)
+            return null;
+        foreach (var c in body.GameObject.GetComponents<BoxCollider>())
+        {
+            if (!c.IsTrigger)
+                return c;
+        }
+        return null;
     }
 
     protected override void OnContactBegin(Contact contact) => player?.OnTrainCollisionEnter(contact, isHead: false);

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using OreExpress.Engine.Hosting;
+
+namespace OreExpress.Benchmarks;
+
+/// <summary>
+/// Times window frames for several cases that take turns in short rounds in one window, so a change in the
+/// machine's load during the run falls on every case alike. Per case: wall time per frame (mean, median, p95),
+/// the main thread's own CPU time (what the game and the driver's vertex work cost, without waiting for the
+/// rasteriser threads), bytes allocated per frame, and the renderer's last draw calls and triangles.
+/// </summary>
+internal static partial class InterleavedFrames
+{
+    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles);
+
+    public static Figures[] Measure(WindowHost host, string[] cases, Action<int> apply, int rounds = 12, int framesPerRound = 12, int settleFrames = 3)
+    {
+        var times = new double[cases.Length][];
+        var cpu = new double[cases.Length];
+        var bytes = new long[cases.Length];
+        var draws = new int[cases.Length];
+        var tris = new int[cases.Length];
+        for (var c = 0; c < cases.Length; c++)
+            times[c] = new double[rounds * framesPerRound];
+        var sw = new Stopwatch();
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var c = 0; c < cases.Length; c++)
+            {
+                apply(c);
+                for (var i = 0; i < settleFrames; i++)
+                    host.RunFrame();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var cpuBefore = ThreadCpuMs();
+                for (var i = 0; i < framesPerRound; i++)
+                {
+                    sw.Restart();
+                    host.RunFrame();
+                    times[c][round * framesPerRound + i] = sw.Elapsed.TotalMilliseconds;
+                }
+                cpu[c] += ThreadCpuMs() - cpuBefore;
+                bytes[c] += GC.GetAllocatedBytesForCurrentThread() - before;
+                draws[c] = host.Renderer.Stats.DrawCalls;
+                tris[c] = host.Renderer.Stats.Triangles;
+            }
+        }
+        var result = new Figures[cases.Length];
+        for (var c = 0; c < cases.Length; c++)
+        {
+            var t = times[c];
+            Array.Sort(t);
+            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c]);
+        }
+        return result;
+    }
+
+    /// <summary>CPU time of the calling thread in milliseconds (Linux clock; 0 elsewhere).</summary>
+    public static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux())
+            return 0;
+        return clock_gettime(ClockThreadCpuTime, out var ts) == 0 ? ts.Seconds * 1e3 + ts.Nanoseconds / 1e6 : 0;
+    }
+
+    private const int ClockThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Text.Json;
+using OreExpress.Engine.Diagnostics;
+
+namespace OreExpress.Engine.Storage;
+
+public sealed partial class KeyValueStore
+{
+    /// <summary>Suffix of the names under which damaged files and entries are kept aside.</summary>
+    public const string AsideSuffix = ".unreadable";
+
+    // Set when the file on disk holds something this store could not read and no copy of it could be kept:
+    // saving would overwrite the only copy, so it is refused for the rest of the run.
+    private bool keepFileOnDisk;
+    private bool saveFailureReported;
+
+    /// <summary>The stored int; false when the key is missing or holds another kind.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        var found = entries.TryGetValue(key, out var e) && e.Kind == 'i';
+        value = found ? (int)e.Int : 0;
+        return found;
+    }
+
+    /// <summary>
+    /// Moves the entry under <paramref name="key"/> to a free name "key.unreadable", "key.unreadable-2", ... so that
+    /// a later write to the key cannot overwrite it; an identical copy already kept aside is reused. Returns the
+    /// name it is kept under, or null when there is no such entry.
+    /// </summary>
+    public string? MoveAside(string key)
+    {
+        if (!entries.Remove(key, out var entry))
+            return null;
+        for (var n = 1; ; n++)
+        {
+            var aside = key + AsideSuffix + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            if (entries.TryGetValue(aside, out var existing) && existing != entry)
+                continue;
+            entries[aside] = entry;
+            return aside;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file entry by entry. A good entry is kept; a bad one (wrong shape, null, a fraction or text where
+    /// a whole number belongs, a non-finite number) is logged with its key and left out; a whole number beyond
+    /// the int range is clamped with a warning; text after a break in the file is lost from memory only. Whenever
+    /// anything was wrong, the file as it was is copied aside first and the repaired store is written back.
+    /// </summary>
+    private void Load()
+    {
+        if (path == null || !File.Exists(path))
+            return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepFileOnDisk = true;
+            Log.Error($"The store file {path} cannot be opened ({e.Message}); the store starts empty and will not overwrite it in this run");
+            return;
+        }
+        var problems = 0;
+        try
+        {
+            problems = ReadEntries(bytes);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // A break in the file: the entries read before it are kept.
+            problems++;
+            var kept = entries.Count == 0 ? "the store starts empty" : $"the {entries.Count} entries before it are kept";
+            Log.Error($"The store file {path} cannot be read past {BytePosition(e)} ({FirstLine(e.Message)}); {kept}");
+        }
+        if (problems == 0)
+            return;
+        var aside = KeepCopyAside();
+        if (aside == null)
+        {
+            keepFileOnDisk = true;
+            Log.Error($"No copy of the damaged store file {path} could be kept; it will not be overwritten in this run");
+            return;
+        }
+        Log.Warning($"A copy of the store file as it was is kept at {aside}");
+        Save();
+    }
+
+    /// <summary>Fills <see cref="entries"/> from the file; returns how many entries were bad or repaired.</summary>
+    private int ReadEntries(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            span = span[3..];
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the file is not a JSON object");
+        var problems = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            using var value = JsonDocument.ParseValue(ref reader);
+            var entry = ReadEntry(key, value.RootElement, out var problem, out var repaired);
+            if (problem != null)
+            {
+                problems++;
+                if (repaired)
+                    Log.Warning($"The store file {path}: entry \"{key}\" {problem}");
+                else
+                    Log.Error($"The store file {path}: entry \"{key}\" {problem}; it is left out");
+            }
+            if (entry is not { } good)
+                continue;
+            if (entries.ContainsKey(key))
+            {
+                problems++;
+                Log.Warning($"The store file {path}: entry \"{key}\" appears more than once; the last one is kept");
+            }
+            entries[key] = good;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject)
+            throw new JsonException("the file breaks off");
+        return problems;
+    }
+
+    private static Entry? ReadEntry(string key, JsonElement v, out string? problem, out bool repaired)
+    {
+        repaired = false;
+        problem = null;
+        if (v.ValueKind != JsonValueKind.Object || v.GetPropertyCount() != 1)
+        {
+            problem = $"is {Describe(v)}, not an object of one kind such as {{\"i\": 1}}";
+            return null;
+        }
+        var member = v.EnumerateObject().First();
+        var value = member.Value;
+        switch (member.Name)
+        {
+            case "i":
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var whole))
+                {
+                    if (whole is >= int.MinValue and <= int.MaxValue)
+                        return new Entry('i', whole, 0, null);
+                }
+                else if (value.ValueKind != JsonValueKind.Number || !double.IsInteger(value.GetDouble()))
+                {
+                    problem = $"holds {Describe(value)}, not a whole number";
+                    return null;
+                }
+                // A whole number past the 32-bit range: the nearest value the game can hold.
+                var clamped = value.GetDouble() < 0 ? int.MinValue : int.MaxValue;
+                problem = $"holds {value.GetRawText()}, beyond the whole numbers the game keeps; it is read as {clamped.ToString(CultureInfo.InvariantCulture)}";
+                repaired = true;
+                return new Entry('i', clamped, 0, null);
+            case "f":
+                var text = value.ValueKind switch
+                {
+                    JsonValueKind.String => value.GetString(),
+                    JsonValueKind.Number => value.GetRawText(),
+                    _ => null,
+                };
+                if (text != null && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite((float)f))
+                    return new Entry('f', 0, f, null);
+                problem = $"holds {Describe(value)}, not a finite number";
+                return null;
+            case "s":
+                if (value.ValueKind == JsonValueKind.String)
+                    return new Entry('s', 0, 0, value.GetString());
+                problem = $"holds {Describe(value)}, not a text";
+                return null;
+            default:
+                problem = $"has the unknown kind \"{member.Name}\"";
+                return null;
+        }
+    }
+
+    /// <summary>Copies the file to a free "name.unreadable-TIME" beside it; null when that fails.</summary>
+    private string? KeepCopyAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}{AsideSuffix}-{stamp}";
+        for (var n = 1; File.Exists(aside); n++)
+            aside = $"{path}{AsideSuffix}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        try
+        {
+            File.Copy(path!, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not copy the store file {path} to {aside}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Logs a failed save as one warning until a save succeeds again: a read-only or full disk would otherwise log
+    /// every coin.
+    /// </summary>
+    private void ReportSaveFailure(string reason)
+    {
+        if (saveFailureReported)
+            return;
+        saveFailureReported = true;
+        Log.Warning($"Progress cannot be saved to {path} ({reason}); the game goes on and tries again at the next save");
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => v.GetRawText().Length <= 40 ? v.GetRawText() : "a long number",
+    };
+
+    private static string BytePosition(Exception e) =>
+        e is JsonException { BytePositionInLine: { } column, LineNumber: { } line }
+            ? $"line {(line + 1).ToString(CultureInfo.InvariantCulture)}, column {(column + 1).ToString(CultureInfo.InvariantCulture)}"
+            : "a damaged place";
+
+    private static string FirstLine(string message) => message.Split('\n', 2)[0].Trim();
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using OreExpress.Engine.Tweening;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Game;
+
+// Coins: unloading the cargo at the recycle point, the reward bursts and the balance with its count-up.
+public sealed partial class Level
+{
+    private const string CoinClip = "coin_collect";
+
+    // More pieces than this share the bursts: every interval-th piece pays for the pieces in between.
+    private const int MaxRecycleBursts = 50;
+    private const float RecycleStep = 0.05f;
+    private const float RecycleSpan = 1.5f;
+
+    public CoinManager? coinManager;
+
+    /// <summary>
+    /// Unloads all cargo: pieces fly to <see cref="recycleTarget"/> one after another in order of arrival and
+    /// each interval-th pays interval × its value in a coin burst when it lands. The gauge drops to 0 at once.
+    /// </summary>
+    public void RecycleResources()
+    {
+        if (player == null)
+            return;
+        var cargo = player.currentResources;
+        var n = cargo.Count;
+        if (n == 0)
+            return;
+        var interval = n / MaxRecycleBursts + 1;
+        var step = MathF.Min(RecycleSpan / n, RecycleStep);
+        var target = recycleTarget != null ? recycleTarget.Position : player.TrainCenterPosition;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var piece = cargo[i];
+            cargo.RemoveAt(i);
+            if (cargoGauge != null)
+            {
+                cargoGauge.current = cargo.Count;
+                cargoGauge.UpdateValue();
+            }
+            player.OnRecycledResource();
+            if (piece == null || piece.IsDestroyed)
+                continue;
+            var delay = step * i;
+            var pays = i % interval == 0;
+            var t = piece.Transform;
+            t.TweenScale(piece.OriginalScale, 0.3f).WithEase(Ease.OutBack).WithDelay(delay);
+            t.TweenJump(target, 5f, 1, 0.5f).WithEase(Ease.Linear).WithDelay(delay).WhenComplete(() =>
+            {
+                if (pays)
+                    SpawnCoin(t.Position, piece.RecycleCoin * interval);
+                piece.GameObject.SetActive(false);
+                Scene.Destroy(piece.GameObject);
+            });
+        }
+    }
+
+    /// <summary>A burst of coins from <paramref name="originPos"/>; the balance is credited at once, not when they arrive.</summary>
+    public void SpawnCoin(Vector3 originPos, int coinCount)
+    {
+        coinManager?.SpawnRewardCoin(originPos, coinCount);
+        OnStartAddCoin(coinCount);
+    }
+
+    /// <summary>Credits and saves <paramref name="coinCount"/> coins; the labels count up to the new balance.</summary>
+    public void OnStartAddCoin(int coinCount)
+    {
+        SoundManager.Instance?.PlaySe(CoinClip, 0f, false, true, 1f, 0f);
+        var before = currentCoinCount;
+        currentCoinCount = CoinBalance.Add(before, coinCount);
+        SaveCoins();
+        var counter = 0;
+        if (coinTextTween is { IsActive: true })
+            coinTextTween.Kill();
+        coinTextTween = Tweens.To(() => counter, v =>
+            {
+                counter = v;
+                ShowCoins(before + v);
+            }, coinCount, 0.5f)
+            .LinkTo(GameObject)
+            .WhenComplete(OnUpdatedCoin);
+    }
+
+    /// <summary>Adds coins at once, saved, without sound or count-up (development key C and the debug menu).</summary>
+    public void DebugAddCoin(int coinCount)
+    {
+        currentCoinCount = CoinBalance.Add(currentCoinCount, coinCount);
+        // Rare and deliberate: written at once rather than with the frame's coalesced save.
+        Scene.Store.SetInt(CoinCountKey, currentCoinCount);
+        Scene.Store.Save();
+        OnUpdatedCoin();
+    }
+
+    private void ShowCoins(int value)
+    {
+        var text = CountText.Format(value);
+        foreach (var label in coinCountTexts)
+            label.Text = text;
+    }
+
+    // Credits come in bursts (up to fifty in 1.5 s while unloading): the store writes once at the end of the frame.
+    private void SaveCoins()
+    {
+        Scene.Store.SetInt(CoinCountKey, currentCoinCount);
+        Scene.Store.RequestSave();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using OreExpress.Engine.Diagnostics;
+
+namespace Tavrio.HyperCasual;
+
+public sealed partial class SystemService
+{
+    private const float adFadeSeconds = 0.5f;
+
+    // The master level to come back to after an ad, and until when (unscaled) the fade back to it runs.
+    private float adRestoreVolume;
+    private double adRestoreUntil = double.MinValue;
+
+    public bool NetworkReachable => reachability?.NetworkReachable ?? Scene.Screen.NetworkReachable;
+
+    /// <summary>Whether an attempt with this interval would be due after <paramref name="additionalTime"/> more seconds.</summary>
+    public bool WillShowInterstitial(float interval, float additionalTime) => interval <= interstitialTimer + additionalTime;
+
+    public void ResetInterstitialTimer() => interstitialTimer = 0;
+
+    public void LoadRewarded() => adService?.LoadRewarded();
+
+    public void HideBanner() => adService?.HideBanner();
+
+    /// <summary>
+    /// One interstitial attempt: the offline notice first, then the store review once when its time has come
+    /// (instead of an ad), otherwise an interstitial when the timer has reached the interval. Sound is silenced
+    /// only around an ad that will really be shown.
+    /// </summary>
+    public IEnumerator CoTryShowInterstitial(float interval, string placement)
+    {
+        LastInterstitialShown = false;
+        if (noConnectionWindow != null)
+            yield return noConnectionWindow.CoTryShow();
+        if (!saveData.reviewRequested && saveData.totalPlayTime >= reviewRequestTimeInSeconds)
+        {
+            Log.Info("StoreReview: " + saveData.totalPlayTime.ToString(CultureInfo.InvariantCulture) + " >= " + reviewRequestTimeInSeconds.ToString(CultureInfo.InvariantCulture));
+            yield return StoreReview();
+            analytics?.AddEvent("tq_store_review");
+            saveData.reviewRequested = true;
+            Save();
+            yield break;
+        }
+        if (interstitialTimer < interval || adService == null)
+            yield break;
+        if (adService.Playing || !adService.InterstitialReady)
+        {
+            // Nothing will be shown: the ad service reports it, and the game's sound is left alone.
+            yield return adService.CoShowInterstitial(placement);
+            yield break;
+        }
+        SilenceForAd();
+        yield return adService.CoShowInterstitial(placement);
+        RestoreAfterAd();
+        if (adService.LastAdShown)
+        {
+            interstitialTimer = 0;
+            LastInterstitialShown = true;
+        }
+    }
+
+    /// <summary>Shows a rewarded ad; the caller reads <see cref="LastRewardedReceived"/> afterwards. The interstitial timer is untouched.</summary>
+    public IEnumerator CoShowRewarded(string placement)
+    {
+        if (adService == null)
+            yield break;
+        if (adService.Playing || !adService.RewardedReady)
+        {
+            yield return adService.CoShowRewarded(placement);
+            yield break;
+        }
+        SilenceForAd();
+        yield return adService.CoShowRewarded(placement);
+        RestoreAfterAd();
+    }
+
+    /// <summary>
+    /// Stops the effects and fades the master level to silence. The ad service resets the audio device when the
+    /// ad is over, so it is not reset here.
+    /// </summary>
+    private void SilenceForAd()
+    {
+        if (soundManager == null)
+            return;
+        soundManager.StopAllSe();
+        // Back-to-back ads: while the previous fade back still runs, the level to return to is where it started.
+        if (Clock.UnscaledTime >= adRestoreUntil)
+            adRestoreVolume = soundManager.MasterVolume;
+        adRestoreUntil = double.MaxValue;
+        soundManager.FadeMasterVolume(soundManager.SilenceThresholdDb, adFadeSeconds);
+    }
+
+    private void RestoreAfterAd()
+    {
+        if (soundManager == null)
+            return;
+        soundManager.FadeMasterVolume(adRestoreVolume, adFadeSeconds);
+        adRestoreUntil = Clock.UnscaledTime + adFadeSeconds;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using OreExpress.MasterData;
+
+namespace OreExpress.Game.Tests.Game;
+
+public sealed class EconomyLoopTests
+{
+    [Fact]
+    public void The_bot_collects_ore_unloads_it_at_the_recycle_point_and_buys_top_speed_at_the_workshop()
+    {
+        var rig = new CargoRig(autoplay: true);
+        var level = rig.Level;
+        var player = rig.Player;
+        var table = level.swordUpdateDataList[0]!;
+        var price = table.GetLevelData(2).GoldNeed;
+        var startSpeed = player.maxSpeed;
+
+        // Ten pieces worth a tenth of the price each lie on the bot's way to its first waypoint.
+        var route = level.GameObject.GetComponentsInChildren<global::OreExpress.Content.Waypoint>(includeInactive: true).OrderBy(w => w.order).ToList();
+        var start = player.trainRigidbody!.Position;
+        var way = Vector3.Normalize((route[0].Transform.Position - start) with { Y = 0 });
+        for (var i = 0; i < 10; i++)
+            rig.Piece(start + way * (6f + i * 0.8f) + new Vector3(0, 0.4f, 0)).recycleCoin = price / 10;
+        var took = rig.Host.RunUntil(() => player.currentResources.Count == 10, 40f);
+        Assert.True(took, $"the bot took {player.currentResources.Count} pieces by {rig.Host.Clock.Time}, at {player.trainRigidbody!.Position}, wp {rig.Game.Setup.AutoPilot!.WaypointIndex}");
+
+        Assert.True(rig.Host.RunUntil(() => level.currentCoinCount >= price, 60f), "the cargo was never unloaded");
+        Assert.Empty(player.currentResources);
+        // Ore from the rocks the bot rams on the way may be unloaded with them: the balance is saved as credited.
+        Assert.Equal(level.currentCoinCount, rig.Host.Scene.Store.GetInt("CoinCount"));
+
+        // The bot drives on into the workshop's yard: the panel opens and the top-speed row can be bought.
+        Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen, 60f), "the workshop never opened the panel");
+        var row = level.upgradeItems.Single(r => r.Type == UpgradeMasterData.Type.MaxSpeed);
+        Assert.True(row.upgradeButton!.IsInteractable);
+        row.upgradeButton.Click();
+        Assert.Equal(table.GetLevelData(2).Status, player.maxSpeed);
+        Assert.NotEqual(startSpeed, player.maxSpeed);
+        Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_0"));
+
+        // Leaving the yard closes it again.
+        Assert.True(rig.Host.RunUntil(() => !level.IsUpgradePanelOpen, 30f), "the panel stayed open behind the train");
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using OreExpress.Engine.Storage;
+
+namespace OreExpress.Game.Tests.Game;
+
+public sealed class RecycleTests
+{
+    [Theory]
+    [InlineData(10, 10, 20, 0.45)]
+    [InlineData(49, 49, 98, 1.47)]
+    [InlineData(50, 25, 100, 1.47)]
+    [InlineData(120, 40, 240, 1.4875)]
+    public void Unloading_pays_every_interval_th_piece_for_the_pieces_between_within_a_second_and_a_half(int pieces, int bursts, int coins, double lastLeaves)
+    {
+        var rig = new CargoRig();
+        var player = rig.Player;
+        player.maxCapacity = pieces;
+        rig.Gauge.UpdateValue(0, pieces);
+        var cargo = rig.Load(pieces);
+        var coinManager = rig.Level.coinManager!;
+        var start = rig.Host.Clock.Time;
+        rig.Level.RecycleResources();
+        Assert.Empty(player.currentResources);
+        Assert.Equal(0, player.currentCapacity);
+        Assert.Equal("0/" + pieces, rig.Gauge.text!.Text);
+
+        // The first piece to arrive leaves first, the last after (n - 1) steps; each lands 0.5 s after it leaves.
+        var landed = new double[pieces];
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            for (var i = 0; i < pieces; i++)
+            {
+                if (landed[i] == 0 && cargo[i].GameObject.IsDestroyed)
+                    landed[i] = rig.Host.Clock.Time - start;
+            }
+            return landed.All(t => t > 0);
+        }, 3f));
+        Assert.True(landed[0] is >= 0.5 - 1e-6 and < 0.5 + 0.041, $"the first piece landed after {landed[0]} s");
+        Assert.True(landed[^1] >= 0.5 + lastLeaves - 1e-6 && landed[^1] < 0.5 + lastLeaves + 0.041, $"the last piece landed after {landed[^1]} s");
+        Assert.Equal(bursts, coinManager.BurstCount);
+        Assert.Equal(coins, rig.Level.currentCoinCount);
+        Assert.Equal(coins, rig.Host.Scene.Store.GetInt("CoinCount"));
+        Assert.True(rig.Host.RunUntil(() => coinManager.FlyingCount == 0, 2f), "coins still in the air");
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.CurrentCulture), rig.Game.Setup.Hud.CoinText.Text);
+    }
+
+    [Fact]
+    public void A_burst_of_credits_in_one_frame_writes_the_store_once_at_the_end_of_the_frame()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ore-cargo-" + Guid.NewGuid().ToString("N"), "prefs.json");
+        try
+        {
+            var rig = new CargoRig(KeyValueStore.Open(path));
+            var level = rig.Level;
+            rig.Host.Step();
+            var written = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+            for (var i = 0; i < 50; i++)
+                level.SpawnCoin(Vector3.Zero, 2);
+            Assert.True(rig.Host.Scene.Store.SaveRequested);
+            Assert.Equal(written, File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue);
+            rig.Host.Step();
+            Assert.False(rig.Host.Scene.Store.SaveRequested);
+            // What a killed process leaves on disk already holds every credited coin.
+            Assert.Equal(100, KeyValueStore.Open(path).GetInt("CoinCount"));
+            Assert.Equal(100, level.coinManager!.FlyingCount);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
+    public void One_hundred_and_twenty_coins_show_fifty_flying_to_the_counter_and_credit_all()
+    {
+        var rig = new CargoRig();
+        var coins = rig.Level.coinManager!;
+        rig.Level.SpawnCoin(rig.Player.TrainCenterPosition, 120);
+        Assert.Equal(120, rig.Level.currentCoinCount);
+        Assert.Equal(50, coins.FlyingCount);
+        // The labels count up; coins land on the counter as the camera sees it.
+        rig.Host.RunFor(0.25f);
+        var shown = int.Parse(rig.Game.Setup.Hud.CoinText.Text, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.InRange(shown, 1, 119);
+        Assert.True(rig.Host.RunUntil(() => coins.FlyingCount == 0, 2f));
+        Assert.Equal("120", rig.Game.Setup.Hud.CoinText.Text);
+        Assert.Equal(50, coins.PoolSize);
+    }
+}

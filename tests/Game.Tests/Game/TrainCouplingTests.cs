@@ -1,0 +1,170 @@
+using System.Numerics;
+using OreExpress.Content;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Navigation;
+using OreExpress.Engine.Physics;
+
+namespace OreExpress.Game.Tests.Game;
+
+public sealed class TrainCouplingTests
+{
+    /// <summary>A train alone on a wide flat walkable square, driven by a stick program one physics step at a time.</summary>
+    private sealed class Drive
+    {
+        public Drive(int wagons)
+        {
+            Host = new HeadlessHost(frameDuration: 0.02f);
+            Host.Scene.RethrowExceptions = true;
+            const float h = 400f;
+            NavMeshSystem.Of(Host.Scene).Mesh = NavMesh.Build([new NavPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)])]);
+            TrainTemplates.Register(Host.Scene.Templates);
+            var levelObject = Host.Scene.CreateObject("Level");
+            var level = levelObject.AddComponent<Level>(l => l.canMove = false);
+            var train = Host.Scene.Spawn(Host.Scene.Templates.Get(TrainTemplates.Train), levelObject.Transform);
+            Player = train.GetComponent<Player>()!;
+            Player.bodyCount = wagons;
+            Player.Init(level);
+            Bodies = [Player.trainRigidbody!, .. Player.bodies.Select(b => b.Rigidbody!)];
+            Boxes = [Player.trainCollider!, .. Player.bodies.Select(b => b.Rigidbody!.GetComponent<BoxCollider>()!)];
+        }
+
+        public HeadlessHost Host { get; }
+
+        public Player Player { get; }
+
+        public RigidBody[] Bodies { get; }
+
+        public BoxCollider[] Boxes { get; }
+
+        public float Heading
+        {
+            get
+            {
+                var f = Player.trainRigidbody!.Transform.Forward;
+                return MathF.Atan2(f.X, f.Z);
+            }
+        }
+
+        /// <summary>One physics step with the stick at <paramref name="angle"/> (radians from +z towards +x), or released.</summary>
+        public void Step(float? angle)
+        {
+            var (h, v) = angle is { } a ? (MathF.Sin(a), MathF.Cos(a)) : (0f, 0f);
+            Player.Move(h, v);
+            Host.Step();
+        }
+    }
+
+    /// <summary>The bot's drive: straight, a figure-eight, sustained and reversed full-lock turns, stops and pull-aways.</summary>
+    private static IEnumerable<(string Phase, Func<Drive, int, float?> Stick, int Steps)> Program(float speed)
+    {
+        var loop = (int)(MathF.Tau / (speed / 5f) / 0.02f); // a loop of radius 5 at this speed
+        float? Ahead(Drive d, float by) => d.Heading + by;
+        yield return ("pull away", (d, _) => 0f, 150);
+        yield return ("figure-eight, first loop", (d, i) => i * 0.02f * speed / 5f, loop);
+        yield return ("figure-eight, second loop", (d, i) => -i * 0.02f * speed / 5f, loop);
+        yield return ("full lock left", (d, _) => Ahead(d, -MathF.PI / 2), 100);
+        yield return ("full lock right", (d, _) => Ahead(d, MathF.PI / 2), 100);
+        yield return ("stick reversed", (d, _) => Ahead(d, MathF.PI * 0.99f), 60);
+        yield return ("spin at the stick's fastest", (d, _) => Ahead(d, MathF.PI * 0.95f), 100);
+        yield return ("straight again", (d, _) => Ahead(d, 0f), 100);
+        yield return ("stop", (_, _) => null, 150);
+        yield return ("pull away backwards", (d, _) => Ahead(d, MathF.PI), 100);
+        yield return ("stop after a flick", (d, i) => i < 3 ? Ahead(d, MathF.PI / 2) : null, 100);
+    }
+
+    [Theory]
+    [InlineData(2, 3f)]
+    [InlineData(2, 10f)]
+    [InlineData(2, 28f)]
+    [InlineData(8, 3f)]
+    [InlineData(8, 10f)]
+    [InlineData(8, 20f)]
+    [InlineData(8, 28f)]
+    public void On_every_step_of_a_hard_drive_the_bodies_stay_coupled_and_never_overlap(int wagons, float speed)
+    {
+        var drive = new Drive(wagons);
+        drive.Player.maxSpeed = speed;
+        drive.Player.acceleration = speed;
+        var spacing = drive.Player.BodyDistance;
+        var step = 0;
+        foreach (var (phase, stick, steps) in Program(speed))
+        {
+            for (var i = 0; i < steps; i++, step++)
+            {
+                drive.Step(stick(drive, i));
+                var where = $"{phase}, step {step}, speed {drive.Player.currentSpeed:0.0}";
+                for (var b = 1; b < drive.Bodies.Length; b++)
+                {
+                    var gap = Vector3.Distance(drive.Bodies[b - 1].Position, drive.Bodies[b].Position) / spacing;
+                    Assert.True(gap is >= 0.8f and <= 1.3f, $"{where}: bodies {b - 1} and {b} stand {gap:0.000} spacings apart");
+                }
+                for (var a = 0; a < drive.Boxes.Length; a++)
+                {
+                    for (var b = a + 1; b < drive.Boxes.Length; b++)
+                        Assert.False(Intersect(drive.Boxes[a], drive.Boxes[b]), $"{where}: the boxes of bodies {a} and {b} intersect");
+                }
+            }
+        }
+        Assert.True(drive.Player.bodies.All(w => w.joint is { IsConnected: true } j && j.ConnectedBody == w.target));
+    }
+
+    [Fact]
+    public void A_train_at_rest_leaves_its_coupled_wagons_exactly_where_they_stand()
+    {
+        var drive = new Drive(3);
+        for (var i = 0; i < 60; i++)
+            drive.Step(0.6f);
+        for (var i = 0; i < 100; i++)
+            drive.Step(null);
+        drive.Player.currentSpeed = 0f;
+        drive.Player.decelerationVelocity = 0f;
+        drive.Step(null);
+        var before = drive.Bodies.Select(b => b.Position).ToArray();
+        for (var i = 0; i < 50; i++)
+            drive.Step(null);
+        Assert.Equal(before, drive.Bodies.Select(b => b.Position));
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes in world space.</summary>
+    private static bool Intersect(BoxCollider a, BoxCollider b)
+    {
+        var (ca, aa, ha) = Oriented(a);
+        var (cb, ab, hb) = Oriented(b);
+        var axes = new List<Vector3>(15);
+        axes.AddRange(aa);
+        axes.AddRange(ab);
+        foreach (var x in aa)
+        {
+            foreach (var y in ab)
+            {
+                var c = Vector3.Cross(x, y);
+                if (c.LengthSquared() > 1e-8f)
+                    axes.Add(Vector3.Normalize(c));
+            }
+        }
+        var d = cb - ca;
+        foreach (var n in axes)
+        {
+            var ra = 0f;
+            var rb = 0f;
+            for (var i = 0; i < 3; i++)
+            {
+                ra += ha[i] * MathF.Abs(Vector3.Dot(aa[i], n));
+                rb += hb[i] * MathF.Abs(Vector3.Dot(ab[i], n));
+            }
+            if (MathF.Abs(Vector3.Dot(d, n)) > ra + rb)
+                return false;
+        }
+        return true;
+    }
+
+    private static (Vector3 Center, Vector3[] Axes, float[] Half) Oriented(BoxCollider box)
+    {
+        var t = box.Transform;
+        var s = Vector3.Abs(t.LossyScale);
+        var r = t.Rotation;
+        return (Vector3.Transform(box.Center, t.LocalToWorld),
+            [Vector3.Transform(Vector3.UnitX, r), Vector3.Transform(Vector3.UnitY, r), Vector3.Transform(Vector3.UnitZ, r)],
+            [box.Size.X * s.X / 2, box.Size.Y * s.Y / 2, box.Size.Z * s.Z / 2]);
+    }
+}
