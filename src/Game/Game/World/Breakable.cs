@@ -76,10 +76,16 @@ public sealed class Breakable : Component
                 result.Add(body);
             }
         }
-        ApplyExplosionForce(result, new Vector3(hitPoint.X, Transform.Position.Y + 0.1f, hitPoint.Z), additionalForce);
+        ApplyExplosionForce(result, ExplosionCentre(hitPoint), additionalForce);
         GameObject.SetActive(false);
         return result;
     }
+
+    /// <summary>
+    /// Where the blast comes from: under the hit point, just above the prop's base (0.1 over its own height, so a
+    /// prop standing on a hill or a crate is blown apart from beneath it, not from the world's floor).
+    /// </summary>
+    public Vector3 ExplosionCentre(Vector3 hitPoint) => new(hitPoint.X, Transform.Position.Y + 0.1f, hitPoint.Z);
 
     /// <summary>Splits <paramref name="target"/> breadth first by random planes through each piece's centre until there are <paramref name="count"/> pieces.</summary>
     public Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex)
@@ -149,20 +155,39 @@ public sealed class Breakable : Component
         return true;
     }
 
-    // A multi-part prop shares its fragment count among its parts by size, each part getting at least one.
+    // A multi-part prop shares its fragment count among its parts by size: each part at least one (so a prop with
+    // more parts than the count gives one per part), the rest by largest remainder, so the total is the count.
     private int[] Share(int n)
     {
         var counts = new int[parts.Count];
-        if (parts.Count == 1)
-        {
-            counts[0] = n;
+        Array.Fill(counts, 1);
+        var spare = n - parts.Count;
+        if (spare <= 0)
             return counts;
-        }
         var total = 0f;
         foreach (var p in parts)
             total += Volume(p);
+        var remainders = new float[parts.Count];
+        var given = 0;
         for (var i = 0; i < parts.Count; i++)
-            counts[i] = Math.Max(1, (int)MathF.Round(n * (total > 0 ? Volume(parts[i]) / total : 1f / parts.Count)));
+        {
+            var exact = spare * Volume(parts[i]) / total;
+            var whole = (int)exact;
+            counts[i] += whole;
+            remainders[i] = exact - whole;
+            given += whole;
+        }
+        for (; given < spare; given++)
+        {
+            var best = 0;
+            for (var i = 1; i < remainders.Length; i++)
+            {
+                if (remainders[i] > remainders[best])
+                    best = i;
+            }
+            counts[best]++;
+            remainders[best] = -1f;
+        }
         return counts;
     }
 
