@@ -75,7 +75,6 @@ public static class RockTemplates
     private static void BuildCracked(GameObject root, OreKind kind, Template piece, Template self)
     {
         var look = LookOf(kind);
-        root.AddComponent<RigidBody>(b => b.Mass = RockMass);
         PreFractured.Build(root, look.Stone, [look.StoneMaterial], look.OreMaterial, CrackedPieces, new Vector3(0, look.Lift, 0), Vector3.One,
             RockMass / CrackedPieces, go =>
             {

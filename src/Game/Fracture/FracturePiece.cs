@@ -5,10 +5,10 @@ using OreExpress.Engine.Physics;
 namespace OreExpress.Fracture;
 
 /// <summary>
-/// One piece of a pre-fractured object. It sits in place, its collider part of the whole object's body, until
-/// it is chipped: by its root handing it a contact, or by a contact of its own with a body of
-/// <see cref="chipLayers"/> meeting it at <see cref="chipSpeed"/> or more. Then it becomes a body of its own,
-/// is pushed off, and <see cref="onChipped"/> fires with the contact.
+/// One piece of a pre-fractured object. It sits in place as a body of its own with every axis frozen, until it
+/// is chipped: by its root handing it a contact, or by a contact of its own with a body of
+/// <see cref="chipLayers"/> meeting it at <see cref="chipSpeed"/> or more. Then its body is set free,
+/// pushed off, and <see cref="onChipped"/> fires with the contact.
 /// </summary>
 public sealed class FracturePiece : Component
 {
@@ -18,7 +18,7 @@ public sealed class FracturePiece : Component
     public bool isChipped;
     public EventList<Contact> onChipped = new();
 
-    /// <summary>The piece's own body once it has come loose.</summary>
+    /// <summary>The piece's body once it has come loose.</summary>
     public RigidBody? Body { get; private set; }
 
     /// <summary>Frees the piece with an impulse of <paramref name="push"/>; false when it was already loose.</summary>
@@ -27,8 +27,10 @@ public sealed class FracturePiece : Component
         if (isChipped || IsDestroyed)
             return false;
         isChipped = true;
-        Body = GameObject.AddComponent<RigidBody>(b => b.Mass = mass);
-        Body.AddImpulse(push * mass);
+        Body = GetComponent<RigidBody>() ?? GameObject.AddComponent<RigidBody>(b => b.Mass = mass);
+        Body.Constraints = BodyConstraints.None;
+        Body.WakeUp();
+        Body.AddImpulse(push * Body.Mass);
         onChipped.Invoke(contact);
         GetComponentInParent<ChippedFractureRoot>()?.OnPieceChipped(this);
         return true;

@@ -10,7 +10,7 @@ namespace OreExpress.Fracture;
 /// <summary>
 /// Builds pre-fractured objects: the pieces of a mesh are cut once per mesh and piece count (and shared by every
 /// object made from it), then sit under the object's root as <see cref="FracturePiece"/> children, each with its
-/// own convex collider, all of them part of the root's body until they are chipped.
+/// own convex collider and body, frozen until it is chipped.
 /// </summary>
 public static class PreFractured
 {
@@ -53,6 +53,13 @@ public static class PreFractured
                 r.Materials = all;
             });
             go.AddComponent<MeshCollider>(c => c.Mesh = pieceMesh);
+            // Each piece is its own body from the start, frozen in place: chipping it only lets it go, and never
+            // rebuilds a shared body out of the remaining hulls in the middle of a ram.
+            go.AddComponent<RigidBody>(b =>
+            {
+                b.Mass = pieceMass;
+                b.Constraints = BodyConstraints.FreezeAll;
+            });
             go.AddComponent<FracturePiece>(p => p.mass = pieceMass);
             decoratePiece?.Invoke(go);
         }
