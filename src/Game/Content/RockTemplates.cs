@@ -59,6 +59,7 @@ public static class RockTemplates
             c.resources = [piece];
             c.resourceCount = new IntPair(kind.ResourceCount, kind.ResourceCount);
         });
+        AddLock(root, kind);
         root.AddComponent<Breakable>(b =>
         {
             b.cutFaceMaterial = look.OreMaterial;
@@ -81,12 +82,23 @@ public static class RockTemplates
                 go.GetComponent<FracturePiece>()!.chipLayers = 1 << GameLayers.Player;
                 go.AddComponent<FragmentResource>(f => f.resourcePrefab = piece);
             }, gap: 0.05f);
+        AddLock(root, kind);
         root.AddComponent<ResourceContainer>(c =>
         {
             c.regeneratePrefab = self;
             c.regenerateTime = 12f;
         });
     }
+
+    // The speed the ore table asks of this kind; the rock checks the train when it touches it (a rock has no trigger
+    // volume), so a train that bounces off is told the speed it needs.
+    private static void AddLock(GameObject root, OreKind kind) =>
+        root.AddComponent<LockedObject>(l =>
+        {
+            l.unlockSpeed = kind.UnlockSpeed;
+            l.useTrigger = false;
+            l.toastOffset = new Vector3(0, 3.5f, 0);
+        });
 
     private static void BuildPiece(GameObject root, OreKind kind)
     {

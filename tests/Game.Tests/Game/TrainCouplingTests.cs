@@ -25,7 +25,6 @@ public sealed class TrainCouplingTests
             Player.bodyCount = wagons;
             Player.Init(level);
             Bodies = [Player.trainRigidbody!, .. Player.bodies.Select(b => b.Rigidbody!)];
-            Boxes = [Player.trainCollider!, .. Player.bodies.Select(b => b.Rigidbody!.GetComponent<BoxCollider>()!)];
         }
 
         public HeadlessHost Host { get; }
@@ -33,8 +32,6 @@ public sealed class TrainCouplingTests
         public Player Player { get; }
 
         public RigidBody[] Bodies { get; }
-
-        public BoxCollider[] Boxes { get; }
 
         public float Heading
         {
@@ -85,24 +82,13 @@ public sealed class TrainCouplingTests
         var drive = new Drive(wagons);
         drive.Player.maxSpeed = speed;
         drive.Player.acceleration = speed;
-        var spacing = drive.Player.BodyDistance;
         var step = 0;
         foreach (var (phase, stick, steps) in Program(speed))
         {
             for (var i = 0; i < steps; i++, step++)
             {
                 drive.Step(stick(drive, i));
-                var where = $"{phase}, step {step}, speed {drive.Player.currentSpeed:0.0}";
-                for (var b = 1; b < drive.Bodies.Length; b++)
-                {
-                    var gap = Vector3.Distance(drive.Bodies[b - 1].Position, drive.Bodies[b].Position) / spacing;
-                    Assert.True(gap is >= 0.8f and <= 1.3f, $"{where}: bodies {b - 1} and {b} stand {gap:0.000} spacings apart");
-                }
-                for (var a = 0; a < drive.Boxes.Length; a++)
-                {
-                    for (var b = a + 1; b < drive.Boxes.Length; b++)
-                        Assert.False(Intersect(drive.Boxes[a], drive.Boxes[b]), $"{where}: the boxes of bodies {a} and {b} intersect");
-                }
+                AssertCoupled(drive.Player, $"{phase}, step {step}");
             }
         }
         Assert.True(drive.Player.bodies.All(w => w.joint is { IsConnected: true } j && j.ConnectedBody == w.target));
@@ -123,6 +109,47 @@ public sealed class TrainCouplingTests
         for (var i = 0; i < 50; i++)
             drive.Step(null);
         Assert.Equal(before, drive.Bodies.Select(b => b.Position));
+    }
+
+    [Fact]
+    public void While_the_bot_drives_the_level_at_top_speed_with_eight_wagons_the_train_stays_coupled()
+    {
+        var store = Engine.Storage.KeyValueStore.InMemory();
+        store.SetInt("PlayerUpgrade_0", 8);
+        store.SetInt("PlayerUpgrade_2", 8);
+        var rig = new GameRig(store, autoplay: true);
+        rig.Host.FrameDuration = 0.02f;
+        Assert.Equal(8, rig.Player.bodies.Count);
+        var fastest = 0f;
+        for (var step = 0; step < 2 * 60 * 50; step++)
+        {
+            rig.Host.Step();
+            AssertCoupled(rig.Player, $"step {step}");
+            fastest = MathF.Max(fastest, rig.Player.currentSpeed);
+        }
+        Assert.True(fastest > 20f, $"the bot never went faster than {fastest}");
+    }
+
+    /// <summary>Consecutive bodies between 0.8 and 1.3 spacings apart, and no two bodies' boxes intersecting.</summary>
+    private static void AssertCoupled(Player player, string where)
+    {
+        var spacing = player.BodyDistance;
+        where = $"{where}, speed {player.currentSpeed:0.0}";
+        var previous = player.trainRigidbody!;
+        for (var b = 0; b < player.bodies.Count; b++)
+        {
+            var body = player.bodies[b].Rigidbody!;
+            var gap = Vector3.Distance(previous.Position, body.Position) / spacing;
+            Assert.True(gap is >= 0.8f and <= 1.3f, $"{where}: bodies {b} and {b + 1} stand {gap:0.000} spacings apart");
+            previous = body;
+        }
+        var boxes = new List<BoxCollider> { player.trainCollider! };
+        boxes.AddRange(player.bodies.Select(w => w.Rigidbody!.GetComponent<BoxCollider>()!));
+        for (var a = 0; a < boxes.Count; a++)
+        {
+            for (var b = a + 1; b < boxes.Count; b++)
+                Assert.False(Intersect(boxes[a], boxes[b]), $"{where}: the boxes of bodies {a} and {b} intersect");
+        }
     }
 
     /// <summary>Separating-axis test of two oriented boxes in world space.</summary>

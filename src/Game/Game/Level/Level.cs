@@ -43,6 +43,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         player?.Init(this);
         cinemaFollow = virtualCamera?.GetComponent<CameraFollow>();
         InitUpgradeRows();
+        CollectNavigationTargets();
         InitUpgrades();
         currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
         OnUpdatedCoin();
@@ -69,7 +70,6 @@ public sealed partial class Level : Halvern.Sketchplay.Level
             DevelopmentKeys(Scene.Input);
     }
 
-    // The key of the navigation hint (N) joins with that feature.
     private void DevelopmentKeys(InputState input)
     {
         if (input.WasPressed(Key.U))
@@ -81,6 +81,8 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         // The train answers G: ten more copies of its first piece.
         if (input.WasPressed(Key.G))
             player?.DebugAddResource(10);
+        if (input.WasPressed(Key.N))
+            DebugNavigation();
         // Nothing in the game ends a level; these keys let a developer see both banner sequences.
         if (input.WasPressed(Key.F5))
             Complete();

@@ -12,7 +12,8 @@ namespace OreExpress.Game;
 /// solver cannot hold two kinematic bodies together, so the follow step then keeps the wagon coupled itself:
 /// within <see cref="maxBend"/> of straight behind the body in front (about its centre), within
 /// <see cref="maxTurn"/> of its heading, between <see cref="minSpacing"/> and <see cref="maxSpacing"/> times the
-/// spacing, and clear of its box. It measures against where the body in front will stand after this step, so the
+/// spacing, and clear of its box, for which it may stand out to <see cref="maxClearingSpacing"/> (the locomotive's
+/// box widens with speed). It measures against where the body in front will stand after this step, so the
 /// coupling holds on the step itself, not one step late.
 /// </summary>
 public sealed class TrainBody : Component
@@ -26,7 +27,8 @@ public sealed class TrainBody : Component
     public float maxBend = 30f;
     public float maxTurn = 30f;
     public float minSpacing = 0.85f;
-    public float maxSpacing = 1.25f;
+    public float maxSpacing = 1.15f;
+    public float maxClearingSpacing = 1.25f;
     public float clearance = 0.05f;
 
     private BoxCollider? box;
@@ -103,8 +105,7 @@ public sealed class TrainBody : Component
             dir = TrainCoupling.TurnAboutUp(back, Math.Clamp(bend, -bendLimit, bendLimit));
             moved = true;
         }
-        var farthest = maxSpacing * spacing;
-        var clamped = Math.Clamp(r, minSpacing * spacing, farthest);
+        var clamped = Math.Clamp(r, minSpacing * spacing, maxSpacing * spacing);
         moved |= clamped != r;
         r = clamped;
 
@@ -122,7 +123,7 @@ public sealed class TrainBody : Component
             var push = TrainCoupling.SeparationAlong(ahead, mine, new Vector2(dir.X, dir.Z));
             if (push > 0f)
             {
-                r = MathF.Min(r + push, farthest);
+                r = MathF.Min(r + push, MathF.Max(r, maxClearingSpacing * spacing));
                 moved = true;
             }
         }

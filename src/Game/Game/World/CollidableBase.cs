@@ -38,7 +38,8 @@ public class CollidableBase : Component
             yield break;
         isCollided = true;
         var wait = WaitAfterHit(player);
-        var hitPoint = collision.FirstPoint;
+        // A routine started without a contact (by a script rather than a touch) hits the object at its own position.
+        var hitPoint = collision is null ? Transform.Position : collision.FirstPoint;
         if (GetComponent<Breakable>() is { } breakable)
         {
             fragments = breakable.Break(hitPoint, force);
@@ -57,17 +58,16 @@ public class CollidableBase : Component
 
     // The fracture kit's answer to a hit: fracture the geometry and hand the contact to its collision fracture, and
     // hand it to a pre-fractured root; false when the object carries none of them.
-    private bool Fracture(Contact collision, Vector3 hitPoint)
+    private bool Fracture(Contact? collision, Vector3 hitPoint)
     {
         var geometry = GetComponentInChildren<FracturableGeometry>();
         var chipped = GetComponentInChildren<ChippedFractureRoot>(includeInactive: true);
         if (geometry == null && chipped == null)
             return false;
-        if (geometry != null)
-        {
-            geometry.Fracture(hitPoint);
-            geometry.GetComponent<CollisionFracture>()?.HandleContact(collision);
-        }
+        geometry?.Fracture(hitPoint);
+        if (collision is null)
+            return true;
+        geometry?.GetComponent<CollisionFracture>()?.HandleContact(collision);
         chipped?.HandleContact(collision);
         return true;
     }

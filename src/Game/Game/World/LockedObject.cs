@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Navigation;
+using OreExpress.Engine.Physics;
+using OreExpress.Hud;
+using OreExpress.MasterData;
+
+namespace OreExpress.Game;
+
+/// <summary>
+/// The speed a gate, rock or creature demands. Until a fast enough train passes <see cref="Check"/>, its
+/// navigation obstacles stay on (a gate's obstacle covers its passage, so the train, which keeps to the nav mesh,
+/// cannot creep through) and, with <see cref="childKinematic"/>, its loose child bodies are held in place. A
+/// failed check shows the needed speed as a toast over the object. The train's own contact logic reads
+/// <see cref="AdjustedUnlockSpeed"/> to decide whether it bounces off.
+/// </summary>
+public sealed class LockedObject : Component, ISpeedLock, ILockedObject
+{
+    public const string PlayerTag = "Player";
+    public const string NeedSpeedFormat = "You need {0} Km/s.";
+    private const float Tolerance = 0.2f;
+
+    public float unlockSpeed = 10f;
+    public Vector3 toastOffset = new(0, 5, 0);
+    public bool childKinematic;
+    public bool useTrigger = true;
+    public bool useForNavigation;
+    public Transform? navigationTarget;
+    public List<NavObstacle> obstacles = [];
+    public bool isUnlocked;
+
+    private readonly List<RigidBody> bodies = [];
+
+    /// <summary>Raised once, with the train that passed the check.</summary>
+    public event Action<LockedObject, Player>? onUnlocked;
+
+    public float UnlockSpeed => unlockSpeed;
+
+    /// <summary>The speed at or above which the train rams rather than bounces off.</summary>
+    public float AdjustedUnlockSpeed => unlockSpeed - Tolerance;
+
+    public bool UseForNavigation => useForNavigation;
+
+    public Transform? NavigationTarget => navigationTarget;
+
+    public bool IsUnlocked => isUnlocked;
+
+    protected override void OnCreated() => Init();
+
+    /// <summary>
+    /// Gathers the obstacles and holds the child bodies. Runs when the object is created and again after a rock or
+    /// creature carrying it has regrown; the list keeps growing by design, and a lock once opened stays open.
+    /// </summary>
+    public void Init()
+    {
+        var found = GameObject.GetComponentsInChildren<NavObstacle>(includeInactive: true);
+        // A creature walks on the mesh: an obstacle of its own would cut a hole under its agent and re-carve the
+        // mesh at every step, so only objects that stand still get the default one.
+        if (found.Count == 0 && GameObject.GetComponentInChildren<NavAgent>(includeInactive: true) == null)
+        {
+            obstacles.Add(GameObject.AddComponent<NavObstacle>(o =>
+            {
+                o.Size = new Vector3(0.1f);
+                o.Center = new Vector3(0, 0.1f, 0);
+                o.CarvingTimeToStationary = 0.1f;
+                o.Carve = true;
+            }));
+        }
+        obstacles.AddRange(found);
+        if (childKinematic)
+        {
+            foreach (var body in ChildBodies())
+                body.IsKinematic = true;
+        }
+    }
+
+    public void SetFromMasterData(float unlockSpeed) => this.unlockSpeed = unlockSpeed;
+
+    public bool CanPlayerUnlock(Player player) => player.maxSpeed >= unlockSpeed;
+
+    /// <summary>Opens the lock for a train whose top speed and current speed are enough, else shows the needed speed.</summary>
+    public void Check(Player? player)
+    {
+        if (player == null)
+            return;
+        if (CanPlayerUnlock(player) && player.currentSpeed >= AdjustedUnlockSpeed)
+            Unlock(player);
+        else
+            ShowNeedSpeed();
+    }
+
+    public void ShowNeedSpeed() =>
+        ToastMessage.Of(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedFormat, unlockSpeed))
+            .SetMovement(Vector3.Zero)
+            .SetDuration(3f)
+            .SetWorldPosisiton(Transform.Position + toastOffset);
+
+    /// <summary>A toast over the object with the default life, for trying the toasts out.</summary>
+    public void TestToast() =>
+        ToastMessage.Of(Scene).Show("Test Toast").SetMovement(Vector3.Zero).SetWorldPosisiton(Transform.Position + toastOffset);
+
+    protected override void OnVolumeEnter(Collider other)
+    {
+        if (useTrigger && !isUnlocked && other.GameObject.CompareTag(PlayerTag))
+            Check(other.GameObject.GetComponentInParent<Player>());
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!useTrigger && !isUnlocked && contact.GameObject.CompareTag(PlayerTag))
+            Check(contact.GameObject.GetComponentInParent<Player>());
+    }
+
+    private void Unlock(Player player)
+    {
+        isUnlocked = true;
+        foreach (var obstacle in obstacles)
+        {
+            if (!obstacle.IsDestroyed)
+                obstacle.Enabled = false;
+        }
+        if (childKinematic)
+        {
+            foreach (var body in ChildBodies())
+                body.IsKinematic = false;
+        }
+        onUnlocked?.Invoke(this, player);
+    }
+
+    private List<RigidBody> ChildBodies()
+    {
+        bodies.Clear();
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(bodies, includeInactive: true);
+        return bodies;
+    }
+}

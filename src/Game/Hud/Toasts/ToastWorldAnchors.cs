@@ -1,0 +1,37 @@
+using OreExpress.Engine;
+using OreExpress.Engine.UI;
+
+namespace OreExpress.Hud;
+
+/// <summary>
+/// Places the world toasts after the camera rig has written this frame's view, then lays the interface out again
+/// so the drawing sees the new places. Added on first use, after the rig and the interface, and idle without toasts.
+/// </summary>
+public sealed class ToastWorldAnchors : ISceneSystem
+{
+    private readonly List<ToastWorldAnchor> anchors = [];
+    private readonly Scene scene;
+
+    private ToastWorldAnchors(Scene scene) => this.scene = scene;
+
+    public static ToastWorldAnchors For(Scene scene) => scene.GetSystem<ToastWorldAnchors>() ?? scene.AddSystem(new ToastWorldAnchors(scene));
+
+    public int Count => anchors.Count;
+
+    internal void Add(ToastWorldAnchor anchor)
+    {
+        if (!anchors.Contains(anchor))
+            anchors.Add(anchor);
+    }
+
+    internal void Remove(ToastWorldAnchor anchor) => anchors.Remove(anchor);
+
+    void ISceneSystem.OnLateFrame(float dt)
+    {
+        if (anchors.Count == 0)
+            return;
+        for (var i = 0; i < anchors.Count; i++)
+            anchors[i].Place();
+        scene.GetSystem<UiSystem>()?.Layout();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using OreExpress.Content;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.UI;
+using OreExpress.Hud;
+
+namespace OreExpress.Game.Tests.Hud;
+
+public sealed class ToastTests
+{
+    private sealed class Rig
+    {
+        public Rig()
+        {
+            Host = new HeadlessHost(frameDuration: 0.02f);
+            var camera = Host.Scene.CreateObject("Camera");
+            camera.Transform.Position = new Vector3(0, 10, -20);
+            camera.Transform.LookAt(Vector3.Zero);
+            camera.AddComponent<Camera>(c => c.FieldOfView = 45f);
+            var hud = UiFactory.CreateCanvas(Host.Scene, "Hud", new Vector2(1920, 1080));
+            Toasts = ToastSetup.Build(Host.Scene, hud);
+            Toasts.onShowMessage += item => Shown.Add((item, (float)Host.Clock.Time));
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+
+        public ToastMessage Toasts { get; }
+
+        public List<(MessageItem Item, float At)> Shown { get; } = [];
+
+        /// <summary>Game seconds from now until the item is gone.</summary>
+        public float Lifetime(MessageItem item)
+        {
+            var start = (float)Host.Clock.Time;
+            Assert.True(Host.RunUntil(() => item.IsDestroyed, 10f));
+            return (float)Host.Clock.Time - start;
+        }
+    }
+
+    [Fact]
+    public void Toasts_asked_for_in_one_frame_show_in_order_half_a_second_apart()
+    {
+        var rig = new Rig();
+        var asked = (float)rig.Host.Clock.Time;
+        rig.Toasts.Show("one");
+        rig.Toasts.Show("two");
+        rig.Toasts.Show("three");
+        rig.Host.RunFor(1.5f);
+
+        Assert.Equal(["one", "two", "three"], rig.Shown.Select(s => s.Item.label!.Text));
+        var delays = rig.Shown.Select(s => s.At - asked).ToArray();
+        Assert.InRange(delays[0], 0f, 0.021f);
+        Assert.InRange(delays[1], 0.5f, 0.521f);
+        Assert.InRange(delays[2], 1.0f, 1.021f);
+        Assert.All(rig.Shown, s => Assert.Same(rig.Toasts.Transform, s.Item.Transform.Parent));
+    }
+
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(3f, 3f)]
+    public void A_toast_lasts_its_own_duration_or_the_default_two_seconds(float duration, float expected)
+    {
+        var rig = new Rig();
+        rig.Toasts.Show("hello").SetDuration(duration);
+        rig.Host.Step();
+        Assert.InRange(rig.Lifetime(rig.Shown[0].Item), expected - 0.03f, expected + 0.03f);
+    }
+
+    [Fact]
+    public void Drift_scale_delay_and_colour_come_from_the_record()
+    {
+        var rig = new Rig();
+        rig.Toasts.Show("still").SetMovement(Vector3.Zero).SetScale(2f).SetColor(Color.Red);
+        rig.Toasts.Show("drifting").SetDelay(1f);
+        rig.Host.Step();
+        var still = rig.Shown[0].Item;
+        Assert.Equal(new Vector3(2f), still.Transform.LocalScale);
+        Assert.Equal(Color.Red, still.label!.Color);
+        rig.Host.RunFor(1f);
+        Assert.Equal(Vector2.Zero, still.Rect.AnchoredPosition);
+        Assert.True(still.opacityGroup!.Alpha < 1f);
+
+        var drifting = rig.Shown[1].Item; // shown half a second after the first
+        rig.Host.RunFor(0.4f);
+        Assert.False(drifting.GameObject.ActiveSelf, "hidden through its delay");
+        rig.Host.RunFor(0.2f);
+        Assert.True(drifting.GameObject.ActiveSelf);
+        rig.Host.RunFor(1.85f);
+        Assert.True(drifting.Rect.AnchoredPosition.Y > 399f, $"drifted to {drifting.Rect.AnchoredPosition}");
+        Assert.Equal(0f, drifting.Rect.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_world_toast_stands_apart_from_the_queue_and_stays_on_its_point_while_the_camera_moves()
+    {
+        var rig = new Rig();
+        rig.Toasts.Show("here").SetWorldPosisiton(new Vector3(0, 5, 0)).SetMovement(Vector3.Zero).SetDuration(3f);
+        rig.Host.Step();
+        var item = rig.Shown[0].Item;
+        Assert.False(item.Transform.IsChildOf(rig.Toasts.Transform));
+        var camera = rig.Host.Scene.Find("Camera")!.Transform;
+        for (var i = 0; i < 5; i++)
+        {
+            camera.Position += new Vector3(1.5f, 0, 0);
+            rig.Host.Step();
+            Assert.True(UiSpace.WorldToScreen(rig.Host.Scene, new Vector3(0, 5, 0), out var expected));
+            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), item.Rect.ScreenPosition) < 0.5f, $"at {item.Rect.ScreenPosition}, point at {expected}");
+        }
+    }
+
+    [Fact]
+    public void A_toast_queue_made_on_demand_without_a_template_warns_and_drops_toasts_instead_of_failing_every_frame()
+    {
+        var host = new HeadlessHost(frameDuration: 0.02f);
+        using var log = Log.Capture();
+        var toasts = ToastMessage<MessageItem, MessageData<MessageItem>>.For(host.Scene);
+        Assert.Same(toasts, ToastMessage<MessageItem, MessageData<MessageItem>>.For(host.Scene));
+        toasts.Show("lost");
+        toasts.Show("lost too");
+        host.RunFrames(60);
+        Assert.Empty(toasts.messages);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not found in the scene. Creating a new instance."));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_toast_queue_in_the_scene_destroys_itself_while_a_new_scene_gets_its_own()
+    {
+        var first = new Rig();
+        using var log = Log.Capture();
+        var extra = first.Host.Scene.CreateObject("Extra").AddComponent<ToastMessage>();
+        first.Host.Step();
+        Assert.True(extra.IsDestroyed);
+        Assert.Contains(log.Entries, e => e.Message.Contains("already exists. Destroying this instance."));
+        Assert.Same(first.Toasts, ToastMessage.Of(first.Host.Scene));
+
+        var second = new Rig();
+        Assert.Same(second.Toasts, ToastMessage.Of(second.Host.Scene));
+        Assert.False(second.Toasts.IsDestroyed);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using OreExpress.Content;
+using OreExpress.Engine;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Game.Tests.Game;
+
+namespace OreExpress.Game.Tests.World;
+
+public sealed class EnemyTests
+{
+    private static readonly Vector3[] Field = [new(-40, 0, -40), new(40, 0, -40), new(40, 0, 40), new(-40, 0, 40)];
+
+    private static (WorldRig Rig, Enemy Enemy, Player Player) Meet(float maxSpeed, float lockSpeed = 12f, Transform? parent = null)
+    {
+        var rig = new WorldRig(Field);
+        var player = rig.SpawnTrain(new Vector3(-20, 0, 0), maxSpeed, 0f);
+        rig.Drive!.stick = Vector2.Zero;
+        var go = rig.Scene.Spawn(CreatureTemplates.Piglet, parent, g =>
+        {
+            g.Transform.LocalPosition = new Vector3(0, 0, 0);
+            g.GetComponent<LockedObject>()!.unlockSpeed = lockSpeed;
+        });
+        rig.Host.RunFrames(2);
+        return (rig, go.GetComponent<Enemy>()!, player);
+    }
+
+    private static void Teleport(Player player, Vector3 position) => player.trainRigidbody!.Transform.Position = position;
+
+    private static float Distance(Enemy enemy, Player player) => Vector3.Distance(enemy.Transform.Position.Flat(), player.TrainCenterPosition.Flat());
+
+    [Theory]
+    [InlineData(10f, Enemy.State.MoveToPlayer)]
+    [InlineData(12f, Enemy.State.EscapeFromPlayer)]  // a top speed equal to the lock's is enough to be feared
+    public void A_creature_chases_a_train_too_slow_to_smash_it_and_flees_one_that_is_not(float maxSpeed, Enemy.State expected)
+    {
+        var (rig, enemy, player) = Meet(maxSpeed);
+        Teleport(player, new Vector3(-6, 0, 0));
+        rig.Host.RunFrames(2);
+        Assert.True(enemy.isPlayerInRange);
+        Assert.Equal(expected, enemy.currentState);
+        var before = Distance(enemy, player);
+        // A chaser that reaches the train throws it back (the train is too slow for its lock): the closest it got counts.
+        var closest = before;
+        for (var t = 0f; t < 1.5f; t += rig.Host.FrameDuration)
+        {
+            rig.Host.Step();
+            closest = MathF.Min(closest, Distance(enemy, player));
+        }
+        var after = expected == Enemy.State.MoveToPlayer ? closest : Distance(enemy, player);
+        if (expected == Enemy.State.MoveToPlayer)
+            Assert.True(after < before - 2f, $"chasing went from {before} to {after}");
+        else
+            Assert.True(after > before + 2f, $"fleeing went from {before} to {after}");
+        Assert.True(enemy.animator!.RunBlend > 0.5f, "runs while it moves");
+    }
+
+    [Fact]
+    public void A_creature_gives_up_playerOutTime_after_the_train_leaves_and_walks_home_and_a_return_resumes_the_chase()
+    {
+        var (rig, enemy, player) = Meet(8f);
+        var home = enemy.HomePosition;
+        Teleport(player, new Vector3(-6, 0, 0));
+        rig.Host.RunFor(1f);
+        // Let a knockback from the creature's touch play out, or it would carry the train back after the teleport.
+        Assert.True(rig.Host.RunUntil(() => player.knockbackTimer <= 0f, 2f));
+        rig.Host.RunFor(0.1f);
+        Teleport(player, new Vector3(-35, 0, 30));
+        rig.Host.RunFrames(2);
+        Assert.False(enemy.isPlayerInRange);
+        rig.Host.RunFor(2.8f);
+        Assert.Equal(Enemy.State.MoveToPlayer, enemy.currentState);
+        Teleport(player, enemy.Transform.Position + new Vector3(4, 0, 0));
+        rig.Host.RunFrames(2);
+        Assert.True(enemy.isPlayerInRange);
+
+        Teleport(player, new Vector3(-35, 0, 30));
+        rig.Host.RunFor(2.9f);
+        Assert.Equal(Enemy.State.MoveToPlayer, enemy.currentState);
+        rig.Host.RunFor(0.2f);
+        Assert.Equal(Enemy.State.Idle, enemy.currentState);
+        Assert.Equal(0f, enemy.playerOutTimer);
+        Assert.True(rig.Host.RunUntil(() => Vector3.Distance(enemy.Transform.Position, home) < 0.6f, 10f), $"stopped at {enemy.Transform.Position}");
+        rig.Host.RunFor(5f);
+        Assert.Equal(Enemy.State.Idle, enemy.currentState);
+        Assert.Equal(0f, enemy.playerOutTimer);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]  // without a lock it must still walk again after growing back
+    public void A_rammed_creature_falls_goes_and_grows_back_at_its_home_where_the_level_arrived(bool withLock)
+    {
+        var rig = new WorldRig(Field);
+        var levelRoot = rig.Scene.CreateObject("LevelRoot");
+        levelRoot.Transform.Position = new Vector3(20, 0, 0);  // sliding in
+        var go = rig.Scene.Spawn(CreatureTemplates.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
+        if (!withLock)
+            rig.Scene.DestroyNow(go.GetComponent<LockedObject>()!);
+        var enemy = go.GetComponent<Enemy>()!;
+        rig.Host.RunFrames(2);
+        levelRoot.Transform.Position = Vector3.Zero;  // arrived
+        var player = rig.SpawnTrain(new Vector3(-20, 0, 0), 28f, 20f);
+        rig.Drive!.stick = Vector2.Zero;
+        rig.Host.RunFrames(2);
+        enemy.Transform.Position = new Vector3(0, 0, -10);
+
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.Normalize(new Vector3(1, 0.4f, 0)), 4f, null!));
+        Assert.False(enemy.navigationAgent!.Enabled);
+        Assert.False(enemy.animator!.Enabled);
+        Assert.Equal(Enemy.State.Idle, enemy.currentState);
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 4f, null!));
+        rig.Host.RunFor(0.85f);
+        Assert.False(go.ActiveSelf);
+
+        rig.Host.RunFor(9.9f);
+        Assert.False(go.ActiveSelf, "the regrowth counts from the end of the fall");
+        rig.Host.RunFor(0.1f);
+        Assert.True(go.ActiveSelf, "grown back ten seconds after it went");
+        Assert.True(Vector3.Distance(new Vector3(-5, 0, 3), go.Transform.Position) < 1e-3f, $"grew back at {go.Transform.Position}");
+        rig.Host.RunFor(0.55f);
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        Assert.True(enemy.navigationAgent.IsActiveAndEnabled);
+        Assert.True(enemy.animator.IsActiveAndEnabled);
+        Assert.True(enemy.CanCollide);
+    }
+
+    [Fact]
+    public void Creatures_carve_no_holes_in_the_mesh_they_walk_on()
+    {
+        var (rig, enemy, player) = Meet(8f);
+        var version = rig.Mesh.Version;
+        Assert.Empty(enemy.lockedObject!.obstacles);
+        Teleport(player, new Vector3(-6, 0, 0));
+        rig.Host.RunFor(2f);
+        Assert.Equal(version, rig.Mesh.Version);
+    }
+
+    [Fact]
+    public void A_creature_without_an_animator_says_so_once()
+    {
+        var rig = new WorldRig(Field);
+        using var log = Log.Capture();
+        var go = rig.Scene.Spawn(CreatureTemplates.Bear, null, g =>
+        {
+            g.Name = "Bruno";
+            g.Scene.DestroyNow(g.GetComponent<CreatureAnimator>()!);
+            g.GetComponent<Enemy>()!.animator = null;
+        });
+        rig.Host.RunFrames(5);
+        Assert.Equal(1, log.Count(LogLevel.Error, "Bruno Animator component is missing."));
+        Assert.NotNull(go);
+    }
+
+    [Fact]
+    public void A_creature_rammed_twice_in_the_real_level_pays_its_coins_once()
+    {
+        var rig = new GameRig();
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
+        var enemy = rig.Host.Scene.FindComponents<Enemy>().First(e => e.Name == "Piglet10");
+        var player = rig.Player;
+        var before = rig.Level.currentCoinCount;
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
+        rig.Host.RunFor(4f);
+        Assert.Equal(before + enemy.rewardCoin, rig.Level.currentCoinCount);
+    }
+}
