@@ -65,8 +65,6 @@ def make(spec):
     objs.append({"id": "camera", "template": "GameplayCamera", "fields": {
         "VirtualCamera.Follow": {"ref": "train", "path": "Locomotive"}, "VirtualCamera.LookAt": {"ref": "train", "path": "Locomotive"}}})
     objs.append({"id": "navigationCamera", "template": "NavigationCamera", "active": False})
-    if ROCKS:
-        objs.append({"id": "ground", "template": "Ground", "fields": {"BoxCollider.Size": [300, 1, 300], "BoxCollider.Center": [0, -0.5, 40]}})
     objs.append({"id": "recycle", "template": "RecyclePoint", "position": [-3, 0, -19.5], "rotation": [0, 0, 0],
                  "events": [{"on": "onVolumeEnter", "call": {"ref": "root"}, "method": "RecycleResources"}]})
     objs.append({"id": "workshop", "template": "UpgradeStation", "position": [12.5, 0, 14.5], "rotation": [0, 180, 0],
@@ -154,7 +152,7 @@ autumn = {
         {'id': 'east', 'dir': 'E', 'speed': 20, 'rocks': [('Rock_Gold', 5), ('Rock_Silver', 2)], 'creatures': ['Piglet', 'Frog'], 'props': [(-4, 8), (6, -7)]},
         {'id': 'west', 'dir': 'W', 'speed': 24, 'rocks': [('Rock_Crystal', 4), ('Rock_Gold', 2)], 'creatures': ['Bear'], 'props': [(3, 8)]},
         {'id': 'north', 'dir': 'N', 'speed': 28, 'rocks': [('Rock_Crystal', 6)], 'creatures': ['Bear', 'Frog'], 'props': [(-6, 5)]},
-        {'id': 'finish', 'dir': 'N', 'speed': 32, 'from': (0, 54, 15), 'dist': 44, 'radius': 12, 'finish': True},
+        {'id': 'finish', 'dir': 'N', 'speed': 28, 'from': (0, 54, 15), 'dist': 44, 'radius': 12, 'finish': True},
     ],
 }
 snow = {
@@ -166,10 +164,10 @@ snow = {
     'homeProps': [(-12, 13), (17, -5), (-20, 2)],
     'homeRocks': [('Rock_Silver', -6, -2, 4, 9), ('Rock_Gold', 8, -9, 2, 4)],
     'zones': [
-        {'id': 'east', 'dir': 'E', 'speed': 24, 'rocks': [('Rock_Crystal', 4), ('Rock_Gold', 3)], 'creatures': ['Frog', 'Piglet'], 'props': [(-5, 8)]},
-        {'id': 'west', 'dir': 'W', 'speed': 28, 'rocks': [('Rock_Crystal', 6)], 'creatures': ['Bear'], 'props': [(4, -8)]},
-        {'id': 'north', 'dir': 'N', 'speed': 32, 'rocks': [('Rock_Crystal', 7)], 'creatures': ['Bear', 'Bear'], 'props': [(6, 6)]},
-        {'id': 'finish', 'dir': 'N', 'speed': 36, 'from': (0, 54, 15), 'dist': 44, 'radius': 12, 'finish': True},
+        {'id': 'east', 'dir': 'E', 'speed': 17, 'rocks': [('Rock_Gold', 4), ('Rock_Silver', 3)], 'creatures': ['Frog', 'Piglet'], 'props': [(-5, 8)]},
+        {'id': 'west', 'dir': 'W', 'speed': 24, 'rocks': [('Rock_Crystal', 4), ('Rock_Gold', 2)], 'creatures': ['Bear'], 'props': [(4, -8)]},
+        {'id': 'north', 'dir': 'N', 'speed': 28, 'rocks': [('Rock_Crystal', 7)], 'creatures': ['Bear', 'Bear'], 'props': [(6, 6)]},
+        {'id': 'finish', 'dir': 'N', 'speed': 28, 'from': (0, 54, 15), 'dist': 44, 'radius': 12, 'finish': True},
     ],
 }
 

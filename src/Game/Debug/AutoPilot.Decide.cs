@@ -9,6 +9,19 @@ namespace OreExpress.Game;
 // Choosing what to do, and where that means driving to.
 public sealed partial class AutoPilot
 {
+    private const float StrategySeconds = 2f;
+    private const float PickupPatience = 4f;
+    private const float RamPatience = 12f;
+
+    private float chosenAt;
+
+    private float sinceStrategy = StrategySeconds;
+    private float strategySpeed = -1;
+    private int strategyGates = -1;
+    private bool finishReachable;
+    private LockedObject? nextGate;
+    private Vector3 nextGateApproach;
+
     private void Decide(Level level, Player player, Vector3 position)
     {
         var mesh = NavMeshSystem.Of(Scene).Mesh;
@@ -33,24 +46,30 @@ public sealed partial class AutoPilot
             Choose(BotGoal.Shop, world.Workshop, YardOf(world.Workshop.Transform));
             return;
         }
-        if (world.Finish != null && world.Finish.GameObject.ActiveInHierarchy
-            && BotSteering.Reachable(mesh, position, FinishPoint(world.Finish), scratch, out _))
+        // Where the gates and the finish can be reached from changes only when a gate opens or the train gets
+        // faster; path queries are the bot's main cost, so these are looked at now and then.
+        if ((sinceStrategy += DecideSeconds) >= StrategySeconds || player.maxSpeed != strategySpeed || openedGates.Count != strategyGates)
+            RefreshStrategy(mesh, player, position, now);
+        if (finishReachable && world.Finish != null)
         {
             Choose(BotGoal.Finish, world.Finish, FinishPoint(world.Finish));
             return;
         }
         if (Goal == BotGoal.Gate && target is LockedObject current && !current.isUnlocked)
             return;
-        foreach (var gate in world.Gates)
+        if (nextGate != null && !nextGate.isUnlocked && !GivenUp(nextGate, now))
         {
-            if (gate.isUnlocked || gate.IsDestroyed || gate.unlockSpeed > player.maxSpeed || GivenUp(gate, now))
-                continue;
-            if (GateApproach(mesh, gate, position, out var approach))
-            {
-                Choose(BotGoal.Gate, gate, approach);
-                return;
-            }
+            Choose(BotGoal.Gate, nextGate, nextGateApproach);
+            return;
         }
+        // A piece the train drives over without taking it, or a rock it never gets to, is left for a while.
+        if (Goal is BotGoal.Pickup or BotGoal.Ram && target != null && now - chosenAt > (Goal == BotGoal.Pickup ? PickupPatience : RamPatience))
+        {
+            givenUp[target] = now + GiveUpSeconds * 4f;
+            Choose(BotGoal.Idle, null, position);
+        }
+        if (Goal == BotGoal.Pickup && target is Resource held && held.CanCollect && !GivenUp(held, now))
+            return;
         if (NearestPiece(position, now) is { } piece)
         {
             Choose(BotGoal.Pickup, piece, piece.Transform.Position);
@@ -75,6 +94,26 @@ public sealed partial class AutoPilot
             Choose(BotGoal.Idle, null, position);
     }
 
+    private void RefreshStrategy(NavMesh mesh, Player player, Vector3 position, float now)
+    {
+        sinceStrategy = 0;
+        strategySpeed = player.maxSpeed;
+        strategyGates = openedGates.Count;
+        finishReachable = world.Finish != null && world.Finish.GameObject.ActiveInHierarchy
+            && BotSteering.Reachable(mesh, position, FinishPoint(world.Finish), scratch, out _);
+        nextGate = null;
+        foreach (var gate in world.Gates)
+        {
+            if (gate.isUnlocked || gate.IsDestroyed || gate.unlockSpeed > player.maxSpeed || GivenUp(gate, now))
+                continue;
+            if (GateApproach(mesh, gate, position, out nextGateApproach))
+            {
+                nextGate = gate;
+                return;
+            }
+        }
+    }
+
     private void Choose(BotGoal goal, Component? aim, Vector3 at)
     {
         destination = at;
@@ -82,7 +121,9 @@ public sealed partial class AutoPilot
             return;
         Goal = goal;
         target = aim;
+        chosenAt = (float)Clock.Time;
         runUp = false;
+        charging = false;
         bestDistance = float.MaxValue;
         sinceProgress = 0;
     }
@@ -106,7 +147,7 @@ public sealed partial class AutoPilot
         foreach (var rock in world.Rocks.Where(r => Breakable(r, player) && !GivenUp(r, now))
                      .OrderBy(r => (r.Transform.Position - position).Flat().LengthSquared()))
         {
-            if (++checkedCount > 4)
+            if (++checkedCount > 3)
                 break;
             if (BotSteering.Reachable(mesh, position, rock.Transform.Position, scratch, out var length) && length < bestLength)
             {

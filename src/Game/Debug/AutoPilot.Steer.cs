@@ -74,7 +74,8 @@ public sealed partial class AutoPilot
         var need = gate.AdjustedUnlockSpeed + 0.1f;
         if (charging)
         {
-            if (player.currentSpeed < need - 1f && !gate.isUnlocked)
+            // A charge runs straight through the gate from its run-up point; anywhere else it is over.
+            if ((player.currentSpeed < need - 1f && !gate.isUnlocked) || (centre - position).Flat().Length() > GateRunUp + 4f)
                 charging = false;
             else
                 return (centre - (outward * GateRunUp) - position).Flat().SafeNormalize();

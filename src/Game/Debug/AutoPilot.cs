@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreExpress.Content;
 using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Navigation;
 
 namespace OreExpress.Game;
@@ -43,6 +44,13 @@ public sealed partial class AutoPilot : Component
     private int cargoBefore;
     private int upgradesBefore;
     private readonly HashSet<LockedObject> openedGates = [];
+    private const float StillSeconds = 1.2f;
+    private const float SwerveSeconds = 0.7f;
+    private Vector3 stillFrom;
+    private float stillFor;
+    private float swerving;
+    private float swerveSide = 1f;
+    private Vector3 swerveDirection;
 
     public BotGoal Goal { get; private set; }
 
@@ -52,6 +60,9 @@ public sealed partial class AutoPilot : Component
     public float LevelTime => (float)Clock.Time - levelStart;
 
     public int WaypointIndex => next;
+
+    /// <summary>What the bot aims at and how, for logs and traces.</summary>
+    public string DebugState => $"{target?.GameObject.Name} dest ({destination.X:0.0},{destination.Z:0.0}) runUp {runUp} charging {charging} swerving {swerving > 0}";
 
     public int RouteLength => route.Count;
 
@@ -75,6 +86,7 @@ public sealed partial class AutoPilot : Component
         var mesh = NavMeshSystem.Of(Scene).Mesh;
         var direction = Steer(mesh, player, train.Position, dt);
         direction = BotSteering.AvoidCreatures(direction, train.Position, world.Creatures, player.maxSpeed, CreatureRadius);
+        direction = Unstick(level, train.Position, direction, dt);
         joystick.ExternalInput = direction == Vector3.Zero ? null : new Vector2(direction.X, direction.Z);
     }
 
@@ -94,6 +106,9 @@ public sealed partial class AutoPilot : Component
         cargoBefore = 0;
         upgradesBefore = UpgradeSum(level);
         target = null;
+        nextGate = null;
+        finishReachable = false;
+        sinceStrategy = StrategySeconds;
         Goal = BotGoal.Idle;
         CollectRoute(level);
     }
@@ -119,6 +134,37 @@ public sealed partial class AutoPilot : Component
         }
         if (Milestones.Complete < 0 && manager?.state == Halvern.Sketchplay.State.GameOver)
             Milestones.Finish(t);
+    }
+
+    // Pressed against an edge of the mesh the train stands still at full stick: swerve along the edge for a moment,
+    // to alternate sides, and plan the path afresh.
+    private Vector3 Unstick(Level level, Vector3 position, Vector3 direction, float dt)
+    {
+        if (swerving > 0)
+        {
+            swerving -= dt;
+            return swerveDirection;
+        }
+        if (direction == Vector3.Zero || !level.canMove)
+        {
+            stillFor = 0;
+            stillFrom = position;
+            return direction;
+        }
+        if ((position - stillFrom).Flat().LengthSquared() > 1f)
+        {
+            stillFor = 0;
+            stillFrom = position;
+            return direction;
+        }
+        if ((stillFor += dt) < StillSeconds)
+            return direction;
+        stillFor = 0;
+        swerveSide = -swerveSide;
+        swerving = SwerveSeconds;
+        swerveDirection = Vector3.Normalize(new Vector3(-direction.Z * swerveSide, 0, direction.X * swerveSide) - (direction * 0.5f));
+        steering.Invalidate();
+        return swerveDirection;
     }
 
     private static int UpgradeSum(Level level) => level.upgradeLevels.Values.Sum();

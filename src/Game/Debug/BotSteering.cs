@@ -12,7 +12,7 @@ namespace OreExpress.Game;
 public sealed class BotSteering
 {
     private const float ReplanSeconds = 0.5f;
-    private const float CornerReached = 1.5f;
+    private const float CornerReached = 0.8f;
 
     private readonly NavPath path = new();
     private Vector3 planned = new(float.NaN);
@@ -35,6 +35,9 @@ public sealed class BotSteering
     }
 
     public static int Mask(NavMesh mesh) => 1 << Math.Max(0, mesh.GetAreaFromName(NavMesh.WalkableArea));
+
+    /// <summary>The next call plans a new path.</summary>
+    public void Invalidate() => sinceReplan = ReplanSeconds;
 
     /// <summary>The flat unit direction to drive in to get from <paramref name="from"/> towards <paramref name="to"/>.</summary>
     public Vector3 Towards(NavMesh? mesh, Vector3 from, Vector3 to, float dt)

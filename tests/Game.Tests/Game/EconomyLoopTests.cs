@@ -18,14 +18,21 @@ public sealed class EconomyLoopTests
         var route = level.GameObject.GetComponentsInChildren<global::OreExpress.Content.Waypoint>(includeInactive: true).OrderBy(w => w.order).ToList();
         var start = player.trainRigidbody!.Position;
         var way = Vector3.Normalize((route[0].Transform.Position - start) with { Y = 0 });
+        var placed = new List<Resource>();
         for (var i = 0; i < 10; i++)
-            rig.Piece(start + way * (6f + i * 0.8f) + new Vector3(0, 0.4f, 0)).recycleCoin = price / 10;
+        {
+            var piece = rig.Piece(start + way * (6f + i * 0.8f) + new Vector3(0, 0.4f, 0));
+            piece.recycleCoin = price / 10;
+            placed.Add(piece);
+        }
         var took = rig.Host.RunUntil(() => player.currentResources.Count == 10, 40f);
         Assert.True(took, $"the bot took {player.currentResources.Count} pieces by {rig.Host.Clock.Time}, at {player.trainRigidbody!.Position}, wp {rig.Game.Setup.AutoPilot!.Goal}");
 
         Assert.True(rig.Host.RunUntil(() => level.currentCoinCount >= price, 60f), "the cargo was never unloaded");
-        Assert.Empty(player.currentResources);
-        Assert.Equal(price, rig.Host.Scene.Store.GetInt("CoinCount"));
+        // The bot may already carry ore from a rock it rammed since; the placed pieces are gone.
+        Assert.DoesNotContain(player.currentResources, placed.Contains);
+        // Ore from the rocks the bot rams on the way may be unloaded with them: the balance is saved as credited.
+        Assert.Equal(level.currentCoinCount, rig.Host.Scene.Store.GetInt("CoinCount"));
 
         // The bot drives on into the workshop's yard, the panel opens and the bot buys top speed with the row's button.
         Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen, 60f), "the workshop never opened the panel");

@@ -1,0 +1,103 @@
+using System.Globalization;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Storage;
+using OreExpress.Game.Tests.Game;
+using OreExpress.MasterData;
+using Tavrio.HyperCasual;
+using Xunit.Abstractions;
+
+namespace OreExpress.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The bot plays the real composition on the headless host from a fresh save, as a player would, to the finish;
+/// the services write their files into a data folder of the test's own, as they would on a desktop.
+/// </summary>
+public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("ore-bot-").FullName;
+
+    private readonly List<GameRig> launched = [];
+
+    public void Dispose()
+    {
+        // The services hook the process-wide log; closing the games unhooks them before other tests log.
+        foreach (var rig in launched)
+        {
+            foreach (var root in rig.Host.Scene.Roots.ToList())
+                rig.Host.Scene.DestroyNow(root);
+        }
+        ServiceSettings.Current = new ServiceSettings();
+        Directory.Delete(dataDir, true);
+    }
+
+    private GameRig Launch(KeyValueStore store, bool autoplay = true)
+    {
+        // The service stand-ins read the process-wide settings, as the app sets them at start.
+        ServiceSettings.Current = ServiceSettings.Load(dataDir, _ => null);
+        var rig = new GameRig(store, autoplay, settings: ServiceSettings.Current);
+        launched.Add(rig);
+        return rig;
+    }
+
+    [Fact]
+    public void The_bot_plays_the_first_level_from_a_fresh_save_to_its_finish_and_the_progress_survives_a_relaunch()
+    {
+        var store = KeyValueStore.InMemory();
+        var rig = Launch(store);
+        var bot = rig.Setup.AutoPilot!;
+        using var log = Log.Capture();
+
+        var finished = rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.GameOver, 10 * 60f);
+        Report("level 1", bot.Milestones);
+        Assert.True(finished, $"no finish after {bot.LevelTime:0} s; the bot was at {bot.Goal}, top speed {rig.Player.maxSpeed}, coins {rig.Level.currentCoinCount}");
+        Assert.Empty(log.AtLeast(LogLevel.Error));
+        Assert.InRange(bot.Milestones.FirstRam, 0f, 10f);
+        Assert.InRange(bot.Milestones.FirstRecycle, 0f, 40f);
+        Assert.InRange(bot.Milestones.FirstPurchase, 0f, 60f);
+
+        // The balance and the levels bought were saved as they changed: a relaunch on the same store shows them.
+        var coins = rig.Level.currentCoinCount;
+        var levels = new Dictionary<UpgradeMasterData.Type, int>(rig.Level.upgradeLevels);
+        var (speed, capacity, wagons) = (rig.Player.maxSpeed, rig.Player.maxCapacity, rig.Player.bodies.Count);
+        var again = Launch(store, autoplay: false);
+        Assert.Equal(coins, again.Level.currentCoinCount);
+        Assert.Equal(levels, again.Level.upgradeLevels);
+        Assert.Equal((speed, capacity, wagons), (again.Player.maxSpeed, again.Player.maxCapacity, again.Player.bodies.Count));
+    }
+
+    [Fact]
+    [Trait("Category", "Long")]
+    public void The_bot_plays_all_three_levels_in_a_row_carrying_its_upgrades_and_the_sequence_wraps_to_the_first()
+    {
+        var store = KeyValueStore.InMemory();
+        var rig = Launch(store);
+        var bot = rig.Setup.AutoPilot!;
+        using var log = Log.Capture();
+        var names = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var level = rig.Level;
+            names.Add(level.GameObject.Name);
+            Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.GameOver, 12 * 60f),
+                $"{level.GameObject.Name}: no finish after {bot.LevelTime:0} s; the bot was at {bot.Goal}, top speed {rig.Player.maxSpeed}, coins {rig.Level.currentCoinCount}");
+            Report(level.GameObject.Name, bot.Milestones);
+            var upgrades = new Dictionary<UpgradeMasterData.Type, int>(level.upgradeLevels);
+            var coins = level.currentCoinCount;
+            Assert.True(rig.Host.RunUntil(() => rig.Manager.CurrentLevel != level && rig.Manager.state == Halvern.Sketchplay.State.Game, 20f), "the next level never started");
+            // The next level starts from the saved balance and levels; coins may still have landed during the banner.
+            Assert.Equal(store.GetInt("CoinCount"), rig.Level.currentCoinCount);
+            Assert.True(rig.Level.currentCoinCount >= coins);
+            Assert.All(upgrades, u => Assert.True(rig.Level.upgradeLevels[u.Key] >= u.Value));
+        }
+        Assert.Equal(["Sunny Island", "Autumn Forest", "Snowfield"], names);
+        Assert.Equal("Sunny Island", rig.Level.GameObject.Name);
+        Assert.Equal(0, rig.Manager.levelIndex);
+        Assert.Empty(log.AtLeast(LogLevel.Error));
+    }
+
+    private void Report(string level, BotMilestones milestones)
+    {
+        foreach (var (name, t) in milestones.Reached)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: {t,7:0.0} s  {name}"));
+    }
+}
