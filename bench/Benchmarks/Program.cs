@@ -27,6 +27,11 @@ public static class Program
             EconomyFigures.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "whole-game-figures")
+        {
+            WholeGameFigures.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "rendering-figures")
         {
             RenderingFigures.Run();

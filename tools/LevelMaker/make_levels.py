@@ -72,6 +72,7 @@ def make(spec):
                             {"on": "onVolumeExit", "call": {"ref": "workshop"}, "method": "TrainLeft"}]})
     rnd = random.Random(spec['seed'] * 7 + 1)
     # Home scenery: trees on the shore (outside the walkable ring), a few inside with a hole each.
+    clear = [(z['from'][0], z['from'][1] + z['from'][2]) for z in spec['zones']]
     def shore_trees(cx, cz, radius, count, kinds, seed):
         rr = random.Random(seed)
         for i in range(count):
@@ -80,7 +81,10 @@ def make(spec):
             if min(abs(math.sin(a)), abs(math.cos(a))) < 0.2:
                 continue
             r = radius - 1.6
-            objs.append({"template": rr.choice(kinds), "position": [r2(cx + r * math.cos(a)), 0, r2(cz + r * math.sin(a))], "rotation": [0, rr.randint(0, 359), 0]})
+            x, z = cx + r * math.cos(a), cz + r * math.sin(a)
+            if any(math.hypot(x - px, z - pz) < 7 for px, pz in clear):
+                continue
+            objs.append({"template": rr.choice(kinds), "position": [r2(x), 0, r2(z)], "rotation": [0, rr.randint(0, 359), 0]})
     shore_trees(0, 0, 25, 16, spec['trees'], spec['seed'])
     for (x, z) in spec['homeTrees']:
         objs.append({"template": rnd.choice(spec['trees']), "position": [x, 0, z], "rotation": [0, rnd.randint(0, 359), 0]})
@@ -98,7 +102,7 @@ def make(spec):
             objs.append({"template": kind, "position": [r2(cx + r * math.cos(a)), 0, r2(cz + r * math.sin(a))], "rotation": [0, rr.randint(0, 359), 0]})
     for (kind, x, z, n, rad) in spec['homeRocks']:
         rocks(kind, x, z, n, rad, spec['seed'] + n)
-    # Zones: (direction, gate speed, ore kinds, creatures)
+    # Zones: (direction, gate speed, ore kinds, creatures); every passage runs north-south
     dirs = {'E': (1, 0), 'W': (-1, 0), 'N': (0, 1)}
     for zi, zone in enumerate(spec['zones']):
         dx, dz = dirs[zone['dir']]
@@ -149,10 +153,10 @@ autumn = {
     'homeProps': [(-12, 12), (16, -6), (3, -13), (-19, 3)],
     'homeRocks': [('Rock_Iron', -6, -2, 4, 9), ('Rock_Silver', 6, -6, 3, 7)],
     'zones': [
-        {'id': 'east', 'dir': 'E', 'speed': 20, 'rocks': [('Rock_Gold', 5), ('Rock_Silver', 2)], 'creatures': ['Piglet', 'Frog'], 'props': [(-4, 8), (6, -7)]},
-        {'id': 'west', 'dir': 'W', 'speed': 24, 'rocks': [('Rock_Crystal', 4), ('Rock_Gold', 2)], 'creatures': ['Bear'], 'props': [(3, 8)]},
-        {'id': 'north', 'dir': 'N', 'speed': 28, 'rocks': [('Rock_Crystal', 6)], 'creatures': ['Bear', 'Frog'], 'props': [(-6, 5)]},
-        {'id': 'finish', 'dir': 'N', 'speed': 28, 'from': (0, 54, 15), 'dist': 44, 'radius': 12, 'finish': True},
+        {'id': 'east', 'dir': 'N', 'from': (20, 0, 15), 'speed': 17, 'rocks': [('Rock_Silver', 4), ('Rock_Gold', 2)], 'creatures': ['Piglet', 'Frog'], 'props': [(-4, 8), (6, -7)]},
+        {'id': 'west', 'dir': 'N', 'from': (-20, 0, 15), 'speed': 20, 'rocks': [('Rock_Gold', 5)], 'creatures': ['Bear'], 'props': [(3, 8)]},
+        {'id': 'north', 'dir': 'N', 'from': (-20, 54, 15), 'dist': 46, 'speed': 24, 'rocks': [('Rock_Gold', 3), ('Rock_Crystal', 3)], 'creatures': ['Bear', 'Frog'], 'props': [(-6, 5)]},
+        {'id': 'finish', 'dir': 'N', 'speed': 24, 'from': (20, 54, 15), 'dist': 46, 'radius': 12, 'finish': True},
     ],
 }
 snow = {
@@ -164,10 +168,10 @@ snow = {
     'homeProps': [(-12, 13), (17, -5), (-20, 2)],
     'homeRocks': [('Rock_Silver', -6, -2, 4, 9), ('Rock_Gold', 8, -9, 2, 4)],
     'zones': [
-        {'id': 'east', 'dir': 'E', 'speed': 17, 'rocks': [('Rock_Gold', 4), ('Rock_Silver', 3)], 'creatures': ['Frog', 'Piglet'], 'props': [(-5, 8)]},
-        {'id': 'west', 'dir': 'W', 'speed': 24, 'rocks': [('Rock_Crystal', 4), ('Rock_Gold', 2)], 'creatures': ['Bear'], 'props': [(4, -8)]},
-        {'id': 'north', 'dir': 'N', 'speed': 28, 'rocks': [('Rock_Crystal', 7)], 'creatures': ['Bear', 'Bear'], 'props': [(6, 6)]},
-        {'id': 'finish', 'dir': 'N', 'speed': 28, 'from': (0, 54, 15), 'dist': 44, 'radius': 12, 'finish': True},
+        {'id': 'east', 'dir': 'N', 'from': (20, 0, 15), 'speed': 20, 'rocks': [('Rock_Gold', 4), ('Rock_Silver', 2)], 'creatures': ['Frog', 'Piglet'], 'props': [(-5, 8)]},
+        {'id': 'west', 'dir': 'N', 'from': (-20, 0, 15), 'speed': 24, 'rocks': [('Rock_Gold', 3), ('Rock_Crystal', 2)], 'creatures': ['Bear'], 'props': [(4, -8)]},
+        {'id': 'north', 'dir': 'N', 'from': (20, 54, 15), 'dist': 46, 'speed': 28, 'rocks': [('Rock_Crystal', 7)], 'creatures': ['Bear', 'Bear'], 'props': [(6, 6)]},
+        {'id': 'finish', 'dir': 'N', 'speed': 28, 'from': (-20, 54, 15), 'dist': 46, 'radius': 12, 'finish': True},
     ],
 }
 

@@ -20,7 +20,7 @@ public sealed class CelebrationBurst : Component
     ];
 
     public Camera? view;
-    public float distance = 16f;
+    public float distance = 14f;
 
     private readonly List<(ParticleEffect Effect, Vector3 Offset)> cannons = [];
 
@@ -29,8 +29,8 @@ public sealed class CelebrationBurst : Component
     public static CelebrationBurst AddTo(GameObject holder, Camera view)
     {
         var burst = holder.AddComponent<CelebrationBurst>(b => b.view = view);
-        burst.AddCannon("Left", new Vector3(-7f, -4f, 0), Vector3.Normalize(new Vector3(0.45f, 1f, 0)), 110, 0.3f);
-        burst.AddCannon("Right", new Vector3(7f, -4f, 0), Vector3.Normalize(new Vector3(-0.45f, 1f, 0)), 110, 0.3f);
+        burst.AddCannon("Left", new Vector3(-6f, -4f, 0), Vector3.Normalize(new Vector3(0.45f, 1f, 0)), 110, 0.3f);
+        burst.AddCannon("Right", new Vector3(6f, -4f, 0), Vector3.Normalize(new Vector3(-0.45f, 1f, 0)), 110, 0.3f);
         burst.AddCannon("Shower", new Vector3(0, 7f, 0), Vector3.UnitY, 90, 1f);
         return burst;
     }

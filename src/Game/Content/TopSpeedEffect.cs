@@ -8,7 +8,7 @@ namespace OreExpress.Content;
 
 /// <summary>
 /// The train's top-speed effect (the locomotive's "MaxSpeedEffect"): wind ribbons streaming from the cab roof's
-/// corners and from the cowcatcher, and a stream of wind flecks round the boiler. Built switched off; the train
+/// corners and a stream of wind flecks round the boiler. Built switched off; the train
 /// switches it on near its top speed.
 /// </summary>
 internal static class TopSpeedEffect
@@ -25,13 +25,13 @@ internal static class TopSpeedEffect
     public static GameObject Build(Transform locomotive)
     {
         var root = locomotive.GameObject.Scene.CreateObject("MaxSpeedEffect", locomotive);
-        foreach (var (x, y, z) in new[] { (-1.15f, 2.7f, -1.5f), (1.15f, 2.7f, -1.5f), (-0.9f, 0.5f, 3f), (0.9f, 0.5f, 3f) })
+        foreach (var (x, y, z) in new[] { (-1.15f, 2.7f, -1.5f), (1.15f, 2.7f, -1.5f) })
         {
             var go = Parts.Empty(root.Transform, "Ribbon", new Vector3(x, y, z));
             go.AddComponent<TrailRenderer>(t =>
             {
-                t.Lifetime = 0.35f;
-                t.Width = 0.16f;
+                t.Lifetime = 0.25f;
+                t.Width = 0.12f;
                 t.EndWidth = 0f;
                 t.Material = wind;
             });

@@ -18,6 +18,7 @@ public sealed class ScreenshotTour : Component
     private readonly List<LockedObject> gates = [];
     private string? dueName;
     private double dueAt;
+    private Func<bool>? stillTrue;
     private Level? firstLevel;
     private int lastCargo;
     private float started = -1;
@@ -36,6 +37,9 @@ public sealed class ScreenshotTour : Component
             return null;
         var name = dueName;
         dueName = null;
+        // A moment that passed before its shot (a panel shut again at once) is waited for again.
+        if (stillTrue != null && !stillTrue())
+            return null;
         taken.Add(name);
         if (name.StartsWith("09", StringComparison.Ordinal))
             Done = true;
@@ -81,7 +85,7 @@ public sealed class ScreenshotTour : Component
             Due("04-recycle", 0.7f);
         lastCargo = player.currentResources.Count;
         if (level.IsUpgradePanelOpen)
-            Due("05-upgrade-panel", 0.15f);
+            Due("05-upgrade-panel", 0.15f, () => level.IsUpgradePanelOpen);
         if (gates.Exists(g => g.isUnlocked && g.GetComponent<SpeedGate>() != null))
             Due("06-gate-opening", 0.3f);
         if (Chased(level, player))
@@ -93,17 +97,18 @@ public sealed class ScreenshotTour : Component
         foreach (var enemy in level.GameObject.GetComponentsInChildren<Enemy>())
         {
             if (enemy.currentState == Enemy.State.MoveToPlayer
-                && (enemy.Transform.Position - player.TrainCenterPosition).Length() < 12f)
+                && (enemy.Transform.Position - player.TrainCenterPosition).Length() < 20f)
                 return true;
         }
         return false;
     }
 
-    private void Due(string name, float delay)
+    private void Due(string name, float delay, Func<bool>? still = null)
     {
         if (dueName != null || taken.Contains(name))
             return;
         dueName = name;
         dueAt = Clock.Time + delay;
+        stillTrue = still;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using OreExpress.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Storage;
 using OreExpress.Game.Tests.Game;
@@ -78,6 +79,9 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
         {
             var level = rig.Level;
             names.Add(level.GameObject.Name);
+            // Each island's music has taken over the BGM channels by the time it is played.
+            rig.Host.RunFrames(2);
+            Assert.Equal(level.GameObject.GetComponentInChildren<LevelMusic>()!.clip, SoundManager.Instance!.BgmName);
             Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.GameOver, 12 * 60f),
                 $"{level.GameObject.Name}: no finish after {bot.LevelTime:0} s; the bot was at {bot.Goal}, top speed {rig.Player.maxSpeed}, coins {rig.Level.currentCoinCount}");
             Report(level.GameObject.Name, bot.Milestones);

@@ -109,9 +109,12 @@ public sealed class TrainDrivingTests
         var travelled = 0f;
         var last = body.Position;
         using var log = Log.Capture();
-        for (var step = 0; step < 5 * 60 * 50; step++)
+        // Until the bot reaches the finish: then the level slides out, train and all.
+        for (var step = 0; step < 5 * 60 * 50 && rig.Manager.state == Halvern.Sketchplay.State.Game; step++)
         {
             rig.Host.Step();
+            if (rig.Manager.state != Halvern.Sketchplay.State.Game)
+                break;
             var p = body.Position;
             Assert.True(mesh.SamplePosition(p, out var hit, 0.05f, mask) && hit.Distance < 0.01f, $"off the mesh at {p} after {step} steps");
             travelled += Vector3.Distance(p, last);
