@@ -93,13 +93,13 @@ public sealed partial class Level
             if (table != null)
             {
                 LastNavigationSpeed = table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status;
-                OnNavigationRequested(LastNavigationSpeed);
+                StartRoutine(CoShowNavigation(LastNavigationSpeed));
             }
             hasUpgradedMaxSpeedTo = -1f;
         }
     }
 
-    /// <summary>The speed the navigation hint was last asked to show the way to; −1 before the first.</summary>
+    /// <summary>The speed the navigation hint was last started with on closing the panel; −1 before the first.</summary>
     public float LastNavigationSpeed { get; private set; } = -1f;
 
     public bool IsUpgradePanelOpen => upgradePanel != null && upgradePanel.GameObject.ActiveSelf;
@@ -148,24 +148,22 @@ public sealed partial class Level
     /// <summary>The rewarded path to a top-speed level: after the rewarded ad pays out, it is bought like the row's button (price included).</summary>
     public void OnUpgradeForAd()
     {
-        var ads = manager?.systemService?.adService;
-        if (ads == null)
+        var services = manager?.systemService;
+        if (services?.adService == null)
         {
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
             return;
         }
-        StartRoutine(CoUpgradeForAd(ads));
+        StartRoutine(CoUpgradeForAd(services));
     }
 
-    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.AdService ads)
+    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.SystemService services)
     {
-        yield return StartRoutine(ads.CoShowRewarded(RewardedUpgradePlacement));
-        if (ads.LastRewardedReceived)
+        // Through the services, which load the ad on request and silence the game's sound around it.
+        yield return services.CoLoadAndShowRewarded(RewardedUpgradePlacement, 5f);
+        if (services.LastRewardedReceived)
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
     }
-
-    /// <summary>The navigation hint's entry, once it exists: shows the way to what <paramref name="speed"/> opens.</summary>
-    partial void OnNavigationRequested(float speed);
 
     private void RefreshRows()
     {
