@@ -17,10 +17,11 @@ using Tavrio.HyperCasual;
 namespace OreExpress.Benchmarks;
 
 /// <summary>
-/// `economy-figures [--screenshots DIR]`: the first level in the real window at 1280 × 720, a train carrying 50
+/// `economy-figures [--screenshots DIR [--portrait]]`: the first level in the real window at 1280 × 720, a train carrying 50
 /// ore pieces unloads them (25 bursts of flying coins): frame time (mean, p95, worst) and bytes allocated per
 /// frame over the 2.5 s that the unloading and the coin flights last, in several rounds. With a folder, it also
-/// saves what a player sees: the full gauge, the coins in flight and the open upgrade panel.
+/// saves what a player sees: the full gauge, the coins in flight and the open upgrade panel (in a 720 × 1280
+/// window with --portrait).
 /// </summary>
 public static class EconomyFigures
 {
@@ -30,8 +31,9 @@ public static class EconomyFigures
     public static int Run(string[] args)
     {
         var shots = args.Length > 2 && args[1] == "--screenshots" ? args[2] : null;
+        var portrait = args.Contains("--portrait");
         var scene = new Scene(seed: 42);
-        using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
+        using var host = new WindowHost(scene, new WindowOptions { Width = portrait ? 720 : 1280, Height = portrait ? 1280 : 720, FramePacing = false, Resizable = false });
         scene.AddSystem(new AudioSystem(scene, new NullAudioOutput()));
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);

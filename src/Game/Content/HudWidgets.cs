@@ -60,6 +60,8 @@ public sealed class HudWidgets
             h.joystick = hud.Joystick;
             h.doneKey = HandTutorialDoneKey;
         });
+        // The panel covers the widgets while it is open.
+        panel.Panel.Transform.SetAsLastSibling();
         return new HudWidgets(recycle, workshop, hand, speed);
     }
 
