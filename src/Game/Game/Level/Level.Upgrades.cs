@@ -145,22 +145,25 @@ public sealed partial class Level
         return true;
     }
 
-    /// <summary>The rewarded path to a top-speed level: after the rewarded ad pays out, it is bought like the row's button (price included).</summary>
+    /// <summary>
+    /// The rewarded path to a top-speed level: once a rewarded ad has paid out, the level is bought exactly like
+    /// the row's button (price included). Without an ad service it is bought at once; without a reward, not at all.
+    /// </summary>
     public void OnUpgradeForAd()
     {
-        var ads = manager?.systemService?.adService;
-        if (ads == null)
+        var services = manager?.systemService;
+        if (services?.adService == null)
         {
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
             return;
         }
-        StartRoutine(CoUpgradeForAd(ads));
+        StartRoutine(CoUpgradeForAd(services));
     }
 
-    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.AdService ads)
+    private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.SystemService services)
     {
-        yield return StartRoutine(ads.CoShowRewarded(RewardedUpgradePlacement));
-        if (ads.LastRewardedReceived)
+        yield return StartRoutine(services.CoShowRewarded(RewardedUpgradePlacement));
+        if (services.LastRewardedReceived)
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
     }
 
