@@ -2,9 +2,14 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR, --help.</summary>
 internal sealed record AppOptions
 {
+    /// <summary>Frames drawn before the shot when --screenshot comes without --frames: the level has slid in by then.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public bool Help { get; init; }
+
     public int Frames { get; init; } = -1;
 
     public string? Screenshot { get; init; }
@@ -59,6 +64,7 @@ internal sealed record AppOptions
                     "--data-dir" => o with { DataDir = Next() },
                     "--autoplay" => o with { Autoplay = true },
                     "--test-scene" => o with { TestScene = true },
+                    "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
             }
@@ -68,8 +74,26 @@ internal sealed record AppOptions
                 return null;
             }
         }
+        if (o.Screenshot != null && o.Frames < 0)
+            o = o with { Frames = DefaultScreenshotFrames };
         return o;
     }
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--test-scene] [--data-dir DIR] [--frames N [--screenshot FILE.png]]";
+    public const string HelpText = """
+        Ore Express: steer the toy train with WASD, the arrow keys, a gamepad or by dragging on the screen.
+        Esc pauses (settings, quit); F11 or Alt+Enter toggles full screen.
+
+        usage: OreExpress [options]
+          --width W, --height H   window size in pixels (default 1280 × 720; a window larger than the screen is fitted to it)
+          --fullscreen            start in full screen
+          --data-dir DIR          keep saves, settings and the log in DIR (default $XDG_DATA_HOME/ore-express)
+          --dev                   development keys (C coins, F5 complete, F6 fail, F3 colliders and nav mesh) and the frame-rate overlay
+          --autoplay              a bot drives the train
+          --test-scene            the renderer's test scene instead of the game
+          --frames N              draw N frames, then quit
+          --screenshot FILE.png   save the last frame (with --frames, or after 60 frames)
+          --help, -h              this text
+        """;
+
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--test-scene] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
 }

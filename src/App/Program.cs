@@ -12,11 +12,19 @@ using Tavrio.HyperCasual;
 
 namespace OreExpress.App;
 
+/// <summary>
+/// The executable. Every way out of a running game — the window's close button, the pause menu's quit, SIGTERM,
+/// Ctrl+C — leaves the main loop and ends the same way: the save record and the store written, the audio
+/// stopped, "Ore Express closed" logged, exit code 0. Exit codes otherwise: 1 broken content, 2 bad arguments,
+/// 3 no window.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Log.AddSink(new ConsoleLogSink());
+        // The console shows a player what matters (warnings and errors); the log file keeps everything.
+        var console = new ConsoleLogSink(LogLevel.Warning);
+        Log.AddSink(console);
         var options = AppOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -24,20 +32,26 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
-
-        // The tables are needed by everything that follows; a broken file has been logged with its file and line.
-        if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
-            return 1;
-        Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.HelpText);
+            return 0;
+        }
+        using var signals = new QuitSignals();
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
         // The log and the store are independent: a log file that cannot open never costs the saves.
         var fileLog = OpenFileLog(dataDir);
         var store = OpenStore(dataDir);
+        Console.WriteLine($"Ore Express {SystemService.AppVersion}: saves and log in {dataDir}");
 
         try
         {
-            return Run(options, store, masterData, dataDir);
+            // The tables are needed by everything that follows; a broken file has been logged with its file and line.
+            if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+                return 1;
+            Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
+            return Run(options, store, masterData, dataDir, signals);
         }
         finally
         {
@@ -47,6 +61,7 @@ public static class Program
                 Log.RemoveSink(fileLog);
                 fileLog.Dispose();
             }
+            Log.RemoveSink(console);
         }
     }
 
@@ -71,7 +86,7 @@ public static class Program
     /// <summary>The saves in the data directory: whatever is readable is read, even where nothing can be written.</summary>
     public static KeyValueStore OpenStore(string dataDir) => KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
 
-    private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir)
+    private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir, QuitSignals signals)
     {
         var scene = new Scene(seed: Environment.TickCount) { Store = store };
         WindowHost host;
@@ -86,31 +101,48 @@ public static class Program
         }
         using (host)
         {
+            signals.OnQuit(host.RequestClose);
             using var ui = new UiRenderer(scene.Resources);
             host.AddOverlay(ui);
             if (options.Dev)
+            {
+                // The game's composition lets F3 switch the lines on in development runs; this draws them.
+                host.AddOverlay(new DebugLinesOverlay());
                 host.AddOverlay(new DevStatsOverlay(host));
+            }
+            GameSetup? game = null;
             if (options.TestScene)
                 TestScene.Build(scene);
-            else if (!BuildGame(scene, options, masterData, dataDir))
+            else if ((game = BuildGame(scene, options, masterData, dataDir)) == null)
                 return 1;
             if (options.Frames > 0)
             {
                 host.Run(options.Frames - 1);
-                if (options.Screenshot != null)
+                if (options.Screenshot != null && !host.CloseRequested)
                     host.RequestScreenshot(options.Screenshot);
-                host.RunFrame();
+                if (!host.CloseRequested)
+                    host.RunFrame();
             }
             else
             {
                 host.Run();
             }
+            Shutdown(scene, game);
         }
         Log.Info("Ore Express closed");
         return 0;
     }
 
-    private static bool BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
+    /// <summary>What every way out does before the window closes: save everything, then silence the audio.</summary>
+    private static void Shutdown(Scene scene, GameSetup? game)
+    {
+        game?.Services.Save();
+        scene.Store.Save();
+        SoundManager.Instance?.StopAll(immediately: true);
+        scene.GetSystem<AudioSystem>()?.Dispose();
+    }
+
+    private static GameSetup? BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
     {
         ServiceSettings.Current = ServiceSettings.Load(dataDir);
         // Development runs show house ads unless the settings say otherwise.
@@ -120,13 +152,12 @@ public static class Program
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try
         {
-            GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay });
-            return true;
+            return GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay });
         }
         catch (LevelFileException e)
         {
             Log.Error(e.Message);
-            return false;
+            return null;
         }
     }
 }

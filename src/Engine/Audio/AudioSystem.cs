@@ -30,7 +30,9 @@ public sealed class AudioSystem : ISceneSystem, IDisposable
         var device = RaylibAudioOutput.TryOpen(out var reason);
         if (device != null)
             return device;
-        Log.Warning($"No audio device could be opened ({reason}); the game runs silently");
+        // One line for the player; the detail is for the log file.
+        Log.Warning("no audio device: sound is off");
+        Log.Info($"Audio device: {reason}");
         return new NullAudioOutput();
     }
 

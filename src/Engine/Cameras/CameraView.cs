@@ -14,7 +14,8 @@ public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, 
 {
     /// <summary>The view of a renderer camera on a screen.</summary>
     public static CameraView Of(Camera camera, ScreenInfo screen) =>
-        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, new Vector2(screen.Width, screen.Height), camera.NearClip, camera.FarClip);
+        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfViewFor(screen.Height > 0 ? (float)screen.Width / screen.Height : 1f),
+            new Vector2(screen.Width, screen.Height), camera.NearClip, camera.FarClip);
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 

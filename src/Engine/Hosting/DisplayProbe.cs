@@ -17,6 +17,9 @@ internal static partial class DisplayProbe
     // Held, never closed: see the remarks.
     private static IntPtr heldX11Connection;
 
+    /// <summary>The probe's open X connection (zero without X11); also used to watch raw button events.</summary>
+    public static IntPtr X11Connection => Why == null ? heldX11Connection : IntPtr.Zero;
+
     /// <summary>Null when a display answers; otherwise why not.</summary>
     public static string? Why => Problem.Value;
 
@@ -34,6 +37,9 @@ internal static partial class DisplayProbe
                 if (d == IntPtr.Zero)
                     return $"the X display '{x11}' cannot be opened (is the server running, and may this user connect?)";
                 heldX11Connection = d;
+                // GLFW reports a missing GLX and raylib then crashes on the window it did not get.
+                if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
+                    return $"the X display '{x11}' offers no OpenGL (its GLX extension is missing)";
                 return null;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -57,6 +63,9 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libwayland-client.so.0", EntryPoint = "wl_display_connect", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr WlDisplayConnect(string? name);

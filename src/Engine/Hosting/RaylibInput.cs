@@ -4,24 +4,40 @@ using Raylib_cs;
 
 namespace OreExpress.Engine.Hosting;
 
-/// <summary>Reads keyboard, mouse and the first gamepad from raylib into an <see cref="InputState"/>.</summary>
-internal static class RaylibInput
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad from raylib into an <see cref="InputState"/>. Presses are latched
+/// (see <see cref="InputState"/>): key presses come from raylib's queue of pressed keys, button presses from the
+/// X server's raw events, so a tap shorter than a frame still counts.
+/// </summary>
+internal sealed class RaylibInput
 {
     private const float StickDeadZone = 0.15f;
 
     private static readonly (Key Key, KeyboardKey Native)[] Map = BuildMap();
+    private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly int[] keyOfNative = BuildReverseMap();
+    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryCreate();
 
-    public static void Read(InputState input, int windowHeight)
+    public void Read(InputState input, int windowHeight)
     {
+        Array.Clear(pressed);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k > 0 && k < keyOfNative.Length && keyOfNative[k] >= 0)
+                pressed[keyOfNative[k]] = true;
+        }
         foreach (var (key, native) in Map)
-            input.SetKey(key, Raylib.IsKeyDown(native));
+            input.SetKey(key, Raylib.IsKeyDown(native), pressed[(int)key]);
         var m = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(m.X, windowHeight - m.Y);
         input.MousePresent = Raylib.IsCursorOnScreen();
         input.MouseWheel = Raylib.GetMouseWheelMove();
-        input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        buttonEvents?.Drain();
+        // A raw press counts only while the pointer is over the window: the root window sees every client's clicks.
+        var inside = input.MousePresent;
+        input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left), inside && buttonEvents?.Presses(1) > 0);
+        input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right), inside && buttonEvents?.Presses(3) > 0);
+        input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle), inside && buttonEvents?.Presses(2) > 0);
         if (Raylib.IsGamepadAvailable(0))
         {
             var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
@@ -33,6 +49,15 @@ internal static class RaylibInput
         {
             input.GamepadStick = Vector2.Zero;
         }
+    }
+
+    private static int[] BuildReverseMap()
+    {
+        var reverse = new int[512];
+        Array.Fill(reverse, -1);
+        foreach (var (key, native) in Map)
+            reverse[(int)native] = (int)key;
+        return reverse;
     }
 
     private static (Key, KeyboardKey)[] BuildMap()

@@ -9,14 +9,17 @@ namespace OreExpress.Engine.Hosting;
 /// <summary>
 /// Runs a scene in a native window: each frame reads input and the screen, ticks the scene on the real clock,
 /// draws the 3D scene, then the overlays, and paces to the target frame rate (the display's refresh rate
-/// unless <see cref="Platform.ScreenInfo.TargetFrameRate"/> says otherwise). F11 and Alt+Enter toggle full screen.
-/// One window per process; everything runs on the thread that created it.
+/// unless <see cref="Platform.ScreenInfo.TargetFrameRate"/> says otherwise). F11 and Alt+Enter toggle full screen,
+/// as does the game through <see cref="Platform.ScreenInfo.FullscreenRequest"/>. A window asked for larger than
+/// the monitor opens scaled down to fit it, keeping its shape. One window per process; everything runs on the
+/// thread that created it, except <see cref="RequestClose"/>.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions options;
     private readonly Stopwatch clock = new();
     private readonly List<IOverlayRenderer> overlays = [];
+    private readonly RaylibInput input;
     private int appliedFps = -1;
     private int windowedWidth;
     private int windowedHeight;
@@ -24,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private bool captureNext;
     private Texture? captured;
     private bool disposed;
+    private volatile bool closeRequested;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
     public WindowHost(Scene scene, WindowOptions? options = null)
@@ -44,9 +48,11 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException($"the display refused a {this.options.Width}×{this.options.Height} window (see the raylib lines above)");
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        windowedWidth = this.options.Width;
-        windowedHeight = this.options.Height;
+        FitToMonitor();
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
         Renderer = new SceneRenderer();
+        input = new RaylibInput();
         if (this.options.Fullscreen)
             ToggleFullscreen();
         ReadScreen();
@@ -60,7 +66,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, <see cref="RequestClose"/> or the game's <see cref="Platform.ScreenInfo.QuitRequested"/>.</summary>
+    public bool CloseRequested => closeRequested || Scene.Screen.QuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe to call from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>True when a display server answers, so a window can be opened (asked before any raylib call).</summary>
     public static bool DisplayAvailable => DisplayProbe.Why == null;
@@ -100,10 +110,18 @@ public sealed class WindowHost : IDisposable
         clock.Restart();
         ReadScreen();
         ApplyPacing();
-        RaylibInput.Read(Scene.Input, Scene.Screen.Height);
+        input.Read(Scene.Input, Scene.Screen.Height);
+        var wanted = Scene.Screen.FullscreenRequest;
+        Scene.Screen.FullscreenRequest = null;
         if (Scene.Input.WasPressed(Key.F11) ||
             (Scene.Input.WasPressed(Key.Enter) && (Scene.Input.IsDown(Key.LeftAlt) || Scene.Input.IsDown(Key.RightAlt))))
+            wanted = !Raylib.IsWindowFullscreen();
+        if (wanted is { } fullscreen && fullscreen != Raylib.IsWindowFullscreen())
+        {
             ToggleFullscreen();
+            // The switch shows in this frame's sizes, not the next one's.
+            ReadScreen();
+        }
         Scene.Tick(elapsed);
         Draw();
         Scene.Input.EndFrame();
@@ -202,6 +220,21 @@ public sealed class WindowHost : IDisposable
             return;
         appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+            return;
+        var scale = MathF.Min((float)mw / w, (float)mh / h);
+        var fw = Math.Max(64, (int)(w * scale));
+        var fh = Math.Max(64, (int)(h * scale));
+        Raylib.SetWindowSize(fw, fh);
+        Raylib.SetWindowPosition((mw - fw) / 2, (mh - fh) / 2);
+        Log.Info($"A {w}×{h} window does not fit the {mw}×{mh} screen; opened at {fw}×{fh}");
     }
 
     private void ToggleFullscreen()

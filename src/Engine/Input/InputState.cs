@@ -6,6 +6,10 @@ namespace OreExpress.Engine.Input;
 /// What the player does this frame. The host writes it before the frame runs (the window host from the device,
 /// the headless host from a test); the game only reads it. Pointer positions are in pixels, origin bottom left.
 /// </summary>
+/// <remarks>
+/// A press is latched: a key or button pressed and released between two frames still reads as down (and
+/// pressed) for one frame and as released in the next, so a quick tap is never lost.
+/// </remarks>
 public sealed class InputState
 {
     private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
@@ -54,9 +58,18 @@ public sealed class InputState
         MouseWheel = 0;
     }
 
-    public void SetKey(Key key, bool isDown) => down[(int)key] = isDown;
+    /// <summary>
+    /// Sets a key's state for this frame. <paramref name="pressedSinceLastFrame"/> says a press happened since the
+    /// last frame even if the key is up again: the tap then reads as down now and as released next frame.
+    /// </summary>
+    public void SetKey(Key key, bool isDown, bool pressedSinceLastFrame = false) =>
+        down[(int)key] = Latch(isDown, pressedSinceLastFrame, wasDown[(int)key]);
 
-    public void SetButton(PointerButton button, bool isDown) => buttons[(int)button] = isDown;
+    /// <inheritdoc cref="SetKey"/>
+    public void SetButton(PointerButton button, bool isDown, bool pressedSinceLastFrame = false) =>
+        buttons[(int)button] = Latch(isDown, pressedSinceLastFrame, wasButtons[(int)button]);
+
+    private static bool Latch(bool isDown, bool pressedSinceLastFrame, bool wasDown) => isDown || (pressedSinceLastFrame && !wasDown);
 
     public void SetTouches(ReadOnlySpan<Touch> current)
     {

@@ -16,6 +16,12 @@ public sealed class ScreenInfo
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Set by the game to switch full screen on or off; the window host applies it and clears it.</summary>
+    public bool? FullscreenRequest { get; set; }
+
+    /// <summary>Set by the game to end the run (a quit button); the window host ends after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>Frames per second the host aims at; −1 means the display's refresh rate.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

@@ -13,6 +13,13 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// When set, a screen narrower than this aspect ratio (width ÷ height) widens the vertical field of view so the
+    /// horizontal view stays what it is at this ratio: a portrait window shows as much of the width as a landscape
+    /// one, and more sky and ground. 0 keeps the vertical field of view on every screen.
+    /// </summary>
+    public float KeepWidthBelowAspect { get; set; }
+
     public float NearClip { get; set; } = 0.3f;
 
     public float FarClip { get; set; } = 500f;
@@ -44,7 +51,19 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(FieldOfView * MathF.PI / 180f, aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(FieldOfViewFor(aspect) * MathF.PI / 180f, aspect, NearClip, FarClip);
+
+    /// <summary>The vertical field of view, in degrees, drawn on a screen of this aspect ratio (see <see cref="KeepWidthBelowAspect"/>).</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        if (KeepWidthBelowAspect <= 0 || !(aspect > 0) || aspect >= KeepWidthBelowAspect)
+            return FieldOfView;
+        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f) * KeepWidthBelowAspect / aspect;
+        return MathF.Min(MaxWidenedFieldOfView, MathF.Atan(tanHalf) * 360f / MathF.PI);
+    }
+
+    /// <summary>Beyond this a very tall window would look through a fish-eye; it shows a little less width instead.</summary>
+    private const float MaxWidenedFieldOfView = 120f;
 
     /// <summary>A world point in pixels (origin bottom left) on a screen of the given size; Z is the distance in front of the camera (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, float screenWidth, float screenHeight)

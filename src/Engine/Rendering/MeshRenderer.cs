@@ -54,6 +54,19 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// A coarser copy of <see cref="Mesh"/> (same sub-meshes) drawn beyond <see cref="LowDetailDistance"/> from the
+    /// camera, and in the shadow passes at any distance unless <see cref="ShadowMesh"/> says otherwise: on the
+    /// software renderer every submitted triangle costs, and a shadow never shows the detail.
+    /// </summary>
+    public Mesh? LowDetailMesh { get; set; }
+
+    /// <summary>Camera distance beyond which <see cref="LowDetailMesh"/> is drawn; 0 keeps the full mesh in view.</summary>
+    public float LowDetailDistance { get; set; }
+
+    /// <summary>What the shadow passes draw instead of the mesh (a rough hull is enough); null: the low-detail mesh, else the mesh.</summary>
+    public Mesh? ShadowMesh { get; set; }
+
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The renderer set this frame's draw up (not culled); for tests and tools.</summary>

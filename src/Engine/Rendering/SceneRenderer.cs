@@ -27,6 +27,10 @@ public sealed class SceneRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    // The depth pass ignores materials: every caster is filed under this one, so copies of a mesh in different
+    // materials cast in a single instanced draw.
+    private static readonly Material CasterKey = new("shadow caster");
+
     private readonly GpuCache cache = new();
     private readonly ShaderProgram lit;
     private readonly ShaderProgram litInstanced;
@@ -88,7 +92,8 @@ public sealed class SceneRenderer : IDisposable
         if (world != batchedWorld || world.StaticVersion != batchedVersion)
             RebuildStatic(world);
 
-        var aspect = (float)renderW / renderH;
+        // The picture always has the window's shape, whatever size it is rendered at.
+        var aspect = (float)windowWidth / windowHeight;
         var view = camera.ViewMatrix;
         var viewProj = view * camera.ProjectionMatrix(aspect);
         var frustum = new Frustum(viewProj);
@@ -182,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
                 cascadeMaps[c] = new ShadowCascade(preset.ShadowMapResolution);
             }
         }
-        var fov = camera.FieldOfView * MathF.PI / 180f;
+        var fov = camera.FieldOfViewFor(aspect) * MathF.PI / 180f;
         var split = cascades > 1 ? distance * CascadeSplitRatio : distance;
         var pos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
@@ -213,8 +218,23 @@ public sealed class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transform(m);
             var seen = false;
+            var low = r.LowDetailMesh;
+            var far = low != null && r.LowDetailDistance > 0f && Vector3.DistanceSquared(b.Center, eye) > r.LowDetailDistance * r.LowDetailDistance;
+            var drawn = far ? low! : mesh;
+            var caster = r.ShadowMesh ?? low ?? mesh;
             for (var s = 0; s < mesh.SubMeshCount; s++)
-                seen |= collector.AddTo(mesh, s, r.MaterialFor(s)!, m, b, r.CastShadows);
+            {
+                var material = r.MaterialFor(s)!;
+                if (caster == drawn)
+                {
+                    seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, r.CastShadows);
+                    continue;
+                }
+                seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, false);
+                // A caster of one sub-mesh casts once, not once per material.
+                if (r.CastShadows && s < caster.SubMeshCount)
+                    collector.AddShadow(caster, s, material, m, b);
+            }
             r.WasVisible = seen;
         }
         if (PerObjectDrawing)
@@ -516,6 +536,18 @@ public sealed class SceneRenderer : IDisposable
         public void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds worldBounds, bool castShadows) =>
             AddTo(mesh, subMesh, material, world, worldBounds, castShadows);
 
+        /// <summary>Files a copy into the shadow queues only (a renderer's separate caster mesh).</summary>
+        public void AddShadow(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds)
+        {
+            if (!material.CastsShadow)
+                return;
+            for (var c = 0; c < cascades; c++)
+            {
+                if (owner.PerObjectDrawing || owner.cascadeMaps[c]!.Frustum.Intersects(bounds))
+                    owner.shadowQueues[c].Add(mesh, subMesh, CasterKey, world);
+            }
+        }
+
         public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows)
         {
             var all = owner.PerObjectDrawing;
@@ -531,7 +563,7 @@ public sealed class SceneRenderer : IDisposable
                 for (var c = 0; c < cascades; c++)
                 {
                     if (all || owner.cascadeMaps[c]!.Frustum.Intersects(bounds))
-                        owner.shadowQueues[c].Add(mesh, subMesh, material, world);
+                        owner.shadowQueues[c].Add(mesh, subMesh, CasterKey, world);
                 }
             }
             return visible;

@@ -13,16 +13,23 @@ public static partial class DirectorySync
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())
             return true;
-        var fd = open(directory, 0); // O_RDONLY: enough to fsync a directory
-        if (fd < 0)
-            return false;
         try
         {
-            return fsync(fd) == 0;
+            var fd = open(directory, 0); // O_RDONLY: enough to fsync a directory
+            if (fd < 0)
+                return false;
+            try
+            {
+                return fsync(fd) == 0;
+            }
+            finally
+            {
+                _ = close(fd);
+            }
         }
-        finally
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _ = close(fd);
+            return false; // a system without the C library's calls: the rename stands unflushed
         }
     }
 

@@ -62,18 +62,7 @@ public sealed partial class KeyValueStore
             Log.Error($"The store file {path} cannot be opened ({e.Message}); the store starts empty and will not overwrite it in this run");
             return;
         }
-        var problems = 0;
-        try
-        {
-            problems = ReadEntries(bytes);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
-        {
-            // A break in the file: the entries read before it are kept.
-            problems++;
-            var kept = entries.Count == 0 ? "the store starts empty" : $"the {entries.Count} entries before it are kept";
-            Log.Error($"The store file {path} cannot be read past {BytePosition(e)} ({FirstLine(e.Message)}); {kept}");
-        }
+        var problems = ReadEntries(bytes);
         if (problems == 0)
             return;
         var aside = KeepCopyAside();
@@ -87,42 +76,107 @@ public sealed partial class KeyValueStore
         Save();
     }
 
-    /// <summary>Fills <see cref="entries"/> from the file; returns how many entries were bad or repaired.</summary>
+    /// <summary>
+    /// Fills <see cref="entries"/> from the file; returns how many entries were bad or repaired. After a break in
+    /// the text (a flipped byte, a bare NaN, a cut) reading goes on at the next entry's name: the store writes
+    /// every text with its quotes and line breaks escaped, so those never occur inside a value.
+    /// </summary>
     private int ReadEntries(byte[] bytes)
     {
-        var span = bytes.AsSpan();
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-            span = span[3..];
-        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            throw new JsonException("the file is not a JSON object");
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            text = text[3..];
         var problems = 0;
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        var (reached, broken) = ReadSegment(text, ref problems);
+        while (broken != null)
         {
-            var key = reader.GetString()!;
-            reader.Read();
-            using var value = JsonDocument.ParseValue(ref reader);
-            var entry = ReadEntry(key, value.RootElement, out var problem, out var repaired);
-            if (problem != null)
-            {
-                problems++;
-                if (repaired)
-                    Log.Warning($"The store file {path}: entry \"{key}\" {problem}");
-                else
-                    Log.Error($"The store file {path}: entry \"{key}\" {problem}; it is left out");
-            }
-            if (entry is not { } good)
-                continue;
-            if (entries.ContainsKey(key))
-            {
-                problems++;
-                Log.Warning($"The store file {path}: entry \"{key}\" appears more than once; the last one is kept");
-            }
-            entries[key] = good;
+            problems++;
+            var next = NextEntryName(text, reached);
+            var kept = next < 0 ? "nothing after it can be read" : "reading goes on at the next entry";
+            Log.Error($"The store file {path} is damaged after byte {reached.ToString(CultureInfo.InvariantCulture)} ({broken}); {kept}");
+            if (next < 0)
+                break;
+            var resumed = new byte[text.Length - next + 1];
+            resumed[0] = (byte)'{';
+            text[next..].CopyTo(resumed.AsSpan(1));
+            (reached, broken) = ReadSegment(resumed, ref problems);
+            reached += next - 1;
         }
-        if (reader.TokenType != JsonTokenType.EndObject)
-            throw new JsonException("the file breaks off");
         return problems;
+    }
+
+    /// <summary>Reads "{ entries }"; returns the offset after the last complete entry and why it stopped early, if it did.</summary>
+    private (int Reached, string? Broken) ReadSegment(ReadOnlySpan<byte> text, ref int problems)
+    {
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var reached = 0;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return (0, "the file is not a JSON object");
+            reached = (int)reader.BytesConsumed;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                using (var value = JsonDocument.ParseValue(ref reader))
+                    Keep(key, value.RootElement, ref problems);
+                reached = (int)reader.BytesConsumed;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject)
+                return (reached, "the text breaks off");
+            // Anything but white space after the closing brace means the brace itself is damage.
+            return reader.Read() ? (reached, "text follows the end") : (reached, null);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return (reached, FirstLine(e.Message));
+        }
+    }
+
+    private void Keep(string key, JsonElement value, ref int problems)
+    {
+        var entry = ReadEntry(key, value, out var problem, out var repaired);
+        if (problem != null)
+        {
+            problems++;
+            if (repaired)
+                Log.Warning($"The store file {path}: entry \"{key}\" {problem}");
+            else
+                Log.Error($"The store file {path}: entry \"{key}\" {problem}; it is left out");
+        }
+        if (entry is not { } good)
+            return;
+        if (entries.ContainsKey(key))
+        {
+            problems++;
+            Log.Warning($"The store file {path}: entry \"{key}\" appears more than once; the last one is kept");
+        }
+        entries[key] = good;
+    }
+
+    /// <summary>
+    /// The offset of the quote that most likely opens the next entry's name after <paramref name="from"/>, or −1:
+    /// a quote after a comma or a closing brace, or at the start of a line indented as the store writes its entries.
+    /// </summary>
+    private static int NextEntryName(ReadOnlySpan<byte> text, int from)
+    {
+        for (var i = Math.Max(from, 0); i < text.Length; i++)
+        {
+            if (text[i] is (byte)',' or (byte)'}')
+            {
+                var j = i + 1;
+                while (j < text.Length && text[j] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+                    j++;
+                if (j < text.Length && text[j] == (byte)'"')
+                    return j;
+            }
+            else if (text[i] == (byte)'\n' && text[(i + 1)..].StartsWith("  \""u8))
+            {
+                return i + 3;
+            }
+        }
+        return -1;
     }
 
     private static Entry? ReadEntry(string key, JsonElement v, out string? problem, out bool repaired)
@@ -216,11 +270,6 @@ public sealed partial class KeyValueStore
         JsonValueKind.True or JsonValueKind.False => "a boolean",
         _ => v.GetRawText().Length <= 40 ? v.GetRawText() : "a long number",
     };
-
-    private static string BytePosition(Exception e) =>
-        e is JsonException { BytePositionInLine: { } column, LineNumber: { } line }
-            ? $"line {(line + 1).ToString(CultureInfo.InvariantCulture)}, column {(column + 1).ToString(CultureInfo.InvariantCulture)}"
-            : "a damaged place";
 
     private static string FirstLine(string message) => message.Split('\n', 2)[0].Trim();
 }

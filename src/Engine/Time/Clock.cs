@@ -21,6 +21,12 @@ public sealed class Clock
         set => clockRate = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "clock rate must be finite and not negative");
     }
 
+    /// <summary>
+    /// Stops game time (the pause menu) without touching <see cref="ClockRate"/>, which a hit-stop may be
+    /// changing at the same moment; unscaled time runs on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public float MaxFrameDuration { get; set; } = DefaultMaxFrameDuration;
 
     /// <summary>Game seconds per physics step.</summary>
@@ -52,7 +58,7 @@ public sealed class Clock
     {
         var unscaled = (float)Math.Clamp(realSeconds, 0, MaxFrameDuration);
         UnscaledFrameDuration = unscaled;
-        FrameDuration = unscaled * clockRate;
+        FrameDuration = Paused ? 0f : unscaled * clockRate;
         UnscaledTime += unscaled;
         Time += FrameDuration;
         FrameCount++;

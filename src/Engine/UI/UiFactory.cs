@@ -109,6 +109,8 @@ public static class UiFactory
     {
         var area = CreateImage(parent, name, Color.Clear);
         area.Rect.Stretch();
+        // Behind every other control of its parent: a button or slider over the touch area takes its press first.
+        area.Transform.SetAsFirstSibling();
         var ring = CreateImage(area.Transform, "Base", new Color(1, 1, 1, 0.25f), diameter * 0.5f);
         ring.RaycastTarget = false;
         ring.Rect.Place(baseAnchor, basePosition, new Vector2(diameter, diameter), new Vector2(0.5f, 0.5f));
@@ -119,6 +121,7 @@ public static class UiFactory
         {
             j.Base = ring.Rect;
             j.Knob = knob.Rect;
+            j.Floating = true;
         });
     }
 }

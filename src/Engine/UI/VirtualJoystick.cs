@@ -37,7 +37,7 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public bool SnapY { get; set; }
 
-    /// <summary>Floating: the base jumps to where the press lands and hides again on release.</summary>
+    /// <summary>Floating: the base appears where the press lands, the direction is measured from there, and it hides again on release.</summary>
     public bool Floating { get; set; }
 
     public bool KeyboardInput { get; set; } = true;
@@ -100,12 +100,17 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         if (IsHeld)
             return; // a second finger does not steal the stick
         pointerId = e.PointerId;
-        if (Floating && Base != null)
+        if (Floating)
         {
-            Base.GameObject.SetActive(true);
-            Base.ScreenPosition = e.Position;
+            // The direction is measured from where the press landed, not from where the base used to be.
+            Base?.GameObject.SetActive(true);
+            Base?.ScreenPosition = e.Position;
+            centre = e.Position;
         }
-        centre = Base?.ScreenPosition ?? Area.ScreenPosition;
+        else
+        {
+            centre = Base?.ScreenPosition ?? Area.ScreenPosition;
+        }
         UpdatePointer(e.Position);
     }
 

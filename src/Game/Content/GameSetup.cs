@@ -38,11 +38,14 @@ public sealed class GameSetup
 
     public Camera Camera { get; private set; } = null!;
 
+    public PauseMenu PauseMenu { get; private set; } = null!;
+
     public static GameSetup Build(Scene scene, GameMasterData masterData, ServiceSettings settings, GameOptions options)
     {
         var setup = new GameSetup(scene);
         ConfigurePhysics(PhysicsWorld.Of(scene));
         NavMeshSystem.Of(scene);
+        PhysicsDebugOverlay.Of(scene).DevKeys = options.Dev;
         var world = RenderWorld.For(scene);
         world.Environment.FogColor = Sky;
         world.Environment.FogStart = 70f;
@@ -60,6 +63,8 @@ public sealed class GameSetup
             c.ClearColor = Sky;
             c.FieldOfView = 45f;
             c.FarClip = 400f;
+            // A portrait window shows the width a 16:9 one does.
+            c.KeepWidthBelowAspect = 16f / 9f;
         });
         camera.AddComponent<CameraBrain>();
         var sun = scene.CreateObject("Sun");
@@ -72,6 +77,7 @@ public sealed class GameSetup
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
         setup.Services.developmentKeys = options.Dev;
         setup.Hud = Hud.Build(scene);
+        setup.PauseMenu = PauseMenu.Build(scene, setup.Services);
         GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Build(hud.Canvas.Transform);

@@ -97,7 +97,7 @@ public static class GateTemplates
             l.useTrigger = true;
             l.useForNavigation = true;
             l.navigationTarget = target.Transform;
-            l.toastOffset = new Vector3(0, 5.6f, 0);
+            l.toastOffset = new Vector3(0, 7f, 0);
         });
         root.AddComponent<SpeedGate>(g =>
         {

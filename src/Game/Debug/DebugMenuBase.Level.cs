@@ -21,7 +21,7 @@ public partial class DebugMenuBase
     public void AddResource(int count)
     {
         if (ActivePlayer is { } player)
-            AddResourceTo(player, count);
+            player.DebugAddResource(count);
         else
             Log.Warning("Add Resource: no train is running");
     }
@@ -29,7 +29,7 @@ public partial class DebugMenuBase
     public void ShowNavigation()
     {
         if (ActiveLevel is { } level)
-            ShowNavigationOf(level);
+            level.DebugNavigation();
         else
             Log.Warning("Show Navigation: no level is running");
     }
@@ -42,12 +42,4 @@ public partial class DebugMenuBase
         level.currentCoinCount = 0;
         level.OnUpdatedCoin();
     }
-
-    // The train's cargo copy and the level's navigation tour come with their own features; each button goes
-    // through one of these so that it is a one-line connection when they land.
-    private static void AddResourceTo(Player player, int count) =>
-        Log.Warning($"Add Resource: the train offers no debug cargo yet ({count} pieces were asked for '{player.Name}')");
-
-    private static void ShowNavigationOf(Level level) =>
-        Log.Warning($"Show Navigation: the level '{level.Name}' offers no navigation tour yet");
 }

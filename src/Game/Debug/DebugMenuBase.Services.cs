@@ -19,5 +19,5 @@ public partial class DebugMenuBase
         }
     }
 
-    private static string NetworkLabel(RouteReachability route) => route.ForceOffline ? "Network: forced offline" : "Network: as the machine has it";
+    private static string NetworkLabel(RouteReachability route) => route.ForceOffline ? "Network: forced off" : "Network: live";
 }

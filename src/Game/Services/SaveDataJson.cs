@@ -44,15 +44,88 @@ public static class SaveDataJson
 
     /// <summary>
     /// Reads a stored record member by member and never throws: a member of the wrong kind or out of range keeps
-    /// its default and is named in <paramref name="problems"/>, and a record that breaks off keeps the members read
-    /// before the break. <paramref name="readable"/> is false when not one member could be read from the text.
+    /// its default and is named in <paramref name="problems"/>, and damage in the text (a cut, a flipped byte, a
+    /// bare NaN) costs only the members it hits. <paramref name="readable"/> is false when not one member reads.
     /// </summary>
+    /// <remarks>
+    /// The writer escapes every quote inside a string, so a comma followed by a quote only ever separates
+    /// members or array items: the text is split there and each member is read on its own, joining pieces again
+    /// where a member holds a list.
+    /// </remarks>
     public static SaveData Read(string text, List<string> problems, out bool readable)
     {
         var d = new SaveData();
         var read = new HashSet<string>(StringComparer.Ordinal);
+        var body = text.Trim();
+        if (body.StartsWith('{'))
+            body = body[1..];
+        if (body.EndsWith('}'))
+            body = body[..^1];
+        var pieces = Split(body);
         var members = 0;
-        using var reader = new JsonTextReader(new StringReader(text))
+        for (var i = 0; i < pieces.Count;)
+        {
+            var found = false;
+            for (var j = i; j < pieces.Count && j < i + MaxJoin; j++)
+            {
+                if (!TryMember(string.Join(",", pieces.GetRange(i, j - i + 1)), out var name, out var value))
+                    continue;
+                members++;
+                if (ReadMember(d, name, value))
+                    read.Add(name);
+                else
+                    problems.Add($"\"{name}\" holds {Describe(value)}, which is not a valid value; it keeps its default");
+                i = j + 1;
+                found = true;
+                break;
+            }
+            if (!found)
+            {
+                if (pieces[i].Trim().Length > 0)
+                    problems.Add($"the record is damaged at \"{Cut(pieces[i])}\"");
+                i++;
+            }
+        }
+        if (members == 0 && problems.Count == 0)
+            problems.Add("the record holds no members");
+        // Drawn groups whose flag was lost are still drawn: they are kept rather than drawn anew.
+        if (!read.Contains(nameof(d.testGroupAssigned)) && read.Contains(nameof(d.testGroupValues)) && d.testGroupValues.Count > 0)
+            d.testGroupAssigned = true;
+        readable = members > 0;
+        return d;
+    }
+
+    // A list of more strings than this loses its member rather than make reading quadratic.
+    private const int MaxJoin = 64;
+
+    /// <summary>Splits at every comma that white space and a quote follow.</summary>
+    private static List<string> Split(string body)
+    {
+        var pieces = new List<string>();
+        var start = 0;
+        for (var i = 0; i < body.Length; i++)
+        {
+            if (body[i] != ',')
+                continue;
+            var j = i + 1;
+            while (j < body.Length && char.IsWhiteSpace(body[j]))
+                j++;
+            if (j < body.Length && body[j] == '"')
+            {
+                pieces.Add(body[start..i]);
+                start = i + 1;
+            }
+        }
+        pieces.Add(body[start..]);
+        return pieces;
+    }
+
+    /// <summary>Reads text of exactly one member, "name": value.</summary>
+    private static bool TryMember(string piece, out string name, out JToken value)
+    {
+        name = "";
+        value = JValue.CreateNull();
+        using var reader = new JsonTextReader(new StringReader("{" + piece + "}"))
         {
             DateParseHandling = DateParseHandling.None,
             FloatParseHandling = FloatParseHandling.Double,
@@ -60,36 +133,24 @@ public static class SaveDataJson
         };
         try
         {
-            if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
-            {
-                problems.Add("the record is not a JSON object");
-                readable = false;
-                return d;
-            }
-            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
-            {
-                var name = (string)reader.Value!;
-                if (!reader.Read())
-                    break;
-                var value = JToken.ReadFrom(reader);
-                members++;
-                if (ReadMember(d, name, value))
-                    read.Add(name);
-                else
-                    problems.Add($"\"{name}\" holds {Describe(value)}, which is not a valid value; it keeps its default");
-            }
-            if (reader.TokenType != JsonToken.EndObject)
-                problems.Add($"the record breaks off after {members} members");
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject || !reader.Read() || reader.TokenType != JsonToken.PropertyName)
+                return false;
+            name = (string)reader.Value!;
+            if (!reader.Read())
+                return false;
+            value = JToken.ReadFrom(reader);
+            return reader.Read() && reader.TokenType == JsonToken.EndObject && !reader.Read();
         }
-        catch (JsonReaderException e)
+        catch (JsonReaderException)
         {
-            problems.Add($"the record breaks off after {members} members ({e.Message})");
+            return false;
         }
-        // Drawn groups whose flag was lost are still drawn: they are kept rather than drawn anew.
-        if (!read.Contains(nameof(d.testGroupAssigned)) && read.Contains(nameof(d.testGroupValues)) && d.testGroupValues.Count > 0)
-            d.testGroupAssigned = true;
-        readable = members > 0;
-        return d;
+    }
+
+    private static string Cut(string piece)
+    {
+        var t = piece.Trim();
+        return t.Length <= 40 ? t : t[..40] + "…";
     }
 
     private static bool ReadMember(SaveData d, string name, JToken v)

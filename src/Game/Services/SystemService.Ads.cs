@@ -76,6 +76,24 @@ public sealed partial class SystemService
     }
 
     /// <summary>
+    /// A rewarded ad on the player's request: rewarded ads load only when asked, so this asks, waits up to
+    /// <paramref name="loadWaitSeconds"/> (unscaled) for one, then shows it; <see cref="LastRewardedReceived"/> says whether it paid.
+    /// </summary>
+    public IEnumerator CoLoadAndShowRewarded(string placement, float loadWaitSeconds)
+    {
+        if (adService == null)
+            yield break;
+        adService.LoadRewarded();
+        var waited = 0f;
+        while (!adService.RewardedReady && waited < loadWaitSeconds)
+        {
+            waited += Clock.UnscaledFrameDuration;
+            yield return null;
+        }
+        yield return CoShowRewarded(placement);
+    }
+
+    /// <summary>
     /// Stops the effects and fades the master level to silence. The ad service resets the audio device when the
     /// ad is over, so it is not reset here.
     /// </summary>

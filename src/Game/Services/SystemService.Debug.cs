@@ -44,6 +44,9 @@ public sealed partial class SystemService
         if (lastSetAbTestEntries != null)
             InitializeAbTests(lastSetAbTestEntries);
         saveData.urpDpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
+        // Drawing the groups saved the fresh record; the store stays empty until the game next saves.
+        Scene.Store.Delete(SaveKey);
+        Scene.Store.Save();
         debugMenu?.UpdateAbTestUi();
         Log.Warning("Debug menu: the saved data was reset");
     }
@@ -56,16 +59,7 @@ public sealed partial class SystemService
 
     private System.Collections.IEnumerator CoDebugRewarded()
     {
-        if (adService == null)
-            yield break;
-        adService.LoadRewarded();
-        var waited = 0f;
-        while (!adService.RewardedReady && waited < 10f)
-        {
-            waited += Clock.UnscaledFrameDuration;
-            yield return null;
-        }
-        yield return CoShowRewarded("debug");
+        yield return CoLoadAndShowRewarded("debug", 10f);
         Log.Info(LastRewardedReceived ? "Debug rewarded ad: reward granted" : "Debug rewarded ad: no reward");
     }
 

@@ -67,6 +67,8 @@ public sealed partial class SystemService
     /// <summary>One governor decision from an average frame time: step down, stay or step up, drawn by score.</summary>
     public void TryChangeResolution(double avgFrameTime, bool downOnly)
     {
+        if (FixedQuality != null)
+            return;
         if (PlanResolutionChange(avgFrameTime, downOnly) is not { } plan)
             return;
         var r = Random.Value;

@@ -201,8 +201,10 @@ public sealed partial class SystemService : Component
         if (!started)
             return;
         var frame = MathF.Min(Clock.UnscaledFrameDuration, Clock.MaxFrameDuration);
+        FollowWindowSize();
         soundManager?.ManualUpdate(frame);
-        if (!AdPlaying)
+        // Time on the pause menu is neither play time nor a frame-rate sample.
+        if (!AdPlaying && !Clock.Paused)
         {
             saveData.totalPlayTime += frame;
             MeasureFrame(frame);

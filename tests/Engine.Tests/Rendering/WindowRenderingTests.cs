@@ -241,6 +241,31 @@ public sealed class WindowRenderingTests
         Assert.Equal(3, host.Renderer.Stats.BlendedObjects);
     }
 
+    [DisplayFact]
+    public void A_low_detail_mesh_is_drawn_far_away_and_casts_the_shadow()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(new Vector3(0.3f, -1f, 0.4f));
+        sun.AddComponent<DirectionalLight>();
+        var fine = Primitives.Icosphere(1f, 3);
+        var coarse = Primitives.Box(Vector3.One * 1.6f);
+        var ball = Add(scene, fine, Red, new Vector3(0f, 1f, 0f), isStatic: false).GetComponent<MeshRenderer>()!;
+        ball.LowDetailMesh = coarse;
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.RunFrame();
+        // Near: the fine mesh in view, the coarse one in the shadow pass.
+        Assert.Equal(fine.TriangleCount + coarse.TriangleCount, host.Renderer.Stats.Triangles);
+        ball.LowDetailDistance = Vector3.Distance(camera.Transform.Position, ball.Transform.Position) - 1f;
+        host.RunFrame();
+        Assert.Equal(2 * coarse.TriangleCount, host.Renderer.Stats.Triangles);
+        ball.ShadowMesh = fine;
+        host.RunFrame();
+        Assert.Equal(fine.TriangleCount + coarse.TriangleCount, host.Renderer.Stats.Triangles);
+    }
+
     private static Camera AddCamera(Engine.Scene scene)
     {
         var go = scene.CreateObject("Camera");

@@ -113,8 +113,27 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("kept", store.GetString("b"));
         Assert.False(store.Has("c"));
         Assert.True(log.Contains(LogLevel.Warning, "\"a\" appears more than once"));
-        Assert.True(log.Contains(LogLevel.Error, "cannot be read past"));
+        Assert.True(log.Contains(LogLevel.Error, "is damaged after byte"));
         Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+    }
+
+    // A flipped byte, a bare NaN or a brace where a comma was costs the entry it hits, not the ones after it.
+    [Theory]
+    [InlineData("  \"b\": {\n    \"i\": NaN\n  },")]
+    [InlineData("  \"b\": {\n    \"i\": 1\n  }}")]
+    [InlineData("  \"b\": {\n    \"i\": 1\n  }x")]
+    [InlineData("  \"b\": {\n    \"i\u0001: 1\n  },")]
+    [InlineData("  \"b\"; {\n    \"i\": 1\n  },")]
+    public void Reading_goes_on_after_a_break_at_the_next_entry(string damaged)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, "{\n  \"a\": {\n    \"i\": 1\n  },\n" + damaged + "\n  \"c\": {\n    \"s\": \"x, \\\"y\\\"\"\n  },\n  \"d\": {\n    \"f\": \"0.25\"\n  }\n}");
+        using var log = Log.Capture();
+        var store = KeyValueStore.Open(path);
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal("x, \"y\"", store.GetString("c"));
+        Assert.Equal(0.25f, store.GetFloat("d"));
+        Assert.NotEmpty(log.AtLeast(LogLevel.Error));
     }
 
     [Fact]

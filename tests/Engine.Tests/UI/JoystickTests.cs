@@ -92,4 +92,50 @@ public sealed class JoystickTests
         Pointer(new Vector2(350, 390), true);
         Assert.Equal((0.5f, 0f), Read());
     }
+
+    [Fact]
+    public void A_press_away_from_the_base_floats_it_there_and_steers_from_the_press()
+    {
+        // Far right of the resting base: a drag to the left must steer left.
+        Pointer(new Vector2(900, 400), true);
+        Assert.True(stick.Base!.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(900, 400), stick.Base.ScreenPosition);
+        Pointer(new Vector2(850, 400), true);
+        Assert.Equal((-0.5f, 0f), Read());
+        Pointer(new Vector2(850, 400), false);
+        Assert.False(stick.Base.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_control_made_before_the_stick_still_takes_its_own_clicks()
+    {
+        var other = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas(other.Scene, referenceResolution: new Vector2(1280, 720));
+        var button = UiFactory.CreateButton(canvas.Transform, "Shake", "Shake", new Vector2(180, 64));
+        button.Rect.Place(new Vector2(0, 1), new Vector2(24, -90), new Vector2(180, 64), Vector2.Zero);
+        var slider = UiFactory.CreateSlider(canvas.Transform, "Speed", new Vector2(260, 24), max: 10f, value: 5f);
+        slider.Rect.Place(new Vector2(0, 1), new Vector2(24, -200), new Vector2(260, 24), Vector2.Zero);
+        var late = UiFactory.CreateJoystick(canvas.Transform, "Joystick", 200, new Vector2(1, 0), new Vector2(-150, 150));
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        void At(Vector2 p, bool down)
+        {
+            other.Input.MousePosition = p;
+            other.Input.SetButton(PointerButton.Left, down);
+            other.Step();
+        }
+        other.Step();
+        var onButton = button.Rect.ScreenRect.Center;
+        At(onButton, true);
+        Assert.False(late.IsHeld);
+        At(onButton, false);
+        Assert.Equal(1, clicks);
+        var sliderRect = slider.Rect.ScreenRect;
+        At(new Vector2(sliderRect.X + sliderRect.Width * 0.9f, sliderRect.Center.Y), true);
+        At(new Vector2(sliderRect.X + sliderRect.Width * 0.9f, sliderRect.Center.Y), false);
+        Assert.False(late.IsHeld);
+        Assert.True(slider.Value > 8f);
+        At(new Vector2(700, 300), true); // open ground still steers
+        Assert.True(late.IsHeld);
+    }
 }

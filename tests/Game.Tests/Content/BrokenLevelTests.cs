@@ -20,7 +20,7 @@ public sealed class BrokenLevelTests : IDisposable
         { "objects[2].template=Dragon", "unknown template \"Dragon\"" },
         { "objects[3].fields={\"VirtualCamera.Follow\": {\"ref\": \"nowhere\"}}", "no object with id \"nowhere\"" },
         { "objects[2].fields={\"Player.maxSpeed\": \"fast\"}", "cannot read \"fast\" as Single" },
-        { "walkable[0].area=Meadow", "no walkable polygon has the area \"Walkable\"" },
+        { "walkable=[{\"area\": \"Meadow\", \"outer\": [[0, 0, 0], [10, 0, 0], [10, 0, 10]]}]", "no walkable polygon has the area \"Walkable\"" },
         { "walkable=null", "\"walkable\" is null" },
         { "objects[4].position=[1e38, 0, 0]", "position that is not 3 finite numbers" },
     };

@@ -10,12 +10,12 @@ namespace OreExpress.Game.Tests.Game;
 /// <summary>The whole game composed on the headless host, as the window composes it, with the real assets.</summary>
 internal sealed class GameRig
 {
-    public GameRig(KeyValueStore? store = null, bool autoplay = false, bool dev = false)
+    public GameRig(KeyValueStore? store = null, bool autoplay = false, bool dev = false, ServiceSettings? settings = null)
     {
         Host = new HeadlessHost(frameDuration: 1f / 60f, store: store);
         Host.Scene.RethrowExceptions = true;
         var master = GameMasterData.Load(ResourceStore.Default);
-        Setup = GameSetup.Build(Host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = autoplay, Dev = dev });
+        Setup = GameSetup.Build(Host.Scene, master, settings ?? new ServiceSettings(), new GameOptions { Autoplay = autoplay, Dev = dev });
     }
 
     public HeadlessHost Host { get; }

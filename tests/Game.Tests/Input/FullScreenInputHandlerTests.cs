@@ -86,4 +86,13 @@ public sealed class FullScreenInputHandlerTests
         Assert.Equal(Vector2.Zero, state.GetPointer(3).ScreenPositionDelta);
         Assert.True(state.AnyDown());
     }
+
+    [Fact]
+    public void The_press_time_is_local_wall_clock_time()
+    {
+        Frame(Finger(1, 100, 200, TouchPhase.Began));
+        var at = handler.GetPointer(1)!.DownTime;
+        Assert.Equal(DateTimeKind.Local, at.Kind);
+        Assert.InRange((DateTime.UtcNow.ToLocalTime() - at).TotalSeconds, 0, 60);
+    }
 }

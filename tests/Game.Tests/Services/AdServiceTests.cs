@@ -157,6 +157,11 @@ public sealed class AdServiceTests : IDisposable
         Assert.Equal("interstitial", Param(rig.Services.Events("tq_revenue")[0], "placement"));
         Assert.True(rig.Service.LastInterstitialShown);
         Assert.Equal(0f, rig.Service.interstitialTimer, 1);
+
+        rig.Service.HideBanner();
+        rig.Step();
+        Assert.False(rig.Sdk.BannerShown);
+        Assert.False(rig.Ads.bannerDisableRequested);
     }
 
     [Fact]

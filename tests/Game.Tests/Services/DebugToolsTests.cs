@@ -76,5 +76,23 @@ public sealed class DebugToolsTests : IDisposable
         Assert.False(service.canvas.Enabled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_development_key_opens_and_closes_the_menu_only_in_development_builds(bool development)
+    {
+        using var rig = new ServicesRig(dir);
+        rig.Service.developmentKeys = development;
+        rig.Service.ManualStart([], null);
+        foreach (var open in new[] { true, false })
+        {
+            rig.Host.Input.SetKey(Key.F1, true);
+            rig.Host.Step();
+            rig.Host.Input.SetKey(Key.F1, false);
+            rig.Host.Step();
+            Assert.Equal(development && open, rig.Service.debugMenu?.Visible ?? false);
+        }
+    }
+
     public void Dispose() => ServicesRig.DeleteDir(dir);
 }

@@ -58,4 +58,17 @@ public sealed class ResolutionTests
         Assert.Equal(new SystemService.QualityState(275f, 1, false), plan.Up);
         Assert.Equal(250f / 1.1f, plan.Down.Dpi, 0.001f);
     }
+
+    [Fact]
+    public void A_candidate_predicted_below_zero_frame_rate_gets_no_weight()
+    {
+        var service = Service(1080, 2400, 400f, out _);
+        service.saveData = new SaveData(250f, false) { dFpsPerReso = -10f };
+
+        var plan = service.PlanResolutionChange(1000.0 / 60, false)!.Value;
+
+        // The learned slope decays to −5 fps per score unit; one step up adds 25 units: 60 − 125 is below zero.
+        Assert.Equal(1.0, plan.T2, 9);
+        Assert.True(plan.T1 > 0.5);
+    }
 }

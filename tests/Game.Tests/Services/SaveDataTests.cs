@@ -41,7 +41,7 @@ public sealed class SaveDataTests
     [InlineData("{\"totalPlayTime\":12.5,\"msaa\":\"four\",\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\"}", "msaa")]
     [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"urpDpi\":NaN}", "urpDpi")]
     [InlineData("{\"totalPlayTime\":12.5,\"urpDpi\":-Infinity,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\"}", "urpDpi")]
-    [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"userData\":\"{\\\"coi", "breaks off")]
+    [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"userData\":\"{\\\"coi", "damaged at")]
     [InlineData("{\"totalPlayTime\":12.5,\"msaa\":4,\"testGroupAssigned\":null,\"testGroupValues\":[\"A_on\"],\"firstOpenTime\":\"then\",\"prevMsaa\":3}", "prevMsaa")]
     public void A_damaged_record_keeps_every_member_that_reads(string text, string named)
     {

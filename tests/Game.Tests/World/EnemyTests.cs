@@ -3,6 +3,7 @@ using OreExpress.Content;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.World;
 
@@ -140,5 +141,19 @@ public sealed class EnemyTests
         rig.Host.RunFrames(5);
         Assert.Equal(1, log.Count(LogLevel.Error, "Bruno Animator component is missing."));
         Assert.NotNull(go);
+    }
+
+    [Fact]
+    public void A_creature_rammed_twice_in_the_real_level_pays_its_coins_once()
+    {
+        var rig = new GameRig();
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
+        var enemy = rig.Host.Scene.FindComponents<Enemy>().First(e => e.Name == "Piglet10");
+        var player = rig.Player;
+        var before = rig.Level.currentCoinCount;
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
+        rig.Host.RunFor(4f);
+        Assert.Equal(before + enemy.rewardCoin, rig.Level.currentCoinCount);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using OreExpress.Content;
 using OreExpress.Engine.Cameras;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.World;
 
@@ -114,5 +115,26 @@ public sealed class NavigationTourTests
         level.tutoriaLockedObjects.Clear();
         level.DebugNavigation();
         Assert.True(log.Contains(LogLevel.Warning, "No locked objects for navigation."));
+    }
+
+    [Fact]
+    public void Closing_the_panel_after_buying_top_speed_tours_the_real_level_to_the_gate_the_new_speed_opens()
+    {
+        var rig = new GameRig();
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
+        var level = rig.Level;
+        level.DebugAddCoin(1000);
+        level.ShowUpgradePanel(true);
+        Assert.True(level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed));
+        Assert.Equal(10f, rig.Player.maxSpeed);
+        level.ShowUpgradePanel(false);
+        Assert.False(level.canMove);
+        rig.Host.RunFor(0.6f);
+        var camera = level.navigationCamera!;
+        Assert.True(camera.GameObject.ActiveSelf);
+        Assert.Equal("Gate10", camera.Follow!.Parent!.GameObject.Name);
+        rig.Host.RunFor(3.1f);
+        Assert.False(camera.GameObject.ActiveSelf);
+        Assert.True(level.canMove);
     }
 }

@@ -29,6 +29,9 @@ public sealed class SpeedGateTests
         Assert.Equal(opens, locked.isUnlocked);
         Assert.Equal(!opens, locked.obstacles.Single().Enabled);
         Assert.Equal(!opens, gate.GetComponent<SpeedGate>()!.bars.All(b => b.IsKinematic));
+        var sign = gate.GetComponent<GateSign>()!.Label!;
+        Assert.Equal("20 Km/h", sign.Text);
+        Assert.Equal(!opens, sign.GameObject.ActiveInHierarchy);
         if (opens)
         {
             Assert.True(player.trainRigidbody!.Position.X > 20f, $"the train stopped at {player.trainRigidbody.Position}");

@@ -55,7 +55,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             {
                 // A missing device is reported once, by the caller; keep raylib's own warning out of the log.
                 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-                Raylib.InitAudioDevice();
+                NativeStderr.Silenced(Raylib.InitAudioDevice);
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
             if (!Raylib.IsAudioDeviceReady())

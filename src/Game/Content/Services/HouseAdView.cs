@@ -111,6 +111,13 @@ public sealed class HouseAdView : Component
 
     private void Build(Transform root)
     {
+        // The banner first, so a full-screen ad covers it as a network's would.
+        BannerButton = UiFactory.CreateButton(root, "Banner", "HOUSE AD · Ore Express: bigger wagons, faster trains", new Vector2(960, 44), new Color(0.75f, 0.75f, 0.75f, 0.75f));
+        BannerButton.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(960, 44), new Vector2(0.5f, 0f));
+        BannerButton.GetComponentInChildren<GlyphLabel>()!.Color = new Color(0.1f, 0.1f, 0.15f);
+        BannerButton.Clicked += () => BannerClicked?.Invoke();
+        banner = BannerButton.GameObject;
+        banner.SetActive(false);
         var backdrop = UiFactory.CreateImage(root, "FullScreen", Backdrop);
         backdrop.Rect.Stretch();
         panel = backdrop.GameObject;
@@ -139,11 +146,5 @@ public sealed class HouseAdView : Component
         close.Clicked += OnClose;
         panel.SetActive(false);
 
-        BannerButton = UiFactory.CreateButton(root, "Banner", "HOUSE AD · Ore Express: bigger wagons, faster trains", new Vector2(960, 44), new Color(0.75f, 0.75f, 0.75f, 0.75f));
-        BannerButton.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(960, 44), new Vector2(0.5f, 0f));
-        BannerButton.GetComponentInChildren<GlyphLabel>()!.Color = new Color(0.1f, 0.1f, 0.15f);
-        BannerButton.Clicked += () => BannerClicked?.Invoke();
-        banner = BannerButton.GameObject;
-        banner.SetActive(false);
     }
 }

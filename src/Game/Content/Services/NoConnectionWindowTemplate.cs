@@ -24,13 +24,13 @@ public static class NoConnectionWindowTemplate
         var frame = UiFactory.CreateImage(go.Transform, "Frame", new Color(0.96f, 0.96f, 0.97f), 30f);
         frame.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420));
         var icon = UiFactory.CreateImage(frame.Transform, "Icon", new Color(0.2f, 0, 0), 60f);
-        icon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(120, 120));
+        icon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(120, 120));
         icon.RaycastTarget = false;
         var mark = UiFactory.CreateLabel(icon.Transform, "Mark", "!", 90f);
         mark.Rect.Stretch();
         var text = UiFactory.CreateLabel(frame.Transform, "Text", "", 44f);
         text.Color = new Color(0.12f, 0.12f, 0.16f);
-        text.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(700, 180), new Vector2(0.5f, 0f));
+        text.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 160), new Vector2(0.5f, 0f));
         frame.GameObject.SetActive(false);
         go.AddComponent<NoConnectionWindow>(w =>
         {

@@ -93,7 +93,7 @@ public sealed partial class Level
             if (table != null)
             {
                 LastNavigationSpeed = table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status;
-                StartRoutine(CoShowNavigation(LastNavigationSpeed));
+                OnNavigationRequested(LastNavigationSpeed);
             }
             hasUpgradedMaxSpeedTo = -1f;
         }
@@ -162,10 +162,14 @@ public sealed partial class Level
 
     private IEnumerator CoUpgradeForAd(Tavrio.HyperCasual.SystemService services)
     {
-        yield return StartRoutine(services.CoShowRewarded(RewardedUpgradePlacement));
+        // Through the services, which load the ad on request and silence the game's sound around it.
+        yield return services.CoLoadAndShowRewarded(RewardedUpgradePlacement, 5f);
         if (services.LastRewardedReceived)
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
     }
+
+    /// <summary>The navigation hint's entry (Level.Navigation): shows the way after a top-speed purchase, asked with the next level's value.</summary>
+    partial void OnNavigationRequested(float speed);
 
     private void RefreshRows()
     {

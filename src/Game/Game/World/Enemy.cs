@@ -16,7 +16,7 @@ namespace OreExpress.Game;
 /// (or shatters), pays <see cref="rewardCoin"/> coins and grows back at home after <see cref="regenerateTime"/>.
 /// Its home is kept in its parent's space, so a level that slides in or out does not move it.
 /// </summary>
-public sealed partial class Enemy : CollidableBase, IKnockbackSource
+public sealed class Enemy : CollidableBase, IKnockbackSource
 {
     public const string PlayerTag = "Player";
 
@@ -167,7 +167,7 @@ public sealed partial class Enemy : CollidableBase, IKnockbackSource
         yield return base.CoOnCollide(player, direction, force, collision);
         if (isFractured)
             Tweens.DelayedCall(wait, () => GameObject.SetActive(false), unscaled: true).LinkTo(GameObject);
-        PayOut();
+        level?.SpawnCoin(Transform.Position, rewardCoin);
         regrowCall?.Kill();
         regrowCall = Tweens.DelayedCall(regenerateTime, Regrow).LinkTo(GameObject);
     }

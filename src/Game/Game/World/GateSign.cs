@@ -17,11 +17,16 @@ public sealed class GateSign : Component
     public const string Format = "{0} Km/h";
 
     public LockedObject? lockedObject;
-    public Vector3 offset = new(0, 4.2f, 0);
-    public float fontSize = 40f;
-    public Color color = Color.FromBytes(255, 236, 120);
+    public Vector3 offset = new(0, 5f, 0);
+    public float fontSize = 38f;
+    public Color color = Color.FromBytes(255, 226, 90);
+    public Color backing = new(0.45f, 0.08f, 0.08f, 0.85f);
+
+    /// <summary>Beyond this distance from the camera the gate is lost in the haze, and so is its sign.</summary>
+    public float visibleDistance = 75f;
 
     private GlyphLabel? label;
+    private GameObject? plate;
     private ToastWorldAnchor? anchor;
 
     public GlyphLabel? Label => label;
@@ -34,42 +39,49 @@ public sealed class GateSign : Component
             return;
         label ??= CreateLabel();
         label.Text = string.Format(CultureInfo.CurrentCulture, Format, lockedObject.unlockSpeed);
-        label.GameObject.SetActive(true);
+        plate!.SetActive(true);
     }
 
     protected override void OnDisabled()
     {
-        if (label != null && !label.IsDestroyed)
-            label.GameObject.SetActive(false);
+        if (plate != null && !plate.IsDestroyed)
+            plate.SetActive(false);
     }
 
     protected override void OnFrame(float dt)
     {
-        if (label == null || anchor == null)
+        if (plate == null || anchor == null)
             return;
         if (lockedObject == null || lockedObject.isUnlocked)
         {
-            label.GameObject.SetActive(false);
+            plate.SetActive(false);
             return;
         }
         anchor.worldPoint = Transform.Position + offset;
+        var near = UiSpace.MainView(Scene) is not { } view || Vector3.Distance(view.Position, anchor.worldPoint) <= visibleDistance;
+        if (near != plate.ActiveSelf)
+            plate.SetActive(near);
     }
 
     protected override void OnDestroyed()
     {
-        if (label != null && !label.IsDestroyed)
-            Scene.Destroy(label.GameObject);
+        if (plate != null && !plate.IsDestroyed)
+            Scene.Destroy(plate);
     }
 
     private GlyphLabel CreateLabel()
     {
         var canvas = Scene.Find(CanvasName)?.GetComponent<Canvas>()
             ?? UiFactory.CreateCanvas(Scene, CanvasName, new Vector2(1920, 1080), 0.5f, 10);
-        var created = UiFactory.CreateLabel(canvas.Transform, "Sign " + Name, "", fontSize);
-        created.Rect.SizeDelta = new Vector2(360, fontSize * 1.4f);
+        var image = UiFactory.CreateImage(canvas.Transform, "Sign " + Name, backing, fontSize * 0.7f);
+        image.RaycastTarget = false;
+        image.Rect.SizeDelta = new Vector2(fontSize * 5f, fontSize * 1.5f);
+        plate = image.GameObject;
+        var created = UiFactory.CreateLabel(image.Transform, "Text", "", fontSize);
+        created.Rect.Stretch();
         created.WordWrap = false;
         created.Color = color;
-        anchor = created.GameObject.AddComponent<ToastWorldAnchor>();
+        anchor = plate.AddComponent<ToastWorldAnchor>();
         anchor.worldPoint = Transform.Position + offset;
         return created;
     }

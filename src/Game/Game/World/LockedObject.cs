@@ -32,8 +32,8 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
 
     private readonly List<RigidBody> bodies = [];
 
-    /// <summary>Raised once, when a train first passes the check.</summary>
-    public event Action<LockedObject>? onUnlocked;
+    /// <summary>Raised once, with the train that passed the check.</summary>
+    public event Action<LockedObject, Player>? onUnlocked;
 
     public float UnlockSpeed => unlockSpeed;
 
@@ -85,7 +85,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
         if (player == null)
             return;
         if (CanPlayerUnlock(player) && player.currentSpeed >= AdjustedUnlockSpeed)
-            Unlock();
+            Unlock(player);
         else
             ShowNeedSpeed();
     }
@@ -112,7 +112,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
             Check(contact.GameObject.GetComponentInParent<Player>());
     }
 
-    private void Unlock()
+    private void Unlock(Player player)
     {
         isUnlocked = true;
         foreach (var obstacle in obstacles)
@@ -125,7 +125,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
             foreach (var body in ChildBodies())
                 body.IsKinematic = false;
         }
-        onUnlocked?.Invoke(this);
+        onUnlocked?.Invoke(this, player);
     }
 
     private List<RigidBody> ChildBodies()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering.Effects;
 using OreExpress.Engine.Tweening;
@@ -36,14 +37,17 @@ public sealed class SpeedGate : Component
             lockedObject.onUnlocked -= OnUnlocked;
     }
 
-    private void OnUnlocked(LockedObject lockObject)
+    private void OnUnlocked(LockedObject lockObject, Player player)
     {
         foreach (var barrier in barriers)
         {
             if (!barrier.IsDestroyed)
                 barrier.Enabled = false;
         }
-        var forward = Transform.Forward;
+        // The bars fly on the way the train is going.
+        var forward = (Transform.Position - player.TrainCenterPosition).Flat().SafeNormalize();
+        if (forward == Vector3.Zero)
+            forward = Transform.Forward;
         foreach (var bar in bars)
         {
             if (bar.IsDestroyed)

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using OreExpress.Content;
+using OreExpress.Engine;
+using OreExpress.Engine.Audio;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering.Ui;
+using OreExpress.Engine.Resources;
+using OreExpress.Game;
+using OreExpress.MasterData;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Benchmarks;
+
+/// <summary>
+/// `stress-figures`: the first level in the real window at 1280 × 720, crowded past anything a level file holds —
+/// creatures steering after the train, coins always in flight, extra rocks and props where those templates exist —
+/// with the HUD and shadows, the autopilot driving; per quality preset (taking turns) the frame time, main-thread
+/// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table.
+/// </summary>
+public static class StressFigures
+{
+    public const int Creatures = 20;
+    public const int CoinsInFlight = 50;
+    public const int Rocks = 40;
+    public const int Props = 10;
+
+    public static int Run(int rounds = 12, int framesPerRound = 30)
+    {
+        var scene = new Scene(seed: 42);
+        using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
+        scene.AddSystem(new AudioSystem(scene, new NullAudioOutput()));
+        using var ui = new UiRenderer(scene.Resources);
+        host.AddOverlay(ui);
+        var master = GameMasterData.Load(ResourceStore.Default);
+        var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        // Past the slide-in: the level is in place and the autopilot under way.
+        for (var i = 0; i < 240; i++)
+            host.RunFrame();
+        var level = setup.Manager.CurrentLevel ?? throw new InvalidOperationException("no level is playing");
+        var random = new GameRandom(5);
+        var crowd = new Crowd(scene, level, random);
+        crowd.Spawn(Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
+        crowd.Spawn(Rocks, master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct().ToArray());
+        crowd.Spawn(Props, StressProps);
+        var coins = scene.CreateObject("StressCoins").AddComponent<CoinFountain>(f =>
+        {
+            f.level = level;
+            f.target = CoinsInFlight;
+        });
+        for (var i = 0; i < 120; i++)
+            host.RunFrame();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"crowd: {crowd.Spawned} objects added ({string.Join(", ", crowd.Counts.Select(kv => $"{kv.Value} {kv.Key}"))}), {coins.level?.coinManager?.FlyingCount ?? 0} coins in flight"));
+
+        var presets = scene.Rendering.Presets;
+        foreach (var preset in presets)
+        {
+            preset.RenderScale = 1f;
+            preset.AntiAliasing = 1;
+        }
+        scene.Rendering.SetRenderSize(0, 0);
+        var figures = InterleavedFrames.Measure(host, [.. presets.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(presets[c]), rounds, framesPerRound);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, autopilot driving, presets taking turns: {rounds}×{framesPerRound} frames each"));
+        GameFigures.Print(figures);
+        return 0;
+    }
+
+    /// <summary>Breakable props by template name; those the game does not have are skipped.</summary>
+    private static readonly string[] StressProps = ["Crate", "Barrel", "Fence", "Hut"];
+
+    /// <summary>Places copies of templates on the island around the middle, under the level so they slide and reset with it.</summary>
+    private sealed class Crowd(Scene scene, Level level, GameRandom random)
+    {
+        public int Spawned { get; private set; }
+
+        public Dictionary<string, int> Counts { get; } = [];
+
+        public void Spawn(int count, string[] templates)
+        {
+            var known = templates.Where(t => scene.Templates.TryGet(t, out _)).ToArray();
+            if (known.Length == 0)
+                return;
+            for (var i = 0; i < count; i++)
+            {
+                var name = known[i % known.Length];
+                scene.Templates.TryGet(name, out var template);
+                var angle = random.Range(0f, MathF.Tau);
+                var radius = random.Range(6f, 18f);
+                scene.Spawn(template!, level.Transform, go =>
+                {
+                    go.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+                    go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
+                });
+                Counts[name] = Counts.GetValueOrDefault(name) + 1;
+                Spawned++;
+            }
+        }
+    }
+
+    /// <summary>Keeps a number of reward coins in the air, bursting more from around the train as they land.</summary>
+    private sealed class CoinFountain : Component
+    {
+        public Level? level;
+        public int target;
+
+        protected override void OnFrame(float dt)
+        {
+            var coins = level?.coinManager;
+            if (coins == null || level?.player is not { } player)
+                return;
+            if (coins.FlyingCount < target)
+                level.SpawnCoin(player.Transform.Position + new Vector3(0f, 1f, 0f), Math.Min(10, target - coins.FlyingCount));
+        }
+    }
+}

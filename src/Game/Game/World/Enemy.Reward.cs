@@ -1,8 +1,0 @@
-namespace OreExpress.Game;
-
-public sealed partial class Enemy
-{
-    private void PayOut()
-    {
-    }
-}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Storage;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Game.Tests.Desktop;
+
+/// <summary>The built game as a child process: what a player or a service manager sees of its start and end.</summary>
+public sealed partial class ProcessExitTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "ore-express-exit-" + Guid.NewGuid().ToString("N"));
+
+    private static Process Start(params string[] args) => Start(null, args);
+
+    private static Process Start(Action<ProcessStartInfo>? configure, params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        configure?.Invoke(info);
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "OreExpress.dll"));
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    [Theory]
+    [InlineData("--help", 0, "--data-dir DIR")]
+    [InlineData("-h", 0, "--screenshot FILE.png")]
+    [InlineData("--bogus", 2, "unknown option '--bogus'")]
+    public void The_command_line_answers_for_itself(string arg, int exitCode, string text)
+    {
+        using var p = Start(arg);
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(exitCode, p.ExitCode);
+        Assert.Contains(text, output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_once_and_ends_with_exit_code_3()
+    {
+        using var p = Start(i =>
+        {
+            i.Environment.Remove("DISPLAY");
+            i.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--data-dir", dataDir, "--frames", "5");
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(3, p.ExitCode);
+        Assert.Single(output.Split('\n'), l => l.Contains("cannot open its window", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Sigterm_saves_the_record_and_ends_with_exit_code_0()
+    {
+        if (!WindowHost.DisplayAvailable)
+            return; // needs a display: run under xvfb-run
+        using var p = Start("--data-dir", dataDir);
+        var log = Path.Combine(dataDir, "log.txt");
+        var deadline = Stopwatch.StartNew();
+        // Started once the services have applied the resolution; then let it play a moment.
+        while (!(File.Exists(log) && ReadShared(log).Contains("SetReso", StringComparison.Ordinal)))
+        {
+            if (p.WaitForExit(100))
+                Assert.Fail("the game ended before it started: " + p.StandardError.ReadToEnd());
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game did not start");
+        }
+        Assert.False(p.WaitForExit(1500));
+        Assert.Equal(0, Kill(p.Id, 15));
+        Assert.True(p.WaitForExit(30_000), "SIGTERM did not end the game");
+
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Ore Express closed", ReadShared(log), StringComparison.Ordinal);
+        var store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
+        Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime > 0.5);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+}
