@@ -76,10 +76,6 @@ public sealed partial class Level
         canMove = true;
     }
 
-    // Closing the upgrade panel after a top-speed purchase asks with the next level's value; the hint shows the
-    // gate the speed just bought opens, which is the one the player can go and break now.
-    partial void OnNavigationRequested(float speed) => StartRoutine(CoShowNavigation(player != null ? player.maxSpeed : speed));
-
     /// <summary>The hint for the train's current top speed (development key N and the debug menu).</summary>
     public void DebugNavigation()
     {
