@@ -177,20 +177,20 @@ public static class EconomyFigures
         DriveTo(host, setup, player, machine.TransformPoint(new Vector3(0, 0, 11f)), () => false);
         // Into the yard: the machine takes the cargo as the locomotive enters.
         var since = -1;
-        string[] names = ["recycle-pieces.png", "coins-burst.png", "coins-flying.png", "coins-arriving.png"];
+        string[] names = ["recycle-pieces.png", "coins-burst.png", "coins-waiting.png", "coins-flying-1.png", "coins-flying-2.png", "coins-flying-3.png", "coins-flying-4.png"];
         var shot = 0;
         DriveTo(host, setup, player, machine.TransformPoint(new Vector3(0, 0, 5.5f)), () =>
         {
             if (since < 0 && player.currentResources.Count == 0)
                 since = 0;
-            if (since >= 0 && ++since % 9 == 0 && shot < names.Length)
+            if (since >= 0 && ++since % 7 == 0 && shot < names.Length)
                 host.RequestScreenshot(Path.Combine(folder, names[shot++]));
             return false;
         });
         while (shot < names.Length)
         {
             host.RunFrame();
-            if (++since % 9 == 0)
+            if (++since % 7 == 0)
                 host.RequestScreenshot(Path.Combine(folder, names[shot++]));
         }
         for (var i = 0; i < 90; i++)

@@ -93,7 +93,7 @@ public sealed partial class Level
             if (table != null)
             {
                 LastNavigationSpeed = table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status;
-                OnNavigationRequested(LastNavigationSpeed);
+                StartRoutine(CoShowNavigation(LastNavigationSpeed));
             }
             hasUpgradedMaxSpeedTo = -1f;
         }
@@ -167,9 +167,6 @@ public sealed partial class Level
         if (services.LastRewardedReceived)
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
     }
-
-    /// <summary>The navigation hint's entry (Level.Navigation): shows the way after a top-speed purchase, asked with the next level's value.</summary>
-    partial void OnNavigationRequested(float speed);
 
     private void RefreshRows()
     {
