@@ -40,8 +40,14 @@ public sealed class EnemyTests
         Assert.True(enemy.isPlayerInRange);
         Assert.Equal(expected, enemy.currentState);
         var before = Distance(enemy, player);
-        rig.Host.RunFor(1.5f);
-        var after = Distance(enemy, player);
+        // A chaser that reaches the train throws it back (the train is too slow for its lock): the closest it got counts.
+        var closest = before;
+        for (var t = 0f; t < 1.5f; t += rig.Host.FrameDuration)
+        {
+            rig.Host.Step();
+            closest = MathF.Min(closest, Distance(enemy, player));
+        }
+        var after = expected == Enemy.State.MoveToPlayer ? closest : Distance(enemy, player);
         if (expected == Enemy.State.MoveToPlayer)
             Assert.True(after < before - 2f, $"chasing went from {before} to {after}");
         else
@@ -56,6 +62,9 @@ public sealed class EnemyTests
         var home = enemy.HomePosition;
         Teleport(player, new Vector3(-6, 0, 0));
         rig.Host.RunFor(1f);
+        // Let a knockback from the creature's touch play out, or it would carry the train back after the teleport.
+        Assert.True(rig.Host.RunUntil(() => player.knockbackTimer <= 0f, 2f));
+        rig.Host.RunFor(0.1f);
         Teleport(player, new Vector3(-35, 0, 30));
         rig.Host.RunFrames(2);
         Assert.False(enemy.isPlayerInRange);
