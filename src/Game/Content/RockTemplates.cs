@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
@@ -91,14 +92,24 @@ public static class RockTemplates
     }
 
     // The speed the ore table asks of this kind; the rock checks the train when it touches it (a rock has no trigger
-    // volume), so a train that bounces off is told the speed it needs.
-    private static void AddLock(GameObject root, OreKind kind) =>
+    // volume), so a train that bounces off is told the speed it needs. Its obstacle does not carve: the train must
+    // reach a rock to ram it, and re-cutting the walkable mesh at every ram, regrowth and settling wobble cost
+    // megabytes and milliseconds each time (the lock would otherwise add the default carving one).
+    private static void AddLock(GameObject root, OreKind kind)
+    {
+        root.AddComponent<NavObstacle>(o =>
+        {
+            o.Size = new Vector3(0.1f);
+            o.Center = new Vector3(0, 0.1f, 0);
+            o.Carve = false;
+        });
         root.AddComponent<LockedObject>(l =>
         {
             l.unlockSpeed = kind.UnlockSpeed;
             l.useTrigger = false;
             l.toastOffset = new Vector3(0, 3.5f, 0);
         });
+    }
 
     private static void BuildPiece(GameObject root, OreKind kind)
     {
