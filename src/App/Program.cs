@@ -137,6 +137,7 @@ public static class Program
     private static void Shutdown(Scene scene, GameSetup? game)
     {
         game?.Services.Save();
+        // Everything in memory, a save still waiting for the end of a frame included.
         scene.Store.Save();
         SoundManager.Instance?.StopAll(immediately: true);
         scene.GetSystem<AudioSystem>()?.Dispose();
