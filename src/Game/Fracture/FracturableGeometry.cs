@@ -61,7 +61,11 @@ public sealed class FracturableGeometry : Component
                 r.Mesh = pieceMesh;
                 r.Materials = materials;
             });
-            go.AddComponent<MeshCollider>(c => c.Mesh = pieceMesh);
+            go.AddComponent<MeshCollider>(c =>
+            {
+                c.Mesh = pieceMesh;
+                c.HullFromTriangles = true;
+            });
             if (pieceLifetime > 0)
                 go.AddComponent<FragmentLifetime>(l => l.lifetime = pieceLifetime);
             pieces.Add(go.AddComponent<RigidBody>(b => b.Mass = MathF.Max(mass * volumes[i] / total, 0.01f)));
