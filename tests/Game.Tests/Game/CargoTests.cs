@@ -60,6 +60,17 @@ public sealed class CargoTests
     }
 
     [Fact]
+    public void A_piece_that_falls_off_the_island_is_removed_and_one_on_its_way_to_a_wagon_is_not()
+    {
+        var rig = new CargoRig();
+        var lost = rig.Piece(new Vector3(0, Resource.FallenHeight + 2f, 0));
+        var reserved = rig.Piece(new Vector3(3, Resource.FallenHeight + 2f, 0));
+        reserved.willCollected = true;
+        Assert.True(rig.Host.RunUntil(() => lost.GameObject.IsDestroyed, 2f), "a fallen piece falls for ever");
+        Assert.False(reserved.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void A_thrown_piece_is_taken_half_a_second_after_it_touches_the_ground()
     {
         var rig = new CargoRig();
