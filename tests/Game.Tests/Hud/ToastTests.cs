@@ -142,4 +142,21 @@ public sealed class ToastTests
         Assert.Same(second.Toasts, ToastMessage.Of(second.Host.Scene));
         Assert.False(second.Toasts.IsDestroyed);
     }
+
+    [Fact]
+    public void The_sample_text_toast_is_made_once_from_its_template_and_its_labels_are_switched_off_not_destroyed()
+    {
+        var rig = new Rig();
+        var labels = new List<GlyphLabel>();
+        ToastMessageText.Sample.Show(rig.Host.Scene, "first")!.SetCustomCallback(labels.Add);
+        ToastMessageText.Sample.Show(rig.Host.Scene, "second")!.SetCustomCallback(labels.Add).SetDuration(1f);
+        rig.Host.Step();
+        Assert.Single(rig.Host.Scene.FindComponents<ToastMessageText>());
+        rig.Host.RunFor(0.6f);
+        Assert.Equal(["first", "second"], labels.Select(l => l.Text));
+        Assert.All(labels, l => Assert.True(l.Enabled));
+        Assert.Equal(Vector2.Zero, labels[1].Rect.AnchoredPosition with { Y = 0 });
+        rig.Host.RunFor(2f);
+        Assert.All(labels, l => Assert.False(l.GameObject.ActiveSelf || l.IsDestroyed));
+    }
 }
