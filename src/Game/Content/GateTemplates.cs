@@ -29,7 +29,7 @@ public static class GateTemplates
     public const float SolidHalfDepth = 1.5f;
 
     private static readonly Mesh post = Primitives.Cylinder(0.45f, 4.2f, 10);
-    private static readonly Mesh cap = Primitives.Sphere(0.55f, 10, 6);
+    private static readonly Mesh cap = Primitives.Sphere(0.55f, 8, 5);
     private static readonly Mesh beam = Primitives.RoundedBox(new Vector3(Width + 1.4f, 0.45f, 0.55f), 0.12f);
     private static readonly Mesh bar = Primitives.RoundedBox(new Vector3(Width, 0.36f, 0.26f), 0.08f);
     private static readonly Mesh stripe = Primitives.Box(new Vector3(1.1f, 0.38f, 0.28f));
