@@ -17,6 +17,11 @@ public static class Program
             StressFigures.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "economy-figures")
+        {
+            EconomyFigures.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "rendering-figures")
         {
             RenderingFigures.Run();

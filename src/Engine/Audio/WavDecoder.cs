@@ -44,7 +44,9 @@ public static class WavDecoder
                 data = bytes.Slice(body, available);
                 found = true;
             }
-            pos = body + (int)Math.Min(size + (size & 1), (uint)(bytes.Length - body));
+            // Sizes are clamped to what the file holds, so a streaming writer's "unknown" 0xFFFFFFFF reads to the end;
+            // in 64 bits, because that size plus its pad byte wraps to 0 in 32 and the samples would be read as chunks.
+            pos = body + (int)Math.Min(size + (long)(size & 1), bytes.Length - body);
         }
         if (channels <= 0 || rate <= 0)
             throw new InvalidDataException($"{name}: missing or invalid fmt chunk");

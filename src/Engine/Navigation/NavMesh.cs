@@ -15,7 +15,7 @@ public sealed class NavMesh
     public const string WalkableArea = "Walkable";
     public const int AllAreas = -1;
 
-    /// <summary>How far a walk's or a path's start may lie from the mesh and still be taken onto it.</summary>
+    /// <summary>How far a walk's or a path's start may lie from the mesh and still be taken onto it, and a path's goal still count as reached.</summary>
     public const float StartSnapDistance = 2f;
 
     private readonly List<string> areaNames = [WalkableArea];
@@ -96,7 +96,9 @@ public sealed class NavMesh
 
     /// <summary>
     /// The shortest path from <paramref name="from"/> (within <see cref="StartSnapDistance"/> of the mesh) to the
-    /// mesh point nearest to <paramref name="to"/>; partial when that point cannot be reached. False when the start is off the mesh.
+    /// mesh point nearest to <paramref name="to"/>. Complete when that point is reached and lies within
+    /// <see cref="StartSnapDistance"/> of <paramref name="to"/>; otherwise partial, ending at the reachable point
+    /// nearest to <paramref name="to"/>. False (and an invalid path) when the start is off the mesh.
     /// </summary>
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path)
     {
@@ -104,7 +106,13 @@ public sealed class NavMesh
         var m = Current;
         if (!m.Nearest(from, StartSnapDistance, areaMask, out var start) || !m.Nearest(to, float.PositiveInfinity, areaMask, out var goal))
             return false;
-        path.Status = finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
+        var reached = finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
+        if (!reached)
+        {
+            var (end, triangle) = finder.NearestReachable(start.Triangle, to, areaMask);
+            finder.Find(start.Position, start.Triangle, end, triangle, areaMask, path.corners);
+        }
+        path.Status = reached && goal.Distance <= StartSnapDistance ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
     }
 

@@ -4,17 +4,20 @@ namespace OreExpress.Engine.Navigation;
 
 public enum NavPathStatus
 {
-    /// <summary>The path reaches the goal.</summary>
+    /// <summary>The path reaches the mesh point nearest to the goal, and that point lies within the snap distance of the goal.</summary>
     Complete,
 
-    /// <summary>The goal cannot be reached; the path ends at the reachable point nearest to it.</summary>
+    /// <summary>
+    /// The goal is not reached: it lies farther than the snap distance from the mesh, or its mesh point cannot be
+    /// reached over the allowed areas. The path ends at the reachable point nearest to the goal.
+    /// </summary>
     Partial,
 
-    /// <summary>No path: the start is not on the mesh.</summary>
+    /// <summary>No path: the start is not within the snap distance of the mesh.</summary>
     Invalid,
 }
 
-/// <summary>A path's corners from start to end; reused across queries so finding a path allocates nothing once warm.</summary>
+/// <summary>A path's corners from start to end, no point twice in a row; reused across queries so finding a path allocates nothing once warm.</summary>
 public sealed class NavPath
 {
     internal readonly List<Vector3> corners = [];

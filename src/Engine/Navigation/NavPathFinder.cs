@@ -3,164 +3,187 @@ using System.Numerics;
 namespace OreExpress.Engine.Navigation;
 
 /// <summary>
-/// Shortest paths over one <see cref="NavTriangles"/>: A* from triangle to triangle (costs between centroids,
-/// the start and goal points standing in for their triangles), then the funnel over the shared edges pulls the
-/// corridor into straight corners. Scratch arrays live here and are reused, so a warm query allocates nothing;
-/// one finder serves one thread.
+/// Shortest paths over one <see cref="NavTriangles"/>, exact in the ground plane (up to float rounding, a few
+/// millionths of the path's length). The search is A* over "windows": a root (the start or a corner of the
+/// mesh boundary the path bends round) with a segment of a triangle edge that the root sees straight through.
+/// Expanding a window projects it across the next triangle onto that triangle's other edges; where a window ends
+/// at a boundary corner, the path may bend there, and the corner becomes a new root whose whole fan of triangles
+/// is searched. A window's key is its root's path length plus the shortest way from the root through the window
+/// to the goal, which never overestimates, so the first goal taken from the queue is the shortest path. A
+/// corner keeps only its shortest arrival, so the search ends. The path's corners are the chain of roots.
+/// Scratch arrays live here and only grow, so a warm query allocates nothing; one finder serves one thread.
 /// </summary>
-internal sealed class NavPathFinder(NavTriangles mesh)
+internal sealed partial class NavPathFinder(NavTriangles mesh)
 {
-    private readonly float[] cost = new float[mesh.Count];
-    private readonly int[] parent = new int[mesh.Count];
-    private readonly int[] seen = new int[mesh.Count];
-    private readonly int[] closed = new int[mesh.Count];
-    private readonly List<int> corridor = [];
-    private readonly List<Vector3> lefts = [];
-    private readonly List<Vector3> rights = [];
-    private (int Node, float Key)[] heap = new (int, float)[Math.Max(16, mesh.Count)];
+    /// <summary>Distances below this (world units) count as zero: points on a line, at a vertex.</summary>
+    private const float Eps = 1e-4f;
+
+    /// <summary>Directions closer than this (radians) count as the same: a view's edge through a vertex.</summary>
+    private const float Snap = 1e-6f;
+
+    /// <summary>Path lengths closer than this fraction count as equal.</summary>
+    private const float Same = 1e-6f;
+
+    private const int Finished = -1;
+    private const int FanWaiting = -2;
+
+    // The shortest arrival at each vertex for a bend to the left (slot 2v) and to the right (2v + 1).
+    private readonly float[] bestG = new float[2 * mesh.Vertices.Length];
+    private readonly int[] bestStamp = new int[2 * mesh.Vertices.Length];
+    private readonly int[] cornerStamp = new int[mesh.Vertices.Length];
+    private readonly bool[] corner = new bool[mesh.Vertices.Length];
+    private readonly int[] floodStamp = new int[mesh.Count];
+    private readonly int[] floodStack = new int[mesh.Count];
+    private Window[] windows = new Window[Math.Max(64, mesh.Count)];
+    private Root[] roots = new Root[Math.Max(16, mesh.Count / 4)];
+    private (int Window, float Key)[] heap = new (int, float)[Math.Max(64, mesh.Count)];
+    private int windowCount;
+    private int rootCount;
     private int heapCount;
     private int stamp;
+    private float bestGoal;
+    private int areaMask;
+    private int goalTriangle;
+    private Vector2 goal;
 
     public NavTriangles Mesh => mesh;
 
-    /// <summary>Finds the corners from start (on triangle <paramref name="from"/>) to goal (on <paramref name="to"/>).</summary>
-    public NavPathStatus Find(Vector3 start, int from, Vector3 goal, int to, int areaMask, List<Vector3> corners)
+    /// <summary>
+    /// The shortest path from start (on triangle <paramref name="from"/>) to goal (on <paramref name="to"/>) into
+    /// <paramref name="corners"/>, no point twice in a row. False when the goal cannot be reached: then the
+    /// corners are the start alone.
+    /// </summary>
+    public bool Find(Vector3 start, int from, Vector3 goalPoint, int to, int mask, List<Vector3> corners)
     {
         corners.Clear();
         stamp++;
-        heapCount = 0;
-        cost[from] = 0;
-        parent[from] = -1;
-        seen[from] = stamp;
-        Push(from, Vector3.Distance(start, goal));
-        var best = from;
-        var bestH = float.MaxValue;
-        var reached = false;
+        windowCount = rootCount = heapCount = 0;
+        bestGoal = float.PositiveInfinity;
+        areaMask = mask;
+        goalTriangle = to;
+        goal = Flat(goalPoint);
+        var at = VertexNear(from, Flat(start));
+        if (at >= 0)
+        {
+            // A start on a vertex is that vertex: every triangle round it is in plain view.
+            var slot = 2 * mesh.VertexIndex(from, at);
+            var root = AddRoot(mesh.Corner(from, at), slot, -1, 0, from, at, Vector2.Zero);
+            bestG[slot] = bestG[slot + 1] = 0;
+            bestStamp[slot] = bestStamp[slot + 1] = stamp;
+            Fan(root, from, at, Vector2.Zero);
+        }
+        else
+        {
+            var root = AddRoot(start, -1, -1, 0, from, -1, Vector2.Zero);
+            if (from == to)
+                AddGoal(root);
+            for (var e = 0; e < 3; e++)
+                AddWindow(root, from, e, 0, 1);
+        }
         while (heapCount > 0)
         {
-            var t = Pop();
-            if (closed[t] == stamp)
-                continue;
-            closed[t] = stamp;
-            var here = t == from ? start : mesh.Centroid(t);
-            var h = Vector3.Distance(here, goal);
-            if (h < bestH)
+            var w = Pop();
+            var window = windows[w];
+            if (window.Triangle == Finished)
             {
-                bestH = h;
-                best = t;
+                Emit(window.Root, goalPoint, corners);
+                return true;
             }
-            if (t == to)
+            var root = roots[window.Root];
+            if (root.Slot >= 0 && root.G > bestG[root.Slot])
+                continue;
+            if (window.Triangle == FanWaiting)
+                Fan(window.Root, root.Triangle, root.Corner, root.Side);
+            else
+                Expand(window);
+        }
+        corners.Add(start);
+        return false;
+    }
+
+    /// <summary>The point of the triangles reachable from <paramref name="from"/> nearest to <paramref name="target"/>, and its triangle.</summary>
+    public (Vector3 Point, int Triangle) NearestReachable(int from, Vector3 target, int mask)
+    {
+        stamp++;
+        var best = (Point: mesh.ClosestOn(from, target), Triangle: from);
+        var bestDistance = Vector3.DistanceSquared(best.Point, target);
+        var top = 0;
+        floodStack[top++] = from;
+        floodStamp[from] = stamp;
+        while (top > 0)
+        {
+            var t = floodStack[--top];
+            var p = mesh.ClosestOn(t, target);
+            var d = Vector3.DistanceSquared(p, target);
+            if (d < bestDistance || (d == bestDistance && t < best.Triangle))
             {
-                reached = true;
-                break;
+                bestDistance = d;
+                best = (p, t);
             }
             for (var e = 0; e < 3; e++)
             {
                 var n = mesh.Neighbour(t, e);
-                if (n < 0 || closed[n] == stamp || (areaMask & (1 << mesh.Area(n))) == 0)
-                    continue;
-                var there = n == to ? goal : mesh.Centroid(n);
-                var g = cost[t] + Vector3.Distance(here, there);
-                if (seen[n] == stamp && g >= cost[n])
-                    continue;
-                seen[n] = stamp;
-                cost[n] = g;
-                parent[n] = t;
-                Push(n, g + Vector3.Distance(there, goal));
+                if (n >= 0 && floodStamp[n] != stamp && (mask & (1 << mesh.Area(n))) != 0)
+                {
+                    floodStamp[n] = stamp;
+                    floodStack[top++] = n;
+                }
             }
         }
-        var end = reached ? to : best;
-        // Unreachable: end at the point of the reached triangle nearest to the goal.
-        var endPoint = reached ? goal : mesh.ClosestOn(end, goal);
-        corridor.Clear();
-        for (var t = end; t >= 0; t = parent[t])
-            corridor.Add(t);
-        corridor.Reverse();
-        Funnel(start, endPoint, corners);
-        return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return best;
     }
 
-    /// <summary>The funnel ("simple stupid funnel"): portals are the shared edges, left and right as seen walking.</summary>
-    private void Funnel(Vector3 start, Vector3 goal, List<Vector3> corners)
+    /// <summary>The corners: the chain of roots back to the start, then the goal; equal neighbours merged.</summary>
+    private void Emit(int root, Vector3 goalPoint, List<Vector3> corners)
     {
-        lefts.Clear();
-        rights.Clear();
-        lefts.Add(start);
-        rights.Add(start);
-        for (var i = 0; i + 1 < corridor.Count; i++)
+        corners.Add(goalPoint);
+        for (var r = root; r >= 0; r = roots[r].Parent)
+            corners.Add(roots[r].Point);
+        corners.Reverse();
+        var kept = 1;
+        for (var i = 1; i < corners.Count; i++)
         {
-            var t = corridor[i];
-            var next = corridor[i + 1];
-            for (var e = 0; e < 3; e++)
-            {
-                if (mesh.Neighbour(t, e) != next)
-                    continue;
-                // Triangles wind counter-clockwise, so leaving through edge u→v, v is on the walker's left.
-                rights.Add(mesh.Corner(t, e));
-                lefts.Add(mesh.Corner(t, (e + 1) % 3));
-                break;
-            }
+            if (Vector3.DistanceSquared(corners[i], corners[kept - 1]) > Eps * Eps)
+                corners[kept++] = corners[i];
         }
-        lefts.Add(goal);
-        rights.Add(goal);
-
-        corners.Add(start);
-        var apex = start;
-        var left = start;
-        var right = start;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        for (var i = 1; i < lefts.Count; i++)
-        {
-            var pl = lefts[i];
-            var pr = rights[i];
-            if (Side(apex, right, pr) >= 0)
-            {
-                if (Same(apex, right) || Side(apex, left, pr) < 0)
-                {
-                    right = pr;
-                    rightIndex = i;
-                }
-                else
-                {
-                    // The right edge crossed the left one: the left point is a corner.
-                    corners.Add(left);
-                    apex = left;
-                    apexIndex = leftIndex;
-                    right = left = apex;
-                    rightIndex = leftIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-            if (Side(apex, left, pl) <= 0)
-            {
-                if (Same(apex, left) || Side(apex, right, pl) > 0)
-                {
-                    left = pl;
-                    leftIndex = i;
-                }
-                else
-                {
-                    corners.Add(right);
-                    apex = right;
-                    apexIndex = rightIndex;
-                    right = left = apex;
-                    rightIndex = leftIndex = apexIndex;
-                    i = apexIndex;
-                }
-            }
-        }
-        if (!Same(corners[^1], goal) || corners.Count == 1)
-            corners.Add(goal);
+        // A goal within rounding of the last bend ends the path exactly where it was asked to.
+        if (kept > 1)
+            corners[kept - 1] = goalPoint;
+        corners.RemoveRange(kept, corners.Count - kept);
     }
 
-    /// <summary>Positive when b lies to the left of the ray from o through a (seen from above).</summary>
-    private static float Side(Vector3 o, Vector3 a, Vector3 b) =>
-        NavTriangles.Cross(new Vector2(a.X - o.X, a.Z - o.Z), new Vector2(b.X - o.X, b.Z - o.Z));
+    private int AddRoot(Vector3 point, int slot, int parent, float g, int triangle, int corner, Vector2 side)
+    {
+        if (rootCount == roots.Length)
+            Array.Resize(ref roots, roots.Length * 2);
+        roots[rootCount] = new Root(Flat(point), point, slot, parent, g, triangle, corner, side);
+        return rootCount++;
+    }
 
-    private static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-10f;
+    /// <summary>A finished path: the root sees the goal; its key is the path's length.</summary>
+    private void AddGoal(int root)
+    {
+        var r = roots[root];
+        var length = r.G + Vector2.Distance(r.At, goal);
+        if (length >= bestGoal)
+            return;
+        bestGoal = length;
+        Push(NewWindow(new Window(root, Finished, 0, 0, 0)), length);
+    }
 
-    private void Push(int node, float key)
+    private int NewWindow(Window window)
+    {
+        if (windowCount == windows.Length)
+            Array.Resize(ref windows, windows.Length * 2);
+        windows[windowCount] = window;
+        return windowCount++;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private bool Walkable(int t) => t >= 0 && (areaMask & (1 << mesh.Area(t))) != 0;
+
+    private void Push(int window, float key)
     {
         if (heapCount == heap.Length)
             Array.Resize(ref heap, heap.Length * 2);
@@ -173,12 +196,12 @@ internal sealed class NavPathFinder(NavTriangles mesh)
             heap[i] = heap[up];
             i = up;
         }
-        heap[i] = (node, key);
+        heap[i] = (window, key);
     }
 
     private int Pop()
     {
-        var top = heap[0].Node;
+        var top = heap[0].Window;
         var last = heap[--heapCount];
         var i = 0;
         while (true)
@@ -197,4 +220,18 @@ internal sealed class NavPathFinder(NavTriangles mesh)
             heap[i] = last;
         return top;
     }
+
+    /// <summary>
+    /// The start or a boundary corner the path bends round (<see cref="Slot"/>: its vertex and way of bending, -1
+    /// for a start inside a triangle); <see cref="G"/> is the path's length to it. A corner's fan starts at
+    /// <see cref="Corner"/> of <see cref="Triangle"/> and covers what lies left of <see cref="Side"/>.
+    /// </summary>
+    private readonly record struct Root(Vector2 At, Vector3 Point, int Slot, int Parent, float G, int Triangle, int Corner, Vector2 Side);
+
+    /// <summary>
+    /// The part [Lo, Hi] of edge <see cref="Edge"/> of <see cref="Triangle"/> (from its corner Edge to the next)
+    /// that <see cref="Root"/> sees straight through, looking into the triangle; or, by the triangle's value, a
+    /// finished path or a corner's fan still to be searched.
+    /// </summary>
+    private readonly record struct Window(int Root, int Triangle, int Edge, float Lo, float Hi);
 }

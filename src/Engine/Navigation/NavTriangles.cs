@@ -74,6 +74,8 @@ internal sealed partial class NavTriangles
 
     public Vector3 Corner(int t, int i) => vertices[indices[3 * t + i]];
 
+    public int VertexIndex(int t, int i) => indices[3 * t + i];
+
     public Vector3 Centroid(int t) => (Corner(t, 0) + Corner(t, 1) + Corner(t, 2)) / 3f;
 
     /// <summary>The height of triangle <paramref name="t"/>'s plane above the ground point (x, z).</summary>
@@ -168,6 +170,10 @@ internal sealed partial class NavTriangles
     /// <summary>The closest point of a triangle to q in the plane (Ericson, Real-Time Collision Detection 5.1.5).</summary>
     private static Vector2 ClosestInTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
+        // A point inside (corners counter-clockwise) is its own answer: rebuilt from barycentric weights it would
+        // drift by rounding, up to 1e-4 on long thin triangles, and paths would not start where they were asked.
+        if (Cross(b - a, c - a) > 0 && Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0)
+            return p;
         var ab = b - a;
         var ac = c - a;
         var ap = p - a;

@@ -2,13 +2,16 @@ using OreExpress.Game;
 
 namespace OreExpress.Content;
 
-/// <summary>Hands a level its share of the interface and the economy's parts: the upgrade panel and rows, the coin spawner, the recycle target.</summary>
+/// <summary>
+/// Hands a level its share of the interface and the economy's parts: the upgrade panel and rows, the coin
+/// spawner, the recycle target, and the edge indicators' targets (its recycle machine and workshop).
+/// </summary>
 public static class EconomySetup
 {
     /// <summary>How hard a reward coin springs out of its burst before it flies to the counter.</summary>
     public const float CoinBurstForce = 7f;
 
-    public static void Attach(Level level, Hud hud, UpgradePanelView panel)
+    public static void Attach(Level level, Hud hud, UpgradePanelView panel, HudWidgets widgets)
     {
         var templates = level.Scene.Templates;
         level.upgradePanel = panel.Panel;
@@ -22,7 +25,10 @@ public static class EconomySetup
             c.coinForce = CoinBurstForce;
             c.updateIconPosition = true;
         });
-        if (level.recycleTarget == null && level.GameObject.GetComponentInChildren<RecyclePoint>(includeInactive: true) is { } point)
+        var point = level.GameObject.GetComponentInChildren<RecyclePoint>(includeInactive: true);
+        if (level.recycleTarget == null && point != null)
             level.recycleTarget = point.Target;
+        widgets.RecycleIndicator.target = point?.Transform;
+        widgets.WorkshopIndicator.target = level.GameObject.GetComponentInChildren<UpgradeStation>(includeInactive: true)?.Transform;
     }
 }

@@ -81,6 +81,7 @@ public sealed class GameSetup
         GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Build(hud.Canvas.Transform);
+        var widgets = HudWidgets.Build(hud, upgradePanel);
         var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
             .Select(masterData.GetUpgrade).ToArray();
         var levels = LoadLevels(scene, options, root =>
@@ -93,7 +94,7 @@ public sealed class GameSetup
             level.cargoGauge = hud.CargoGauge;
             level.coinCountTexts = [hud.CoinText];
             level.swordUpdateDataList = upgrades;
-            EconomySetup.Attach(level, hud, upgradePanel);
+            EconomySetup.Attach(level, hud, upgradePanel, widgets);
         });
 
         var managerObject = scene.CreateObject("Manager");

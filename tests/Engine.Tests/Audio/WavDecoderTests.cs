@@ -36,6 +36,20 @@ public sealed class WavDecoderTests
         Assert.Equal(6 / 48000f, clip.Length, 6);
     }
 
+    [Fact]
+    public void A_data_size_left_unknown_by_a_streaming_writer_reads_to_the_end_of_the_file()
+    {
+        // Samples whose bytes look like a chunk header, as they would be read if the size wrapped.
+        var samples = "fmt \u0002\0\0\0"u8.ToArray();
+        var bytes = Wav(1, 16, 1, 8000, samples);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(4), 0xFFFFFFFF);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(40), 0xFFFFFFFF);
+        var clip = WavDecoder.Decode(bytes, "stream");
+        Assert.Equal(4, clip.Frames);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(BinaryPrimitives.ReadInt16LittleEndian(samples.AsSpan(2 * i)) / 32768f, clip.Samples[i]);
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("not riff")]

@@ -106,6 +106,9 @@ public sealed class CargoTests
         rig.Player.GameObject.GetComponentInChildren<TrainHead>()!.GameObject.AddComponent<ContactProbe>(p => p.onResource = () => touches++);
         var pieces = rig.Load(8);
         var rest = pieces.Select(p => p.Transform.LocalPosition).ToList();
+        // Taken in one frame, they share the first wagon, each in a place of its own.
+        Assert.All(pieces, p => Assert.True(p.Transform.IsChildOf(rig.Player.bodies[0].Transform)));
+        Assert.Equal(pieces.Count, rest.Distinct().Count());
         rig.Game.Manager.Joystick!.ExternalInput = new Vector2(1, 0.4f);
         rig.Host.RunFor(3f);
         Assert.True(rig.Player.currentSpeed > 1f);

@@ -85,5 +85,13 @@ public sealed class RecycleTests
         Assert.True(rig.Host.RunUntil(() => coins.FlyingCount == 0, 2f));
         Assert.Equal("120", rig.Game.Setup.Hud.CoinText.Text);
         Assert.Equal(50, coins.PoolSize);
+        // Each coin ended its flight on the counter's icon as the camera sees it.
+        var view = Engine.UI.UiSpace.MainView(rig.Host.Scene)!.Value;
+        var icon = rig.Game.Setup.Hud.CoinIcon.ScreenRect;
+        for (var i = 0; i < coins.CoinRoot.ChildCount; i++)
+        {
+            var at = view.WorldToScreen(coins.CoinRoot.GetChild(i).Position);
+            Assert.True(icon.Contains(new System.Numerics.Vector2(at.X, at.Y)), $"a coin landed at {at}, the icon is at {icon}");
+        }
     }
 }

@@ -108,9 +108,17 @@ public sealed class UpgradeTests
         Assert.True(level.OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed));
         Assert.True(level.OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed));
         Assert.Equal(level.swordUpdateDataList[0]!.GetLevelData(3).Status, level.hasUpgradedMaxSpeedTo);
+        // A gate that the next level's speed opens: closing the panel tours the camera to it, holding the train meanwhile.
+        var next = level.swordUpdateDataList[0]!.GetLevelData(4).Status;
+        var gate = rig.Host.Scene.Spawn(OreExpress.Content.GateTemplates.SpeedGate, level.Transform).GetComponent<LockedObject>()!;
+        gate.unlockSpeed = next;
+        level.tutoriaLockedObjects.Add(gate);
         level.ShowUpgradePanel(false);
-        Assert.Equal(level.swordUpdateDataList[0]!.GetLevelData(4).Status, level.LastNavigationSpeed);
+        Assert.Equal(next, level.LastNavigationSpeed);
         Assert.Equal(-1f, level.hasUpgradedMaxSpeedTo);
+        rig.Host.Step();
+        Assert.False(level.canMove);
+        Assert.True(rig.Host.RunUntil(() => level.canMove, 5f));
     }
 
     [Fact]

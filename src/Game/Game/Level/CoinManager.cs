@@ -32,12 +32,16 @@ public sealed class CoinManager : Component
 
     private readonly List<Coin> coins = [];
     private readonly List<Burst> bursts = [];
+    private Transform? coinRoot;
 
     /// <summary>Coins in the air or flying to the icon now.</summary>
     public int FlyingCount { get; private set; }
 
     /// <summary>Bursts started since the level began.</summary>
     public int BurstCount { get; private set; }
+
+    /// <summary>The parent of the coin instances.</summary>
+    public Transform CoinRoot => coinRoot ??= Scene.CreateObject("Coins", Transform).Transform;
 
     /// <summary>Instances made so far (flying or waiting in the pool).</summary>
     public int PoolSize => coins.Count;
@@ -168,7 +172,7 @@ public sealed class CoinManager : Component
             if (!c.Active)
                 return c;
         }
-        var go = Scene.Spawn(coinPrefab!, Transform, g => g.SetActive(false));
+        var go = Scene.Spawn(coinPrefab!, CoinRoot, g => g.SetActive(false));
         var coin = new Coin(go);
         coins.Add(coin);
         return coin;

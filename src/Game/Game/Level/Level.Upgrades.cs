@@ -93,13 +93,13 @@ public sealed partial class Level
             if (table != null)
             {
                 LastNavigationSpeed = table.GetLevelData(LevelOf(UpgradeMasterData.Type.MaxSpeed) + 1).Status;
-                OnNavigationRequested(LastNavigationSpeed);
+                StartRoutine(CoShowNavigation(LastNavigationSpeed));
             }
             hasUpgradedMaxSpeedTo = -1f;
         }
     }
 
-    /// <summary>The speed the navigation hint was last asked to show the way to; −1 before the first.</summary>
+    /// <summary>The speed the navigation hint was last started with on closing the panel; −1 before the first.</summary>
     public float LastNavigationSpeed { get; private set; } = -1f;
 
     public bool IsUpgradePanelOpen => upgradePanel != null && upgradePanel.GameObject.ActiveSelf;
@@ -164,9 +164,6 @@ public sealed partial class Level
         if (services.LastRewardedReceived)
             OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed);
     }
-
-    /// <summary>The navigation hint's entry, once it exists: shows the way to what <paramref name="speed"/> opens.</summary>
-    partial void OnNavigationRequested(float speed);
 
     private void RefreshRows()
     {

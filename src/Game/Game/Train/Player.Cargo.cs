@@ -104,7 +104,8 @@ public sealed partial class Player
         resource.OnCollected();
         var body = bodies[currentResources.Count % bodies.Count];
         var root = body.ResourceRoot ?? body.Transform;
-        var slot = SlotOffset(currentResources.Count / bodies.Count);
+        // Pieces whose hops overlap go to the same wagon; each still gets a place of its own in the hopper.
+        var slot = SlotOffset(root.ChildCount);
         resource.Transform.SetParent(root, keepWorld: true);
         AnimationUtils.DOJumpFollowTarget(resource.GameObject, () => root.Position + Vector3.Transform(slot, root.Rotation),
                 collectionDuration, resourceJumpHeight, resource.collectedScale)
