@@ -91,20 +91,19 @@ public sealed class EnemyTests
         var enemy = go.GetComponent<Enemy>()!;
         rig.Host.RunFrames(2);
         levelRoot.Transform.Position = Vector3.Zero;  // arrived
-        var player = rig.SpawnTrain(new Vector3(-20, 0, 0), 28f, 20f);
-        rig.Drive!.stick = Vector2.Zero;
         rig.Host.RunFrames(2);
-        enemy.Transform.Position = new Vector3(0, 0, -10);
+        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
 
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.Normalize(new Vector3(1, 0.4f, 0)), 4f, null!));
+        var ram = WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Host.Step();
         Assert.False(enemy.navigationAgent!.Enabled);
         Assert.False(enemy.animator!.Enabled);
         Assert.Equal(Enemy.State.Idle, enemy.currentState);
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 4f, null!));
-        rig.Host.RunFor(0.85f);
+        rig.Drive!.stick = Vector2.Zero;
+        rig.Host.RunFor(ram + 0.85f - (float)rig.Host.Clock.Time);
         Assert.False(go.ActiveSelf);
 
-        rig.Host.RunFor(9.9f);
+        rig.Host.RunFor(ram + 10.75f - (float)rig.Host.Clock.Time);
         Assert.False(go.ActiveSelf, "the regrowth counts from the end of the fall");
         rig.Host.RunFor(0.1f);
         Assert.True(go.ActiveSelf, "grown back ten seconds after it went");
@@ -151,8 +150,17 @@ public sealed class EnemyTests
         var enemy = rig.Host.Scene.FindComponents<Enemy>().First(e => e.Name == "Piglet10");
         var player = rig.Player;
         var before = rig.Level.currentCoinCount;
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
+        var body = player.trainRigidbody!.Transform;
+        body.Position = enemy.Transform.Position - new Vector3(6, 0, 0);
+        body.Rotation = VectorMath.Euler(new Vector3(0, 90, 0));
+        player.targetDirection = Vector3.UnitX;
+        player.maxSpeed = 28f;
+        player.currentSpeed = 20f;
+        rig.Manager.Joystick!.ExternalInput = new Vector2(1, 0);
+        WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Manager.Joystick.ExternalInput = null;
+        var ram = enemy.GetComponent<WorldRig.ContactRecorder>()!.first!;
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, ram));
         rig.Host.RunFor(4f);
         Assert.Equal(before + enemy.rewardCoin, rig.Level.currentCoinCount);
     }
