@@ -102,12 +102,14 @@ public sealed class ToastTests
         rig.Host.Step();
         var item = rig.Shown[0].Item;
         Assert.False(item.Transform.IsChildOf(rig.Toasts.Transform));
-        var camera = rig.Host.Scene.Find("Camera")!.Transform;
+        var camera = rig.Host.Scene.Find("Camera")!.GetComponent<Camera>()!;
         for (var i = 0; i < 5; i++)
         {
-            camera.Position += new Vector3(1.5f, 0, 0);
+            camera.Transform.Position += new Vector3(1.5f, 0, 0);
             rig.Host.Step();
-            Assert.True(UiSpace.WorldToScreen(rig.Host.Scene, new Vector3(0, 5, 0), out var expected));
+            // Where the drawing camera shows the point: the camera moved right, so the point moves left.
+            var expected = camera.WorldToScreenPoint(new Vector3(0, 5, 0), 1280, 720);
+            Assert.True(expected.X < 640f);
             Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), item.Rect.ScreenPosition) < 0.5f, $"at {item.Rect.ScreenPosition}, point at {expected}");
         }
     }

@@ -40,12 +40,12 @@ public sealed class EnemyTests
         Assert.True(enemy.isPlayerInRange);
         Assert.Equal(expected, enemy.currentState);
         var before = Distance(enemy, player);
-        rig.Host.RunFor(1.5f);
+        rig.Host.RunFor(0.6f); // before a chaser reaches the train, which would throw the train back
         var after = Distance(enemy, player);
         if (expected == Enemy.State.MoveToPlayer)
-            Assert.True(after < before - 2f, $"chasing went from {before} to {after}");
+            Assert.True(after < before - 1f, $"chasing went from {before} to {after}");
         else
-            Assert.True(after > before + 2f, $"fleeing went from {before} to {after}");
+            Assert.True(after > before + 1f, $"fleeing went from {before} to {after}");
         Assert.True(enemy.animator!.RunBlend > 0.5f, "runs while it moves");
     }
 
@@ -55,7 +55,7 @@ public sealed class EnemyTests
         var (rig, enemy, player) = Meet(8f);
         var home = enemy.HomePosition;
         Teleport(player, new Vector3(-6, 0, 0));
-        rig.Host.RunFor(1f);
+        rig.Host.RunFor(0.5f);
         Teleport(player, new Vector3(-35, 0, 30));
         rig.Host.RunFrames(2);
         Assert.False(enemy.isPlayerInRange);
