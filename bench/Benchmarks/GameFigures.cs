@@ -24,7 +24,7 @@ public static class GameFigures
         scene.AddSystem(new AudioSystem(scene, new NullAudioOutput()));
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
-        var master = GameMasterData.Load(ResourceStore.Default);
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         _ = setup;
         var presets = scene.Rendering.Presets;

@@ -18,7 +18,7 @@ public class GameFrameBenchmark
     {
         host = new HeadlessHost(frameDuration: 1f / 60f);
         host.Scene.RethrowExceptions = false;
-        var master = GameMasterData.Load(ResourceStore.Default);
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         // Past the slide-in, up to speed, with every cache and pool warm.
         host.RunFor(20f);

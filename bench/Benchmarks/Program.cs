@@ -12,6 +12,11 @@ public static class Program
             GameFigures.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "ram-figures")
+        {
+            RamFigures.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "stress-figures")
         {
             StressFigures.Run();

@@ -5,6 +5,7 @@ using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.Game;
@@ -64,6 +65,23 @@ public static class StressFigures
         var figures = InterleavedFrames.Measure(host, [.. presets.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(presets[c]), rounds, framesPerRound);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, autopilot driving, presets taking turns: {rounds}×{framesPerRound} frames each"));
         GameFigures.Print(figures);
+
+        // Where the High frame goes: each case takes one cost away.
+        var high = presets[2];
+        var light = scene.FindComponent<DirectionalLight>();
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD"];
+        var breakdown = InterleavedFrames.Measure(host, cases, c =>
+        {
+            scene.Rendering.Activate(high);
+            high.RenderScale = c == 2 ? 0.7f : 1f;
+            if (light != null)
+                light.Shadows = c != 1;
+            host.RemoveOverlay(ui);
+            if (c != 3)
+                host.AddOverlay(ui);
+        }, rounds, framesPerRound);
+        Console.WriteLine("what the High frame costs, one part taken away at a time:");
+        GameFigures.Print(breakdown);
         return 0;
     }
 

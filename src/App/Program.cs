@@ -48,7 +48,7 @@ public static class Program
         try
         {
             // The tables are needed by everything that follows; a broken file has been logged with its file and line.
-            if (GameMasterData.TryLoad(ResourceStore.Default) is not { } masterData)
+            if (GameMasterData.TryLoad(ResourceStore.Default, OreRocks.Find) is not { } masterData)
                 return 1;
             Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
             return Run(options, store, masterData, dataDir, signals);
@@ -137,6 +137,7 @@ public static class Program
     private static void Shutdown(Scene scene, GameSetup? game)
     {
         game?.Services.Save();
+        // Everything in memory, a save still waiting for the end of a frame included.
         scene.Store.Save();
         SoundManager.Instance?.StopAll(immediately: true);
         scene.GetSystem<AudioSystem>()?.Dispose();

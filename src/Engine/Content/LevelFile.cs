@@ -19,6 +19,12 @@ public sealed class LevelFile
     public List<LevelObject> Objects { get; set; } = [];
 
     public List<WalkablePolygon> Walkable { get; set; } = [];
+
+    /// <summary>
+    /// How far the nav mesh keeps from the walkable polygons' edges and holes (the half-width of the widest agent,
+    /// the train): the outline shrinks and the holes grow by it.
+    /// </summary>
+    public float AgentRadius { get; set; }
 }
 
 public sealed class LevelObject

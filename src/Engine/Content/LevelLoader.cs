@@ -50,7 +50,11 @@ public static partial class LevelLoader
         {
             Build(fileName, level, root);
             if (level.Walkable.Count > 0)
-                root.AddComponent<LevelNavigation>(n => n.polygons = ToPolygons(level));
+                root.AddComponent<LevelNavigation>(n =>
+                {
+                    n.polygons = ToPolygons(level);
+                    n.agentRadius = level.AgentRadius;
+                });
             decorate?.Invoke(root);
         });
 
@@ -177,6 +181,8 @@ public static partial class LevelLoader
                     throw new LevelFileException(file, $"object \"{o.Id ?? o.Template}\": event wiring {e + 1} {problem}");
             }
         }
+        if (!float.IsFinite(level.AgentRadius) || level.AgentRadius < 0)
+            throw new LevelFileException(file, $"the agent radius {level.AgentRadius} is not a finite number of 0 or more");
         for (var i = 0; i < level.Walkable.Count; i++)
         {
             var w = level.Walkable[i] ?? throw new LevelFileException(file, $"walkable polygon {i + 1} is null; an object is expected");

@@ -12,12 +12,15 @@ public sealed class LevelNavigation : Component
 
     public List<NavPolygon> polygons = [];
 
+    /// <summary>How far the mesh keeps from the polygons' edges and holes.</summary>
+    public float agentRadius;
+
     public NavMesh? Mesh => mesh;
 
     protected internal override void OnCreated()
     {
         if (polygons.Count > 0)
-            mesh = NavMesh.Build(polygons);
+            mesh = NavMesh.Build(polygons, agentRadius: agentRadius);
     }
 
     protected internal override void OnEnabled()

@@ -28,8 +28,9 @@ public sealed class NavMesh
 
     internal NavMeshSystem? owner;
 
-    private NavMesh(IEnumerable<NavPolygon> polygons, IEnumerable<string> areas)
+    private NavMesh(IEnumerable<NavPolygon> polygons, IEnumerable<string> areas, float agentRadius)
     {
+        AgentRadius = float.IsFinite(agentRadius) ? Math.Max(0f, agentRadius) : 0f;
         foreach (var a in areas)
             AreaIndex(a);
         var byArea = new SortedDictionary<int, List<Geometry>>();
@@ -44,14 +45,22 @@ public sealed class NavMesh
             list.Add(NavMeshBuilder.ToRegion(p));
         }
         foreach (var (area, parts) in byArea)
-            regions.Add((NavMeshBuilder.Union(parts), area));
+            regions.Add((NavMeshBuilder.Erode(NavMeshBuilder.Union(parts), AgentRadius), area));
         baseMesh = Triangulate();
         active = baseMesh;
         finder = new NavPathFinder(active);
     }
 
-    /// <summary>Builds a mesh from walkable polygons; <paramref name="areas"/> pre-declares area names in order after "Walkable".</summary>
-    public static NavMesh Build(IEnumerable<NavPolygon> polygons, IEnumerable<string>? areas = null) => new(polygons, areas ?? []);
+    /// <summary>
+    /// Builds a mesh from walkable polygons; <paramref name="areas"/> pre-declares area names in order after "Walkable".
+    /// With an <paramref name="agentRadius"/>, each area's outline is moved inwards and its holes (and later every
+    /// carved footprint) outwards by the radius, so an agent's centre kept on the mesh keeps its body off the edges.
+    /// </summary>
+    public static NavMesh Build(IEnumerable<NavPolygon> polygons, IEnumerable<string>? areas = null, float agentRadius = 0f) =>
+        new(polygons, areas ?? [], agentRadius);
+
+    /// <summary>How far the mesh keeps from the polygons' edges, holes and carved footprints.</summary>
+    public float AgentRadius { get; }
 
     public IReadOnlyList<string> AreaNames => areaNames;
 
@@ -132,7 +141,7 @@ public sealed class NavMesh
     /// </summary>
     internal void Carve(List<Geometry> footprints)
     {
-        active = footprints.Count == 0 ? baseMesh : CarveLocally(NavMeshBuilder.UnionAll(footprints));
+        active = footprints.Count == 0 ? baseMesh : CarveLocally(NavMeshBuilder.Grow(NavMeshBuilder.UnionAll(footprints), AgentRadius));
         finder = new NavPathFinder(active);
         Version++;
     }

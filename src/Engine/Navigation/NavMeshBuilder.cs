@@ -39,6 +39,15 @@ internal static class NavMeshBuilder
         return g;
     }
 
+    // Two segments per quarter circle: rounded enough to slide along, few enough vertices to keep the mesh small.
+    private static readonly NetTopologySuite.Operation.Buffer.BufferParameters offsets = new() { QuadrantSegments = 2 };
+
+    /// <summary>The region with its outline moved in and its holes moved out by <paramref name="radius"/>; parts narrower than twice the radius vanish.</summary>
+    public static Geometry Erode(Geometry region, float radius) => radius > 0 && !region.IsEmpty ? region.Buffer(-radius, offsets) : region;
+
+    /// <summary>A footprint grown by <paramref name="radius"/> all round.</summary>
+    public static Geometry Grow(Geometry footprint, float radius) => radius > 0 && !footprint.IsEmpty ? footprint.Buffer(radius, offsets) : footprint;
+
     public static Geometry Union(List<Geometry> parts) =>
         parts.Count == 1 ? parts[0] : NetTopologySuite.Operation.Union.UnaryUnionOp.Union(parts);
 

@@ -57,7 +57,18 @@ public sealed class MeshCollider : Collider
         var points = new JVector[(verts.Length + step - 1) / step];
         for (int i = 0, j = 0; i < verts.Length; i += step, j++)
             points[j] = Vector3.Transform(verts[i], toBody);
-        return new ShapeBuild(new PointCloudShape(points), Vector3.Zero, Quaternion.Identity, true);
+        try
+        {
+            return new ShapeBuild(new PointCloudShape(points), Vector3.Zero, Quaternion.Identity, true);
+        }
+        catch (InvalidOperationException)
+        {
+            // A flat mesh (a sliver cut off a prop) has no volume for a hull: a thin box of its bounds stands in.
+            var b = LocalBounds;
+            Matrix4x4.Decompose(toBody, out _, out var rotation, out _);
+            var size = Vector3.Max(b.Size * Vector3.Abs(scale), new Vector3(0.02f));
+            return new ShapeBuild(new BoxShape(size), Vector3.Transform(b.Center, toBody), rotation, false);
+        }
     }
 
     /// <summary>The mesh changed since the hull was built (e.g. after a cut); the world rebuilds on the next step.</summary>

@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, PairState> previous = [];
     private readonly List<PairEvent> events = [];
     private readonly List<IDynamicTreeProxy> hits = [];
+    // Stay records by pair and side, refreshed in place while the touch lasts; dropped at its end.
+    private readonly Dictionary<(ulong Pair, bool SideB), Contact> stayRecords = [];
 
     private void CollectContacts()
     {
@@ -157,6 +159,11 @@ public sealed partial class PhysicsWorld
             var e = events[i];
             Deliver(e.State.A, e.State.B, e.State.BodyObjectA, e, false);
             Deliver(e.State.B, e.State.A, e.State.BodyObjectB, e, true);
+            if (e.Phase == PairPhase.End)
+            {
+                stayRecords.Remove((e.Key, false));
+                stayRecords.Remove((e.Key, true));
+            }
         }
         events.Clear();
     }
@@ -222,7 +229,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Contact MakeRecord(Collider self, Collider other, in PairEvent e, bool sideB)
+    private Contact MakeRecord(Collider self, Collider other, in PairEvent e, bool sideB)
     {
         var st = e.State;
         var normal = sideB ? st.NormalB : -st.NormalB;
@@ -231,7 +238,17 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count; i++)
             points[i] = new ContactPoint(st.Get(i), normal);
         var relative = sideB ? st.VelocityA - st.VelocityB : st.VelocityB - st.VelocityA;
-        return new Contact(self, other, points[..count], count == 0 ? Vector3.Zero : normal, relative);
+        var n = count == 0 ? Vector3.Zero : normal;
+        if (e.Phase != PairPhase.Stay)
+            return new Contact(self, other, points[..count], n, relative);
+        if (stayRecords.TryGetValue((e.Key, sideB), out var kept))
+        {
+            kept.Refresh(points[..count], n, relative);
+            return kept;
+        }
+        var made = new Contact(self, other, points[..count], n, relative);
+        stayRecords[(e.Key, sideB)] = made;
+        return made;
     }
 
     private enum PairPhase : byte

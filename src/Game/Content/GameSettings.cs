@@ -76,9 +76,13 @@ public sealed class GameSettings(Scene scene)
             services.FixedQuality = FindPreset(Quality);
     }
 
-    public void ApplyFullscreen()
+    /// <summary>
+    /// Asks the window for the stored state. At start-up a stored "off" is not applied, so a --fullscreen on the
+    /// command line wins for that run.
+    /// </summary>
+    public void ApplyFullscreen(bool startUp = false)
     {
-        if (Fullscreen != scene.Screen.Fullscreen)
+        if (Fullscreen != scene.Screen.Fullscreen && !(startUp && !Fullscreen))
             scene.Screen.FullscreenRequest = Fullscreen;
     }
 

@@ -53,6 +53,7 @@ public sealed class GameSetup
         world.Environment.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
         TrainTemplates.Register(scene.Templates);
         WorldTemplates.Register(scene.Templates);
+        RamContent.Register(scene.Templates, masterData);
         EconomyTemplates.Register(scene.Templates);
         UpgradePanelView.Register(scene.Templates);
 

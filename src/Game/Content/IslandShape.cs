@@ -7,7 +7,7 @@ namespace OreExpress.Content;
 /// <summary>
 /// The island's ground, made from its outline (x, z points, counter-clockwise seen from above, star-shaped
 /// around the origin): a flat grass top, a sand slope around it and a cliff that drops under the water.
-/// Flat shaded for the low-poly look; static, so it merges into the level's batches.
+/// Flat shaded for the low-poly look; static, so it merges into the level's batches. Its top is solid ground.
 /// </summary>
 public sealed class IslandShape : Component
 {
@@ -49,6 +49,25 @@ public sealed class IslandShape : Component
         }
         Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), Palette.Grass, Vector3.Zero, isStatic: true);
         Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), Palette.Sand, Vector3.Zero, isStatic: true);
+        AddGround(top);
+    }
+
+    // What falls on the grass lands on it: the hull of the outline as a slab one unit deep, tagged "Ground" on the
+    // "Ground" layer (which the train, kept on the nav mesh, never touches).
+    private void AddGround(Vector3[] top)
+    {
+        var points = new Vector3[top.Length * 2];
+        for (var i = 0; i < top.Length; i++)
+        {
+            points[i] = top[i];
+            points[top.Length + i] = top[i] - Vector3.UnitY;
+        }
+        var slab = new Engine.Rendering.Mesh { Name = "IslandGround", Vertices = points };
+        slab.RecalculateBounds();
+        var ground = Scene.CreateObject("Ground", Transform);
+        ground.Tag = GameLayers.GroundTag;
+        ground.Layer = GameLayers.Ground;
+        ground.AddComponent<Engine.Physics.MeshCollider>(c => c.Mesh = slab);
     }
 
     // Ground texture coordinates are planar, one unit of uv per world unit.

@@ -65,17 +65,17 @@ public sealed class PauseMenu : Component
             m.panel = backdrop.GameObject;
             m.mainPage = main.GameObject;
             m.settingsPage = page.GameObject;
-            m.masterSlider = VolumeRow(page.Transform, "Master", -235);
-            m.musicSlider = VolumeRow(page.Transform, "Music", -325);
-            m.effectsSlider = VolumeRow(page.Transform, "Effects", -415);
+            m.masterSlider = VolumeRow(page.Transform, "Master", -215);
+            m.musicSlider = VolumeRow(page.Transform, "Music", -300);
+            m.effectsSlider = VolumeRow(page.Transform, "Effects", -385);
             m.fullscreenToggle = UiFactory.CreateToggle(page.Transform, "Fullscreen", "Full screen", false, 56f);
-            m.fullscreenToggle.Rect.Place(new Vector2(0f, 1f), new Vector2(70, -505), m.fullscreenToggle.Rect.SizeDelta, new Vector2(0f, 0.5f));
+            m.fullscreenToggle.Rect.Place(new Vector2(0f, 1f), new Vector2(70, -470), m.fullscreenToggle.Rect.SizeDelta, new Vector2(0f, 0.5f));
             m.qualityButton = UiFactory.CreateButton(page.Transform, "Quality", "Quality: Auto", new Vector2(560, 90), new Color(0.25f, 0.3f, 0.42f));
-            m.qualityButton.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -605), m.qualityButton.Rect.SizeDelta);
+            m.qualityButton.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -540), m.qualityButton.Rect.SizeDelta);
             m.qualityLabel = m.qualityButton.GetComponentInChildren<GlyphLabel>();
         });
         var back = UiFactory.CreateButton(page.Transform, "Back", "Back", new Vector2(360, 100));
-        back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -725), back.Rect.SizeDelta);
+        back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -670), back.Rect.SizeDelta);
 
         resume.Clicked += menu.Close;
         settingsButton.Clicked += menu.ShowSettings;
@@ -90,7 +90,7 @@ public sealed class PauseMenu : Component
         // The services have started by now (the manager starts them when it is created), so a fixed quality sticks.
         Settings.ApplyVolumes(services?.SoundManager);
         Settings.ApplyQuality(services);
-        Settings.ApplyFullscreen();
+        Settings.ApplyFullscreen(startUp: true);
         masterSlider?.ValueChanged += OnMasterChanged;
         musicSlider?.ValueChanged += OnMusicChanged;
         effectsSlider?.ValueChanged += OnEffectsChanged;
@@ -219,7 +219,7 @@ public sealed class PauseMenu : Component
     private static void Title(Transform parent, string text)
     {
         var title = UiFactory.CreateLabel(parent, "Title", text, 72f);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(700, 100));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(700, 100));
     }
 
     private static Slider VolumeRow(Transform parent, string name, float y)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Cameras;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
@@ -55,6 +56,7 @@ public static class TrainTemplates
             c.Radius = 2.6f;
         });
         loco.AddComponent<TrainHead>();
+        var shake = loco.AddComponent<CameraImpulseSource>();
 
         var t = loco.Transform;
         Parts.Add(t, "Chassis", Primitives.RoundedBox(new Vector3(1.9f, 0.45f, 4.4f), 0.15f), Palette.Iron, new Vector3(0, 0.62f, 0.7f));
@@ -77,6 +79,11 @@ public static class TrainTemplates
             p.bodyDistance = 2.7f;
             // Wagons ease towards their follow point and lag at speed; shortening it keeps them coupled-looking.
             p.bodyOffset = 0.6f;
+            p.commonCollideEffectPrefab = EffectTemplates.Contact;
+            p.collidedEffectPrefab = EffectTemplates.Hit;
+            p.cannotCollideEffectPrefab = EffectTemplates.Blocked;
+            p.levelUpEffectPrefab = EffectTemplates.LevelUp;
+            p.cameraImpulseSource = shake;
         });
         root.AddComponent<TrainLook>(l =>
         {

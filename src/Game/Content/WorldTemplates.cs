@@ -7,7 +7,7 @@ using OreExpress.Game;
 
 namespace OreExpress.Content;
 
-/// <summary>The scenery and the level's own parts: ground, water, trees, rocks, bushes, a pond, the camera and the level root.</summary>
+/// <summary>The scenery and the level's own parts: ground, water, trees, boulders, a pond, the camera and the level root.</summary>
 public static class WorldTemplates
 {
     public const string LevelRoot = "LevelRoot";
@@ -18,8 +18,6 @@ public static class WorldTemplates
     private static readonly Mesh roundCrown = Primitives.Icosphere(1.35f, 1, 0.15f, seed: 11);
     private static readonly Mesh boulder = Primitives.Icosphere(1f, 1, 0.22f, seed: 5);
     private static readonly Mesh pebble = Primitives.Icosphere(1f, 0, 0.18f, seed: 9);
-    private static readonly Mesh bush = Primitives.Icosphere(0.8f, 1, 0.2f, seed: 21);
-    private static readonly Mesh flower = Primitives.Sphere(0.16f, 8, 5);
 
     public static void Register(TemplateLibrary library)
     {
@@ -46,12 +44,6 @@ public static class WorldTemplates
         {
             Parts.Add(root.Transform, "Stone", boulder, Palette.Rock, new Vector3(0, 0.5f, 0), isStatic: true);
             Parts.Add(root.Transform, "Pebble", pebble, Palette.Rock, new Vector3(1.1f, 0.15f, 0.4f), isStatic: true).Transform.LocalScale = new Vector3(0.35f);
-        });
-        library.Add("Bush", root =>
-        {
-            Parts.Add(root.Transform, "Leaves", bush, Palette.GrassDark, new Vector3(0, 0.45f, 0), isStatic: true);
-            Parts.Add(root.Transform, "Flower", flower, Palette.Flower, new Vector3(0.35f, 0.95f, 0.3f), isStatic: true);
-            Parts.Add(root.Transform, "Flower2", flower, Palette.TrainYellow, new Vector3(-0.4f, 0.85f, -0.1f), isStatic: true);
         });
         library.Add("GameplayCamera", root =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OreExpress.Engine.Navigation;
 
 namespace OreExpress.Engine.Tests.Navigation;
 
@@ -49,4 +50,33 @@ public sealed class NavMeshQueryTests
         var expected = wall ?? to;
         Assert.True(Vector3.Distance(expected, hit.Position) < 1e-3f, $"{hit.Position} instead of {expected}");
     }
+
+    [Fact]
+    public void An_agent_radius_shrinks_the_outline_and_grows_the_holes_and_carved_footprints()
+    {
+        var host = new OreExpress.Engine.Hosting.HeadlessHost(frameDuration: 0.02f);
+        var mesh = NavMesh.Build([new NavPolygon([P(-10, -10), P(10, -10), P(10, 10), P(-10, 10)], [[P(-2, -2), P(2, -2), P(2, 2), P(-2, 2)]])], agentRadius: 1f);
+        NavMeshSystem.Of(host.Scene).Mesh = mesh;
+        var walkable = 1 << mesh.GetAreaFromName("Walkable");
+
+        Assert.True(mesh.SamplePosition(P(0, 9.8f), out var edge, 2f, walkable));
+        Assert.Equal(9f, edge.Position.Z, 3);
+        Assert.False(mesh.SamplePosition(P(0, 2.5f), out _, 0.4f, walkable));
+        Assert.True(mesh.Raycast(P(-8, 0.5f), P(8, 0.5f), out var wall));
+        Assert.Equal(-3f, wall.Position.X, 3);
+
+        var gate = host.Scene.CreateObject("gate");
+        gate.Transform.Position = P(6, 6) with { Y = 0 };
+        gate.AddComponent<NavObstacle>(o =>
+        {
+            o.Size = new Vector3(2, 2, 2);
+            o.Carve = true;
+            o.CarvingTimeToStationary = 0.1f;
+        });
+        host.RunFor(0.2f);
+        Assert.False(mesh.SamplePosition(P(6, 7.8f), out _, 0.2f, walkable));
+        Assert.True(mesh.SamplePosition(P(6, 8.2f), out _, 0.2f, walkable));
+    }
+
+    private static Vector3 P(float x, float z) => NavFixture.P(x, z);
 }

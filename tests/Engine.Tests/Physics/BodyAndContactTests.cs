@@ -6,6 +6,28 @@ namespace OreExpress.Engine.Tests.Physics;
 public sealed class BodyAndContactTests
 {
     [Fact]
+    public void A_lasting_touch_refreshes_one_stay_record_and_a_new_touch_gets_a_new_one()
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        var box = host.Box("box", new Vector3(0, 0.6f, 0));
+        host.RunFor(1f);
+        var log = box.Log();
+        Assert.True(log.Stays.Count > 10);
+        Assert.All(log.Stays, s => Assert.Same(log.Stays[0], s));
+        // The kept record follows the touch: the box slid sideways, so do its points.
+        box.Transform.Position = new Vector3(3, 0.5f, 0);
+        host.RunFor(0.2f);
+        Assert.InRange(log.Stays[^1].FirstPoint.X, 2.4f, 3.6f);
+        // Lifted off and dropped again: the new touch has its own records.
+        box.Transform.Position = new Vector3(3, 3f, 0);
+        host.RunFor(2f);
+        Assert.Equal(2, log.Count("begin"));
+        Assert.NotSame(log.Stays[0], log.Stays[^1]);
+        Assert.NotSame(log.Begins[0], log.Begins[1]);
+    }
+
+    [Fact]
     public void A_dropped_box_comes_to_rest_on_the_ground()
     {
         var host = PhysicsFixture.Host();

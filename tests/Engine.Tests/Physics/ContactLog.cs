@@ -17,7 +17,13 @@ internal sealed class ContactLog : Component
         Begins.Add(contact);
     }
 
-    protected override void OnContactStay(Contact contact) => Events.Add("stay");
+    public List<Contact> Stays { get; } = [];
+
+    protected override void OnContactStay(Contact contact)
+    {
+        Events.Add("stay");
+        Stays.Add(contact);
+    }
 
     protected override void OnContactEnd(Contact contact) => Events.Add("end");
 

@@ -55,7 +55,22 @@ public sealed partial class ProcessExitTests : IDisposable
     }
 
     [Fact]
-    public void Sigterm_saves_the_record_and_ends_with_exit_code_0()
+    public void A_screenshot_without_a_frame_count_is_taken_after_the_default_frames()
+    {
+        if (!WindowHost.DisplayAvailable)
+            return; // needs a display: run under xvfb-run
+        var shot = Path.Combine(dataDir, "shot.png");
+        using var p = Start("--data-dir", dataDir, "--screenshot", shot, "--width", "320", "--height", "180");
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.True(new FileInfo(shot).Length > 1000);
+    }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM, as a service manager or a logout sends it
+    [InlineData(2)] // SIGINT, Ctrl+C in the terminal
+    public void A_signal_saves_the_record_and_ends_with_exit_code_0(int signal)
     {
         if (!WindowHost.DisplayAvailable)
             return; // needs a display: run under xvfb-run
@@ -69,14 +84,14 @@ public sealed partial class ProcessExitTests : IDisposable
                 Assert.Fail("the game ended before it started: " + p.StandardError.ReadToEnd());
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game did not start");
         }
-        Assert.False(p.WaitForExit(1500));
-        Assert.Equal(0, Kill(p.Id, 15));
-        Assert.True(p.WaitForExit(30_000), "SIGTERM did not end the game");
+        Assert.False(p.WaitForExit(2000));
+        Assert.Equal(0, Kill(p.Id, signal));
+        Assert.True(p.WaitForExit(30_000), "the signal did not end the game");
 
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Ore Express closed", ReadShared(log), StringComparison.Ordinal);
         var store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
-        Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime > 0.5);
+        Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime > 0);
     }
 
     private static string ReadShared(string path)

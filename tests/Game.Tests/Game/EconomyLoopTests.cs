@@ -26,7 +26,8 @@ public sealed class EconomyLoopTests
 
         Assert.True(rig.Host.RunUntil(() => level.currentCoinCount >= price, 60f), "the cargo was never unloaded");
         Assert.Empty(player.currentResources);
-        Assert.Equal(price, rig.Host.Scene.Store.GetInt("CoinCount"));
+        // Ore from the rocks the bot rams on the way may be unloaded with them: the balance is saved as credited.
+        Assert.Equal(level.currentCoinCount, rig.Host.Scene.Store.GetInt("CoinCount"));
 
         // The bot drives on into the workshop's yard: the panel opens and the top-speed row can be bought.
         Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen, 60f), "the workshop never opened the panel");

@@ -14,7 +14,7 @@ internal sealed class GameRig
     {
         Host = new HeadlessHost(frameDuration: 1f / 60f, store: store);
         Host.Scene.RethrowExceptions = true;
-        var master = GameMasterData.Load(ResourceStore.Default);
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         Setup = GameSetup.Build(Host.Scene, master, settings ?? new ServiceSettings(), new GameOptions { Autoplay = autoplay, Dev = dev });
     }
 

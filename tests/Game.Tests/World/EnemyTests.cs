@@ -40,12 +40,18 @@ public sealed class EnemyTests
         Assert.True(enemy.isPlayerInRange);
         Assert.Equal(expected, enemy.currentState);
         var before = Distance(enemy, player);
-        rig.Host.RunFor(0.6f); // before a chaser reaches the train, which would throw the train back
-        var after = Distance(enemy, player);
+        // A chaser that reaches the train throws it back (the train is too slow for its lock): the closest it got counts.
+        var closest = before;
+        for (var t = 0f; t < 1.5f; t += rig.Host.FrameDuration)
+        {
+            rig.Host.Step();
+            closest = MathF.Min(closest, Distance(enemy, player));
+        }
+        var after = expected == Enemy.State.MoveToPlayer ? closest : Distance(enemy, player);
         if (expected == Enemy.State.MoveToPlayer)
-            Assert.True(after < before - 1f, $"chasing went from {before} to {after}");
+            Assert.True(after < before - 2f, $"chasing went from {before} to {after}");
         else
-            Assert.True(after > before + 1f, $"fleeing went from {before} to {after}");
+            Assert.True(after > before + 2f, $"fleeing went from {before} to {after}");
         Assert.True(enemy.animator!.RunBlend > 0.5f, "runs while it moves");
     }
 
@@ -55,7 +61,10 @@ public sealed class EnemyTests
         var (rig, enemy, player) = Meet(8f);
         var home = enemy.HomePosition;
         Teleport(player, new Vector3(-6, 0, 0));
-        rig.Host.RunFor(0.5f);
+        rig.Host.RunFor(1f);
+        // Let a knockback from the creature's touch play out, or it would carry the train back after the teleport.
+        Assert.True(rig.Host.RunUntil(() => player.knockbackTimer <= 0f, 2f));
+        rig.Host.RunFor(0.1f);
         Teleport(player, new Vector3(-35, 0, 30));
         rig.Host.RunFrames(2);
         Assert.False(enemy.isPlayerInRange);

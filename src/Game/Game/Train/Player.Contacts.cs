@@ -1,15 +1,176 @@
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
+using OreExpress.Engine.Tweening;
+using Tavrio.HyperCasual;
 
 namespace OreExpress.Game;
 
-// The entry points of the relays on the locomotive and the wagons. What a contact means (bouncing off a lock,
-// ramming, breaking) arrives with the world objects; until then contacts change nothing.
+// What a contact of the locomotive or a wagon means: bouncing off a lock, ramming, breaking; the hit feedback with
+// its hit-stop, and the knockback from a creature.
 public sealed partial class Player
 {
+    private const string KickClipFormat = "kick_hard_impact_0{0}";
+    private const string RocksClipFormat = "Rocks {0}";
+
+    // Hit-stops that have not yet put the clock rate back; if the train goes away meanwhile, it puts it back itself.
+    private int runningHitStops;
+
+    /// <summary>True while a hit-stop holds the game clock below its normal rate.</summary>
+    public bool IsHitStopRunning => runningHitStops > 0;
+
     /// <summary>A wagon (<paramref name="isHead"/> false) or the locomotive began touching another body.</summary>
     public void OnTrainCollisionEnter(Contact collision, bool isHead)
     {
-        _ = collision;
-        _ = isHead;
+        var point = collision.FirstPoint;
+        if (commonCollideEffectPrefab != null)
+            SpawnEffect(commonCollideEffectPrefab, point);
+
+        var other = collision.GameObject;
+        var locked = other.GetComponentInParent<ILockedObject>();
+        if (locked != null && currentSpeed < locked.AdjustedUnlockSpeed)
+        {
+            if (!isHead)
+                return;
+            var enemy = other.GetComponentInParent<IKnockbackSource>();
+            if (enemy != null)
+                KnockBack(enemy);
+            else if (currentSpeed > 0.8f * maxSpeed)
+                PlayKick();
+            if (cannotCollideEffectPrefab != null)
+                SpawnEffect(cannotCollideEffectPrefab, point);
+            currentSpeed = 0;
+            return;
+        }
+
+        var collidable = other.GetComponentInParent<CollidableBase>();
+        if (collidable != null)
+        {
+            if (collidable.isCollided)
+                return;
+            OnCollided(collision, -1f);
+            var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
+            var direction = (forward + Vector3.UnitY * collidableUpForce).SafeNormalize();
+            var force = RamForce(currentSpeed);
+            StartRoutine(collidable.CoOnCollide(this, direction, force, collision));
+            return;
+        }
+
+        var breakable = other.GetComponentInParent<Breakable>();
+        if (breakable != null && currentSpeed >= breakable.MinImpactSpeed)
+        {
+            OnCollided(collision, -1f);
+            breakable.Break(point, 0f);
+        }
     }
+
+    /// <summary>The push handed to a ram routine: zero at speed 10 and negative below it.</summary>
+    public float RamForce(float speed) => collidableForceFactor * (speed - 10f) * 0.4f;
+
+    /// <summary>
+    /// The hit feedback: camera shake, rock sound, hit effect and hit-stop. With a <paramref name="cooldown"/> above
+    /// 0 it plays only when no earlier cooldown is still running, and starts a new one.
+    /// </summary>
+    public void OnCollided(Contact collision, float cooldown)
+    {
+        if (cooldown > 0)
+        {
+            if (cooldownTimer > 0)
+                return;
+            cooldownTimer = cooldown;
+        }
+        var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
+        var v = currentSpeed;
+        cameraImpulseSource?.GenerateImpulse(new Vector3(forward.X * v * cameraShakeStrength, forward.Z * v * cameraShakeStrength, cameraShakeZoom));
+        SoundManager.Instance?.PlaySe(string.Format(null, RocksClipFormat, Random.Range(1, 9)), 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
+        if (collidedEffectPrefab != null)
+            SpawnEffect(collidedEffectPrefab, collision.FirstPoint);
+        HitStop();
+    }
+
+    /// <summary>Throws the train back from <paramref name="enemy"/>, along the walkable mesh, and locks the controls meanwhile.</summary>
+    public void KnockBack(IKnockbackSource enemy)
+    {
+        var body = trainRigidbody;
+        if (body == null)
+            return;
+        var distance = enemy.KnockbackDistance;
+        var away = (TrainCenterPosition - enemy.Transform.Position).Flat().SafeNormalize();
+        var start = body.Position;
+        var target = start + away * distance;
+        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        if (mesh != null && mesh.SamplePosition(target, out var nearest, distance, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
+            target = mesh.Raycast(start, nearest.Position, out var wall) ? wall.Position : nearest.Position;
+        var offset = target - start;
+        if (offset.LengthSquared() < 0.01f)
+        {
+            Log.Warning("Knockback offset is too small, skipping knockback.", this);
+            return;
+        }
+        PlayKick();
+        Tweens.To(() => 0f, t => body.MovePosition(start + offset * t), 1f, knockbackDuration)
+            .WithEase(Ease.OutCubic).WithTarget(body).LinkTo(GameObject);
+        foreach (var wagon in bodies)
+        {
+            var t = wagon.Transform;
+            var from = t.Position;
+            Tweens.To(() => 0f, k => t.Position = from + offset * k, 1f, knockbackDuration)
+                .WithEase(Ease.OutCubic).WithTarget(t).LinkTo(wagon.GameObject);
+        }
+        knockbackTimer = knockbackDuration;
+    }
+
+    protected override void OnFrame(float dt)
+    {
+        if (cooldownTimer > 0)
+            cooldownTimer -= dt;
+    }
+
+    protected override void OnDisabled() => EndHitStops();
+
+    protected override void OnDestroyed() => EndHitStops();
+
+    private void HitStop()
+    {
+        runningHitStops++;
+        if (useEaseHitStop)
+        {
+            var half = timeDuration / 2f;
+            Tweens.To(() => 1f, SetClockRate, timeScale, half).WithEase(Ease.InSine).Unscaled().WithTarget(Clock).LinkTo(GameObject)
+                .WhenComplete(() => Tweens.To(() => timeScale, SetClockRate, 1f, half).WithEase(Ease.OutSine).Unscaled().WithTarget(Clock).LinkTo(GameObject)
+                    .WhenComplete(HitStopEnded));
+        }
+        else
+        {
+            SetClockRate(timeScale);
+            Tweens.DelayedCall(timeDuration, () =>
+            {
+                SetClockRate(1f);
+                HitStopEnded();
+            }, unscaled: true).WithTarget(Clock).LinkTo(GameObject);
+        }
+    }
+
+    private void SetClockRate(float rate) => Clock.ClockRate = rate;
+
+    private void HitStopEnded() => runningHitStops = Math.Max(0, runningHitStops - 1);
+
+    // A level that is reset or slides out mid hit-stop takes the train with it; its tweens die unfinished.
+    private void EndHitStops()
+    {
+        if (runningHitStops == 0)
+            return;
+        runningHitStops = 0;
+        Tweens.Kill(Clock);
+        Clock.ClockRate = 1f;
+    }
+
+    private void PlayKick() =>
+        SoundManager.Instance?.PlaySe(string.Format(null, KickClipFormat, Random.Range(1, 9)), -1f, false, true, Random.Range(0.9f, 1.1f), 0f);
+
+    private void SpawnEffect(Template template, Vector3 point) =>
+        Scene.Spawn(template, null, go => go.Transform.SetPositionAndRotation(point, Quaternion.Identity));
 }

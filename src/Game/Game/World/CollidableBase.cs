@@ -4,11 +4,14 @@ using OreExpress.Engine;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Routines;
 using OreExpress.Engine.Tweening;
+using OreExpress.Fracture;
 
 namespace OreExpress.Game;
 
 /// <summary>
-/// Base of everything the train can ram. The train starts <see cref="CoOnCollide"/> on its own component while
+/// Base of everything the train can ram. Rammed, it breaks when it carries a <see cref="Breakable"/>, is fractured by
+/// the fracture kit when it carries its components, and otherwise is knocked over with a push and a spin and
+/// switched off after the wait. The train starts <see cref="CoOnCollide"/> on its own component while
 /// <see cref="CanCollide"/> holds, so the routine outlives this object being switched off. Enabling the object
 /// re-arms it and, a second later, freezes its body in place (unless it was rammed in that second).
 /// </summary>
@@ -35,12 +38,38 @@ public class CollidableBase : Component
             yield break;
         isCollided = true;
         var wait = WaitAfterHit(player);
+        // A routine started without a contact (by a script rather than a touch) hits the object at its own position.
+        var hitPoint = collision is null ? Transform.Position : collision.FirstPoint;
+        if (GetComponent<Breakable>() is { } breakable)
+        {
+            fragments = breakable.Break(hitPoint, force);
+            yield return Wait.Seconds(wait);
+            yield break;
+        }
+        if (Fracture(collision, hitPoint))
+            yield break;
         var body = GetComponent<RigidBody>() ?? GameObject.AddComponent<RigidBody>();
         body.Constraints = BodyConstraints.None;
         body.AddImpulse(NeverDown(direction * force));
         body.AddAngularImpulse(Random.InsideUnitSphere() * rotationFactor);
         yield return Wait.Seconds(wait);
         GameObject.SetActive(false);
+    }
+
+    // The fracture kit's answer to a hit: fracture the geometry and hand the contact to its collision fracture, and
+    // hand it to a pre-fractured root; false when the object carries none of them.
+    private bool Fracture(Contact? collision, Vector3 hitPoint)
+    {
+        var geometry = GetComponentInChildren<FracturableGeometry>();
+        var chipped = GetComponentInChildren<ChippedFractureRoot>(includeInactive: true);
+        if (geometry == null && chipped == null)
+            return false;
+        geometry?.Fracture(hitPoint);
+        if (collision is null)
+            return true;
+        geometry?.GetComponent<CollisionFracture>()?.HandleContact(collision);
+        chipped?.HandleContact(collision);
+        return true;
     }
 
     /// <summary>The wait after a hit: <see cref="overrideDelay"/> when set, else the train's.</summary>

@@ -1,0 +1,199 @@
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Physics;
+using OreExpress.Engine.Rendering;
+using OreExpress.MeshCut;
+
+namespace OreExpress.Game;
+
+/// <summary>
+/// A prop that shatters: every mesh part of it is cut by random planes through its centre into falling
+/// fragments, each placed at its own part's pose, with the part's materials plus <see cref="cutFaceMaterial"/>
+/// for the cut faces. The fragments are blown apart from just above the prop's base under the hit point and,
+/// left alone, shrink away after <see cref="fragmentLifetime"/> seconds. The prop is switched off.
+/// </summary>
+public sealed class Breakable : Component
+{
+    public Material? cutFaceMaterial;
+    public int fragmentCountMin = 5;
+    public int fragmentCountMax = 10;
+    public float minImpactSpeed = 8f;
+    public float explosionForce = 10f;
+    public float explosionRadius = 3f;
+    public float upwardModifier = 0.2f;
+    public Template? fragmentTrailPrefab;
+    public bool breakFromHitPoint;
+    public float fragmentLifetime = 6f;
+    public RigidBody? rb;
+
+    private readonly List<MeshRenderer> parts = [];
+
+    public float MinImpactSpeed => minImpactSpeed;
+
+    protected override void OnCreated() => rb ??= GetComponentInChildren<RigidBody>(includeInactive: true);
+
+    /// <summary>
+    /// Shatters the prop and returns the fragments' bodies, or null (the prop unchanged) when it has no mesh or no
+    /// body. <paramref name="additionalForce"/> is accepted for callers that pass their push; it is not used.
+    /// </summary>
+    public List<RigidBody>? Break(Vector3 hitPoint, float additionalForce)
+    {
+        parts.Clear();
+        GameObject.GetComponentsInChildren(parts);
+        parts.RemoveAll(p => p.Mesh == null || p.Mesh.Vertices.Length == 0);
+        if (parts.Count == 0 || rb == null)
+            return null;
+        var n = Random.Range(fragmentCountMin, fragmentCountMax);
+        var counts = Share(n);
+        var parent = Transform.Parent;
+        var cut = new (MeshRenderer Part, Mesh[] Meshes, Material[] Materials)[parts.Count];
+        var total = 0;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            var own = part.Materials;
+            var materials = new Material[own.Length + 1];
+            for (var m = 0; m < own.Length; m++)
+                materials[m] = new Material(own[m]);
+            materials[^1] = cutFaceMaterial ?? new Material(own.Length > 0 ? own[0] : new Material("Cut"));
+            cut[i] = (part, BreakMesh(part.Mesh!, part.Transform.LossyScale, counts[i], own.Length), materials);
+            total += cut[i].Meshes.Length;
+        }
+        // Every fragment weighs the same share, so that one explosion impulse moves them all alike.
+        var mass = rb.Mass / Math.Max(1, total);
+        var result = new List<RigidBody>(total);
+        foreach (var (part, meshes, materials) in cut)
+        {
+            var pose = part.Transform;
+            // Fragments live under the prop's parent: their local scale is the part's scale as that parent sees it.
+            var scale = parent != null ? pose.LossyScale / parent.LossyScale : pose.LossyScale;
+            foreach (var mesh in meshes)
+            {
+                var body = InstantiateFragment(parent, mesh, materials, breakFromHitPoint ? hitPoint : pose.Position, scale, pose.Rotation, mass);
+                if (fragmentTrailPrefab != null)
+                    Scene.Spawn(fragmentTrailPrefab, body.Transform, go => go.Transform.Position = body.Transform.Position + body.CenterOfMass);
+                result.Add(body);
+            }
+        }
+        ApplyExplosionForce(result, ExplosionCentre(hitPoint), additionalForce);
+        GameObject.SetActive(false);
+        return result;
+    }
+
+    /// <summary>
+    /// Where the blast comes from: under the hit point, just above the prop's base (0.1 over its own height, so a
+    /// prop standing on a hill or a crate is blown apart from beneath it, not from the world's floor).
+    /// </summary>
+    public Vector3 ExplosionCentre(Vector3 hitPoint) => new(hitPoint.X, Transform.Position.Y + 0.1f, hitPoint.Z);
+
+    /// <summary>Splits <paramref name="target"/> breadth first by random planes through each piece's centre until there are <paramref name="count"/> pieces.</summary>
+    public Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex)
+    {
+        var queue = new Queue<Mesh>();
+        queue.Enqueue(target);
+        while (queue.Count < count && TryDequeue(queue, out var mesh))
+        {
+            var normal = (Random.InsideUnitSphere() * scale).SafeNormalize();
+            var centre = mesh!.Bounds.Center;
+            MeshCutZ.Cut(mesh, new Plane(normal, -Vector3.Dot(normal, centre)), cutFaceSubMeshIndex, out var front, out var back);
+            front.FlatShaded = back.FlatShaded = target.FlatShaded;
+            if (front.Vertices.Length > 0)
+                queue.Enqueue(front);
+            if (back.Vertices.Length > 0)
+                queue.Enqueue(back);
+        }
+        return [.. queue];
+    }
+
+    /// <summary>A falling fragment named "Fragment" under <paramref name="parent"/>, with a convex collider of its mesh.</summary>
+    public RigidBody InstantiateFragment(Transform? parent, Mesh mesh, Material[] materials, Vector3 position, Vector3 scale, Quaternion rotation, float mass)
+    {
+        var go = Scene.CreateObject("Fragment", parent);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        go.Transform.Rotation = rotation;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Materials = materials;
+        });
+        go.AddComponent<MeshCollider>(c =>
+        {
+            c.Mesh = mesh;
+            c.Convex = true;
+        });
+        if (fragmentLifetime > 0)
+            go.AddComponent<FragmentLifetime>(l => l.lifetime = fragmentLifetime);
+        return go.AddComponent<RigidBody>(b =>
+        {
+            b.UseGravity = true;
+            b.Mass = MathF.Max(mass, 0.01f);
+        });
+    }
+
+    /// <summary>Blows every fragment that still exists away from <paramref name="explosionCenter"/>; <paramref name="additionalForce"/> is not used.</summary>
+    public void ApplyExplosionForce(List<RigidBody> fragments, Vector3 explosionCenter, float additionalForce)
+    {
+        _ = additionalForce;
+        foreach (var body in fragments)
+        {
+            if (!body.IsDestroyed)
+                body.AddExplosionImpulse(explosionForce, explosionCenter, explosionRadius, upwardModifier);
+        }
+    }
+
+    /// <summary>False with an empty value when the queue is empty; otherwise the first element, removed.</summary>
+    public static bool TryDequeue<T>(Queue<T> queue, out T? value)
+    {
+        if (queue.Count == 0)
+        {
+            value = default;
+            return false;
+        }
+        value = queue.Dequeue();
+        return true;
+    }
+
+    // A multi-part prop shares its fragment count among its parts by size: each part at least one (so a prop with
+    // more parts than the count gives one per part), the rest by largest remainder, so the total is the count.
+    private int[] Share(int n)
+    {
+        var counts = new int[parts.Count];
+        Array.Fill(counts, 1);
+        var spare = n - parts.Count;
+        if (spare <= 0)
+            return counts;
+        var total = 0f;
+        foreach (var p in parts)
+            total += Volume(p);
+        var remainders = new float[parts.Count];
+        var given = 0;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var exact = spare * Volume(parts[i]) / total;
+            var whole = (int)exact;
+            counts[i] += whole;
+            remainders[i] = exact - whole;
+            given += whole;
+        }
+        for (; given < spare; given++)
+        {
+            var best = 0;
+            for (var i = 1; i < remainders.Length; i++)
+            {
+                if (remainders[i] > remainders[best])
+                    best = i;
+            }
+            counts[best]++;
+            remainders[best] = -1f;
+        }
+        return counts;
+    }
+
+    private static float Volume(MeshRenderer r)
+    {
+        var s = r.Mesh!.Bounds.Size * Vector3.Abs(r.Transform.LossyScale);
+        return MathF.Max(s.X * s.Y * s.Z, 1e-6f);
+    }
+}
