@@ -5,6 +5,7 @@ using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
+using OreExpress.Fracture;
 using OreExpress.Game;
 
 namespace OreExpress.Content;
@@ -84,7 +85,15 @@ public static class CreatureTemplates
     {
         var t = root.Transform;
         var body = Parts.Empty(t, "Body", new Vector3(0, 1.35f, 0)).Transform;
-        Scaled(body, "Torso", lumpy, brown, Vector3.Zero, new Vector3(1.7f, 1.5f, 2.3f));
+        // The bear is too big to knock over: rammed, its body shatters.
+        var torso = Scaled(body, "Torso", lumpy, brown, Vector3.Zero, new Vector3(1.7f, 1.5f, 2.3f));
+        torso.AddComponent<FracturableGeometry>(f =>
+        {
+            f.pieceCount = 7;
+            f.mass = 6f;
+            f.capMaterial = tan;
+            f.pieceLifetime = 4f;
+        });
         Scaled(body, "Head", lumpy, brown, new Vector3(0, 0.55f, 1.25f), new Vector3(1.1f, 1f, 1f));
         Scaled(body, "Muzzle", ball, tan, new Vector3(0, 0.4f, 1.75f), new Vector3(0.5f, 0.4f, 0.45f));
         Scaled(body, "Nose", bead, eye, new Vector3(0, 0.52f, 1.97f), new Vector3(0.18f, 0.12f, 0.12f));

@@ -125,6 +125,44 @@ public sealed class EnemyTests
     }
 
     [Fact]
+    public void A_shattering_creature_goes_after_the_wait_on_the_unscaled_clock_and_grows_back_whole_ready_to_shatter_again()
+    {
+        var rig = new WorldRig(Field);
+        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var enemy = go.GetComponent<Enemy>()!;
+        rig.Host.RunFrames(2);
+        Assert.True(enemy.isFractured);
+        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
+
+        WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Drive!.stick = Vector2.Zero;
+        var rammedAt = rig.Host.Clock.UnscaledTime;
+        rig.Host.Step();
+        var torso = enemy.origin!;
+        Assert.False(torso.ActiveSelf);
+        Assert.True(go.ActiveSelf, "the rest of the creature stays for the wait");
+        Assert.True(rig.Host.RunUntil(() => !go.ActiveSelf, 2f));
+        Assert.InRange(rig.Host.Clock.UnscaledTime - rammedAt, 0.78, 0.86);
+
+        Assert.True(rig.Host.RunUntil(() => go.ActiveSelf, 12f), "grew back");
+        rig.Host.RunFor(0.6f);
+        Assert.True(torso.ActiveSelf);
+        var fresh = torso.GetComponent<OreExpress.Fracture.FracturableGeometry>()!;
+        Assert.False(fresh.IsFractured);
+        Assert.True(enemy.CanCollide);
+        enemy.GetComponent<WorldRig.ContactRecorder>()!.first = null;
+        player.trainRigidbody!.Transform.Position = new Vector3(-22, 0, 3);
+        player.currentSpeed = 20f;
+        rig.Drive.stick = new Vector2(1, 0);
+        var recorder = enemy.GetComponent<WorldRig.ContactRecorder>()!;
+        Assert.True(rig.Host.RunUntil(() => recorder.first != null, 5f));
+        if (!enemy.isCollided)
+            player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 4f, recorder.first!));
+        rig.Host.Step();
+        Assert.True(fresh.IsFractured);
+    }
+
+    [Fact]
     public void Creatures_carve_no_holes_in_the_mesh_they_walk_on()
     {
         var (rig, enemy, player) = Meet(8f);

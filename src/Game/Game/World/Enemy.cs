@@ -6,6 +6,7 @@ using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Tweening;
+using OreExpress.Fracture;
 
 namespace OreExpress.Game;
 
@@ -45,6 +46,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     public GameObject? fractureRoot;
 
     private DelayedCall? regrowCall;
+    private FracturableGeometry? fracturable;
 
     public enum State
     {
@@ -69,6 +71,12 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         if (animator == null)
             Log.Error(Name + " Animator component is missing.", GameObject);
         level = GetComponentInParent<Level>();
+        fracturable = GetComponentInChildren<FracturableGeometry>(includeInactive: true);
+        if (fracturable != null)
+        {
+            isFractured = true;
+            fracturable.onFractured.Add(OnFractured, this);
+        }
     }
 
     protected override void OnVolumeEnter(Collider other)
@@ -173,10 +181,32 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     }
 
     /// <summary>The fracture kit finished shattering the creature: what to switch back on and what to clear at regrowth.</summary>
-    public void OnFractureCompleted(GameObject fractured, GameObject piecesRoot)
+    public void OnFractureCompleted(GameObject fractured, GameObject? piecesRoot)
     {
         origin = fractured;
         fractureRoot = piecesRoot;
+    }
+
+    // Our kit leaves its pieces loose beside the mesh, shrinking away on their own: there is no root to clear.
+    private void OnFractured(FracturableGeometry geometry) => OnFractureCompleted(geometry.GameObject, null);
+
+    // A fractured geometry stays fractured; the creature grows back with a fresh one of the same settings.
+    private void RenewFracture()
+    {
+        if (fracturable is not { IsFractured: true } used)
+            return;
+        used.onFractured.Remove(OnFractured);
+        var fresh = used.GameObject.AddComponent<FracturableGeometry>(f =>
+        {
+            f.pieceCount = used.pieceCount;
+            f.focus = used.focus;
+            f.mass = used.mass;
+            f.capMaterial = used.capMaterial;
+            f.pieceLifetime = used.pieceLifetime;
+        });
+        Scene.DestroyNow(used);
+        fracturable = fresh;
+        fresh.onFractured.Add(OnFractured, this);
     }
 
     private void Regrow()
@@ -193,6 +223,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         if (fractureRoot != null && !fractureRoot.IsDestroyed)
             Scene.Destroy(fractureRoot);
         fractureRoot = null;
+        RenewFracture();
         Transform.LocalPosition = initialPosition;
         Transform.LocalRotation = initialRotation;
         Transform.LocalScale = initialScale * 0.3f;
