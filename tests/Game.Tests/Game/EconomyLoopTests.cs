@@ -33,7 +33,14 @@ public sealed class EconomyLoopTests
         Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen, 60f), "the workshop never opened the panel");
         var row = level.upgradeItems.Single(r => r.Type == UpgradeMasterData.Type.MaxSpeed);
         Assert.True(row.upgradeButton!.IsInteractable);
-        row.upgradeButton.Click();
+        // The player presses the row's buy button with the pointer, over the joystick's touch area.
+        var input = rig.Host.Input;
+        input.MousePosition = row.upgradeButton.Rect.ScreenRect.Center;
+        rig.Host.Step();
+        input.SetButton(Engine.Input.PointerButton.Left, true);
+        rig.Host.Step();
+        input.SetButton(Engine.Input.PointerButton.Left, false);
+        rig.Host.Step();
         Assert.Equal(table.GetLevelData(2).Status, player.maxSpeed);
         Assert.NotEqual(startSpeed, player.maxSpeed);
         Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_0"));
