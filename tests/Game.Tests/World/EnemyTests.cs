@@ -140,6 +140,8 @@ public sealed class EnemyTests
         rig.Host.Step();
         var torso = enemy.origin!;
         Assert.False(torso.ActiveSelf);
+        var pieces = enemy.fractureRoot!;
+        Assert.NotEmpty(pieces.Transform.Children);
         Assert.True(go.ActiveSelf, "the rest of the creature stays for the wait");
         Assert.True(rig.Host.RunUntil(() => !go.ActiveSelf, 2f));
         Assert.InRange(rig.Host.Clock.UnscaledTime - rammedAt, 0.78, 0.86);
@@ -147,6 +149,7 @@ public sealed class EnemyTests
         Assert.True(rig.Host.RunUntil(() => go.ActiveSelf, 12f), "grew back");
         rig.Host.RunFor(0.6f);
         Assert.True(torso.ActiveSelf);
+        Assert.True(pieces.IsDestroyed);
         var fresh = torso.GetComponent<OreExpress.Fracture.FracturableGeometry>()!;
         Assert.False(fresh.IsFractured);
         Assert.True(enemy.CanCollide);

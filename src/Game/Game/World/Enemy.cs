@@ -46,7 +46,6 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     public GameObject? fractureRoot;
 
     private DelayedCall? regrowCall;
-    private FracturableGeometry? fracturable;
 
     public enum State
     {
@@ -71,7 +70,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         if (animator == null)
             Log.Error(Name + " Animator component is missing.", GameObject);
         level = GetComponentInParent<Level>();
-        fracturable = GetComponentInChildren<FracturableGeometry>(includeInactive: true);
+        var fracturable = GetComponentInChildren<FracturableGeometry>(includeInactive: true);
         if (fracturable != null)
         {
             isFractured = true;
@@ -187,27 +186,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         fractureRoot = piecesRoot;
     }
 
-    // Our kit leaves its pieces loose beside the mesh, shrinking away on their own: there is no root to clear.
-    private void OnFractured(FracturableGeometry geometry) => OnFractureCompleted(geometry.GameObject, null);
-
-    // A fractured geometry stays fractured; the creature grows back with a fresh one of the same settings.
-    private void RenewFracture()
-    {
-        if (fracturable is not { IsFractured: true } used)
-            return;
-        used.onFractured.Remove(OnFractured);
-        var fresh = used.GameObject.AddComponent<FracturableGeometry>(f =>
-        {
-            f.pieceCount = used.pieceCount;
-            f.focus = used.focus;
-            f.mass = used.mass;
-            f.capMaterial = used.capMaterial;
-            f.pieceLifetime = used.pieceLifetime;
-        });
-        Scene.DestroyNow(used);
-        fracturable = fresh;
-        fresh.onFractured.Add(OnFractured, this);
-    }
+    private void OnFractured(FracturableGeometry geometry) => OnFractureCompleted(geometry.GameObject, geometry.PiecesRoot);
 
     private void Regrow()
     {
@@ -223,7 +202,6 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         if (fractureRoot != null && !fractureRoot.IsDestroyed)
             Scene.Destroy(fractureRoot);
         fractureRoot = null;
-        RenewFracture();
         Transform.LocalPosition = initialPosition;
         Transform.LocalRotation = initialRotation;
         Transform.LocalScale = initialScale * 0.3f;
