@@ -17,10 +17,11 @@ using Tavrio.HyperCasual;
 namespace OreExpress.Benchmarks;
 
 /// <summary>
-/// `economy-figures [--screenshots DIR]`: the first level in the real window at 1280 × 720, a train carrying 50
+/// `economy-figures [--screenshots DIR [--portrait]]`: the first level in the real window at 1280 × 720, a train carrying 50
 /// ore pieces unloads them (25 bursts of flying coins): frame time (mean, p95, worst) and bytes allocated per
 /// frame over the 2.5 s that the unloading and the coin flights last, in several rounds. With a folder, it also
-/// saves what a player sees: the full gauge, the coins in flight and the open upgrade panel.
+/// saves what a player sees: the full gauge, the coins in flight and the open upgrade panel (in a 720 × 1280
+/// window with --portrait).
 /// </summary>
 public static class EconomyFigures
 {
@@ -30,8 +31,9 @@ public static class EconomyFigures
     public static int Run(string[] args)
     {
         var shots = args.Length > 2 && args[1] == "--screenshots" ? args[2] : null;
+        var portrait = args.Contains("--portrait");
         var scene = new Scene(seed: 42);
-        using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
+        using var host = new WindowHost(scene, new WindowOptions { Width = portrait ? 720 : 1280, Height = portrait ? 1280 : 720, FramePacing = false, Resizable = false });
         scene.AddSystem(new AudioSystem(scene, new NullAudioOutput()));
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
@@ -175,20 +177,20 @@ public static class EconomyFigures
         DriveTo(host, setup, player, machine.TransformPoint(new Vector3(0, 0, 11f)), () => false);
         // Into the yard: the machine takes the cargo as the locomotive enters.
         var since = -1;
-        string[] names = ["recycle-pieces.png", "coins-burst.png", "coins-flying.png", "coins-arriving.png"];
+        string[] names = ["recycle-pieces.png", "coins-burst.png", "coins-waiting.png", "coins-flying-1.png", "coins-flying-2.png", "coins-flying-3.png", "coins-flying-4.png"];
         var shot = 0;
         DriveTo(host, setup, player, machine.TransformPoint(new Vector3(0, 0, 5.5f)), () =>
         {
             if (since < 0 && player.currentResources.Count == 0)
                 since = 0;
-            if (since >= 0 && ++since % 9 == 0 && shot < names.Length)
+            if (since >= 0 && ++since % 7 == 0 && shot < names.Length)
                 host.RequestScreenshot(Path.Combine(folder, names[shot++]));
             return false;
         });
         while (shot < names.Length)
         {
             host.RunFrame();
-            if (++since % 9 == 0)
+            if (++since % 7 == 0)
                 host.RequestScreenshot(Path.Combine(folder, names[shot++]));
         }
         for (var i = 0; i < 90; i++)

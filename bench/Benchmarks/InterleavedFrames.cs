@@ -12,7 +12,7 @@ namespace OreExpress.Benchmarks;
 /// </summary>
 internal static partial class InterleavedFrames
 {
-    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles);
+    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs);
 
     public static Figures[] Measure(WindowHost host, string[] cases, Action<int> apply, int rounds = 12, int framesPerRound = 12, int settleFrames = 3)
     {
@@ -21,6 +21,8 @@ internal static partial class InterleavedFrames
         var bytes = new long[cases.Length];
         var draws = new int[cases.Length];
         var tris = new int[cases.Length];
+        var shadowTris = new int[cases.Length];
+        var parts = new double[cases.Length, 3];
         for (var c = 0; c < cases.Length; c++)
             times[c] = new double[rounds * framesPerRound];
         var sw = new Stopwatch();
@@ -38,11 +40,15 @@ internal static partial class InterleavedFrames
                     sw.Restart();
                     host.RunFrame();
                     times[c][round * framesPerRound + i] = sw.Elapsed.TotalMilliseconds;
+                    parts[c, 0] += host.TickMs;
+                    parts[c, 1] += host.DrawMs;
+                    parts[c, 2] += host.PresentMs;
                 }
                 cpu[c] += ThreadCpuMs() - cpuBefore;
                 bytes[c] += GC.GetAllocatedBytesForCurrentThread() - before;
                 draws[c] = host.Renderer.Stats.DrawCalls;
                 tris[c] = host.Renderer.Stats.Triangles;
+                shadowTris[c] = host.Renderer.Stats.ShadowTriangles;
             }
         }
         var result = new Figures[cases.Length];
@@ -50,7 +56,7 @@ internal static partial class InterleavedFrames
         {
             var t = times[c];
             Array.Sort(t);
-            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c]);
+            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length);
         }
         return result;
     }

@@ -26,6 +26,7 @@ public static class StressFigures
     public const int CoinsInFlight = 50;
     public const int Rocks = 40;
     public const int Props = 10;
+    public const int Fragments = 60;
 
     public static int Run(int rounds = 12, int framesPerRound = 30)
     {
@@ -50,10 +51,11 @@ public static class StressFigures
             f.level = level;
             f.target = CoinsInFlight;
         });
+        var fragments = ScatterDebris(host, scene, level, Fragments);
         for (var i = 0; i < 120; i++)
             host.RunFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd: {crowd.Spawned} objects added ({string.Join(", ", crowd.Counts.Select(kv => $"{kv.Value} {kv.Key}"))}), {coins.level?.coinManager?.FlyingCount ?? 0} coins in flight"));
+            $"crowd: {crowd.Spawned} objects added ({string.Join(", ", crowd.Counts.Select(kv => $"{kv.Value} {kv.Key}"))}), {coins.level?.coinManager?.FlyingCount ?? 0} coins in flight, {fragments} loose fragments"));
 
         var presets = scene.Rendering.Presets;
         foreach (var preset in presets)
@@ -115,6 +117,26 @@ public static class StressFigures
                 Spawned++;
             }
         }
+    }
+
+    /// <summary>Breaks crates around the middle until at least <paramref name="count"/> fragments lie about; they stay for the whole run.</summary>
+    private static int ScatterDebris(WindowHost host, Scene scene, Level level, int count)
+    {
+        if (!scene.Templates.TryGet("Crate", out var crate))
+            return 0;
+        var loose = 0;
+        for (var i = 0; loose < count && i < 40; i++)
+        {
+            var angle = i * 2.4f;
+            var at = new Vector3(MathF.Cos(angle) * 9f, 0f, MathF.Sin(angle) * 9f);
+            var prop = scene.Spawn(crate, level.Transform, go => go.Transform.LocalPosition = at);
+            host.RunFrame();
+            if (prop.GetComponent<Breakable>() is not { } breakable)
+                break;
+            breakable.fragmentLifetime = 0f;
+            loose += breakable.Break(prop.Transform.Position, 2f)?.Count ?? 0;
+        }
+        return loose;
     }
 
     /// <summary>Keeps a number of reward coins in the air, bursting more from around the train as they land.</summary>

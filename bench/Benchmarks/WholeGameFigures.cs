@@ -24,6 +24,7 @@ public static class WholeGameFigures
     public static int Run(string[] args)
     {
         Headless();
+        AllGates();
         if (args.Contains("--window"))
             Window();
         return 0;
@@ -52,6 +53,21 @@ public static class WholeGameFigures
         Console.WriteLine("| level | simulated s | wall s | × real time | ms per frame |");
         Console.WriteLine("|-------|-------------|--------|-------------|--------------|");
         rows.ForEach(Console.WriteLine);
+    }
+
+    // The first island with its station switched off: how long the bot takes to open every gate from a fresh save.
+    private static void AllGates()
+    {
+        var host = new HeadlessHost(seed: 42, store: KeyValueStore.InMemory());
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
+        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true, Levels = ["levels/level01.json"] });
+        host.RunFrames(2);
+        var level = setup.Manager.CurrentLevel!;
+        level.GameObject.GetComponentInChildren<FinishLine>()?.GameObject.SetActive(false);
+        var gates = level.GameObject.GetComponentsInChildren<SpeedGate>(includeInactive: true);
+        var done = host.RunUntil(() => gates.All(g => g.lockedObject?.isUnlocked == true), 15 * 60f);
+        Console.WriteLine("Sunny Island, every gate: " + string.Join(", ", setup.AutoPilot!.Milestones.Reached.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {m.Seconds:0}"))));
+        Console.WriteLine(done ? "every gate of the first island open" : "not every gate open after 15 minutes");
     }
 
     private static void Window()

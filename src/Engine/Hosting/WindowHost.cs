@@ -106,6 +106,15 @@ public sealed class WindowHost : IDisposable
             RunFrame();
     }
 
+    /// <summary>Last frame's wall time of the scene's tick (input to late frames, physics steps included).</summary>
+    public double TickMs { get; private set; }
+
+    /// <summary>Last frame's wall time of drawing the scene and the overlays up to presenting.</summary>
+    public double DrawMs { get; private set; }
+
+    /// <summary>Last frame's wall time of presenting (where the software rasteriser's threads are waited for).</summary>
+    public double PresentMs { get; private set; }
+
     /// <summary>One frame: input, tick on the real clock, draw, overlays, present.</summary>
     public void RunFrame()
     {
@@ -125,8 +134,12 @@ public sealed class WindowHost : IDisposable
             // The switch shows in this frame's sizes, not the next one's.
             ReadScreen();
         }
+        var t0 = Stopwatch.GetTimestamp();
         Scene.Tick(elapsed);
+        var t1 = Stopwatch.GetTimestamp();
         Draw();
+        TickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        DrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds - PresentMs;
         Scene.Input.EndFrame();
         FrameCount++;
     }
@@ -158,7 +171,9 @@ public sealed class WindowHost : IDisposable
             SaveScreenshot(pendingScreenshot);
             pendingScreenshot = null;
         }
+        var present = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        PresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
     }
 
     private static void SaveScreenshot(string path)

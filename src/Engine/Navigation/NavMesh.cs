@@ -141,14 +141,23 @@ public sealed class NavMesh
     /// </summary>
     internal void Carve(List<Geometry> footprints)
     {
-        active = footprints.Count == 0 ? baseMesh : CarveLocally(NavMeshBuilder.Grow(NavMeshBuilder.UnionAll(footprints), AgentRadius));
+        if (footprints.Count == 0)
+            active = baseMesh;
+        else
+        {
+            // Each footprint grown on its own (the union of the grown ones is the grown union): a triangle is then
+            // tested only against the footprints whose boxes it overlaps, not against one cut spread over the level.
+            var grown = new List<Geometry>(footprints.Count);
+            foreach (var f in footprints)
+                grown.Add(NavMeshBuilder.Grow(f, AgentRadius));
+            active = CarveLocally(grown);
+        }
         finder = new NavPathFinder(active);
         Version++;
     }
 
-    private NavTriangles CarveLocally(Geometry cut)
+    private NavTriangles CarveLocally(List<Geometry> cuts)
     {
-        var env = cut.EnvelopeInternal;
         var vertices = new List<Vector3>(baseMesh.Vertices.Length + 64);
         var index = new Dictionary<(double, double), int>(baseMesh.Vertices.Length + 64);
         foreach (var v in baseMesh.Vertices)
@@ -158,30 +167,46 @@ public sealed class NavMesh
         }
         var indices = new List<int>(3 * baseMesh.Count + 192);
         var areas = new List<int>(baseMesh.Count + 64);
-        var touched = new SortedDictionary<int, List<Geometry>>();
+        var touched = new SortedDictionary<int, (List<Geometry> Parts, HashSet<int> Cuts)>();
         for (var t = 0; t < baseMesh.Count; t++)
         {
             var a = baseMesh.Corner(t, 0);
             var b = baseMesh.Corner(t, 1);
             var c = baseMesh.Corner(t, 2);
-            var tri = MathF.Max(a.X, MathF.Max(b.X, c.X)) < env.MinX || MathF.Min(a.X, MathF.Min(b.X, c.X)) > env.MaxX
-                || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < env.MinY || MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) > env.MaxY
-                ? null : NavMeshBuilder.Triangle(a, b, c);
-            if (tri != null && tri.Intersects(cut))
+            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            var minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
+            var maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+            Polygon? tri = null;
+            var hit = false;
+            var area = baseMesh.Area(t);
+            for (var k = 0; k < cuts.Count; k++)
             {
-                var area = baseMesh.Area(t);
-                if (!touched.TryGetValue(area, out var list))
-                    touched[area] = list = [];
-                list.Add(tri);
-                continue;
+                var env = cuts[k].EnvelopeInternal;
+                if (maxX < env.MinX || minX > env.MaxX || maxZ < env.MinY || minZ > env.MaxY)
+                    continue;
+                tri ??= NavMeshBuilder.Triangle(a, b, c);
+                if (!tri.Intersects(cuts[k]))
+                    continue;
+                if (!touched.TryGetValue(area, out var entry))
+                    touched[area] = entry = ([], []);
+                if (!hit)
+                    entry.Parts.Add(tri);
+                entry.Cuts.Add(k);
+                hit = true;
             }
+            if (hit)
+                continue;
             indices.Add(index[(a.X, a.Z)]);
             indices.Add(index[(b.X, b.Z)]);
             indices.Add(index[(c.X, c.Z)]);
-            areas.Add(baseMesh.Area(t));
+            areas.Add(area);
         }
-        foreach (var (area, parts) in touched)
-            NavMeshBuilder.Triangulate(NavMeshBuilder.Subtract(NavMeshBuilder.Union(parts), cut), area, CarvedHeight, vertices, indices, areas, index);
+        foreach (var (area, entry) in touched)
+        {
+            var cut = NavMeshBuilder.UnionAll(entry.Cuts.Select(k => cuts[k]).ToList());
+            NavMeshBuilder.Triangulate(NavMeshBuilder.Subtract(NavMeshBuilder.Union(entry.Parts), cut), area, CarvedHeight, vertices, indices, areas, index);
+        }
         return new NavTriangles(vertices.ToArray(), indices.ToArray(), areas.ToArray());
     }
 

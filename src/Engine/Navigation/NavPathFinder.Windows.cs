@@ -60,9 +60,9 @@ internal sealed partial class NavPathFinder
         Project(w.Root, r, t, (k + 2) % 3, da, db);
         // Beyond a window's end at a boundary corner lies what the root cannot see: the path may bend there, towards
         // that side only (a shortest path bends round the corner, never away from it).
-        if (w.Lo == 0 && IsCorner(t, k))
+        if (w.Lo == 0 && IsReflex(t, k))
             Bend(w.Root, t, k, da, 0);
-        if (w.Hi == 1 && IsCorner(t, (k + 1) % 3))
+        if (w.Hi == 1 && IsReflex(t, (k + 1) % 3))
             Bend(w.Root, t, (k + 1) % 3, -db, 1);
     }
 
@@ -172,26 +172,45 @@ internal sealed partial class NavPathFinder
             AddWindow(root, t, (i + 1) % 3, lo, hi);
     }
 
-    /// <summary>Whether corner <paramref name="c"/> of <paramref name="t"/> touches a wall (an edge with no walkable triangle beyond).</summary>
-    private bool IsCorner(int t, int c)
+    /// <summary>
+    /// Whether a path can bend round corner <paramref name="c"/> of <paramref name="t"/>: walls bound the walkable
+    /// wedge round it, and the wedge is wider than a half turn (a shortest path never bends at a convex corner or
+    /// on a straight wall). Answers are kept per triangle corner, as a vertex where regions touch has two wedges.
+    /// </summary>
+    private bool IsReflex(int t, int c)
     {
+        var key = 3 * t + c;
+        if (cornerStamp[key] == stamp)
+            return corner[key];
+        cornerStamp[key] = stamp;
         var v = mesh.VertexIndex(t, c);
-        if (cornerStamp[v] == stamp)
-            return corner[v];
-        cornerStamp[v] = stamp;
-        corner[v] = true;
+        var at = mesh.Corner2(t, c);
+        // Clockwise round the vertex (across each triangle's edge out of it) to the wall on that side.
         int u = t, i = c;
-        for (var guard = 0; guard < mesh.Count && i >= 0; guard++)
+        for (var guard = 0; ; guard++)
         {
             var n = mesh.Neighbour(u, i);
-            if (!Walkable(n))
-                return true;
-            if (n == t)
-                return corner[v] = false;
-            u = n;
-            i = IndexOf(n, v);
+            if (n == t || guard == mesh.Count)
+                return corner[key] = false;
+            var j = Walkable(n) ? IndexOf(n, v) : -1;
+            if (j < 0)
+                break;
+            (u, i) = (n, j);
         }
-        return true;
+        var clockwise = mesh.Corner2(u, (i + 1) % 3) - at;
+        (u, i) = (t, c);
+        for (var guard = 0; guard < mesh.Count; guard++)
+        {
+            var n = mesh.Neighbour(u, (i + 2) % 3);
+            var j = Walkable(n) ? IndexOf(n, v) : -1;
+            if (j < 0)
+                break;
+            (u, i) = (n, j);
+        }
+        var counter = mesh.Corner2(u, (i + 2) % 3) - at;
+        // The wedge turns counter-clockwise from one wall to the other; past a half turn the cross product goes negative.
+        var cross = NavTriangles.Cross(clockwise, counter);
+        return corner[key] = cross < 0 || (cross == 0 && Vector2.Dot(clockwise, counter) > 0);
     }
 
     /// <summary>

@@ -30,8 +30,8 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
     // The shortest arrival at each vertex for a bend to the left (slot 2v) and to the right (2v + 1).
     private readonly float[] bestG = new float[2 * mesh.Vertices.Length];
     private readonly int[] bestStamp = new int[2 * mesh.Vertices.Length];
-    private readonly int[] cornerStamp = new int[mesh.Vertices.Length];
-    private readonly bool[] corner = new bool[mesh.Vertices.Length];
+    private readonly int[] cornerStamp = new int[3 * mesh.Count];
+    private readonly bool[] corner = new bool[3 * mesh.Count];
     private readonly int[] floodStamp = new int[mesh.Count];
     private readonly int[] floodStack = new int[mesh.Count];
     private Window[] windows = new Window[Math.Max(64, mesh.Count)];

@@ -170,10 +170,6 @@ internal sealed partial class NavTriangles
     /// <summary>The closest point of a triangle to q in the plane (Ericson, Real-Time Collision Detection 5.1.5).</summary>
     private static Vector2 ClosestInTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
-        // A point inside (corners counter-clockwise) is its own answer: rebuilt from barycentric weights it would
-        // drift by rounding, up to 1e-4 on long thin triangles, and paths would not start where they were asked.
-        if (Cross(b - a, c - a) > 0 && Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0)
-            return p;
         var ab = b - a;
         var ac = c - a;
         var ap = p - a;
@@ -197,8 +193,9 @@ internal sealed partial class NavTriangles
         var va = d3 * d6 - d5 * d4;
         if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0)
             return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
-        var denom = 1f / (va + vb + vc);
-        return a + ab * (vb * denom) + ac * (vc * denom);
+        // Inside: the point itself. Rebuilt from barycentric weights it would drift by rounding, up to 1e-4 on long
+        // thin triangles, and paths would not start where they were asked.
+        return p;
     }
 
     private static Vector3 Plane(Vector3 a, Vector3 b, Vector3 c)

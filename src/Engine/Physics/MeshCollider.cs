@@ -34,6 +34,12 @@ public sealed class MeshCollider : Collider
 
     public bool Convex { get; set; } = true;
 
+    /// <summary>
+    /// The mesh is closed and convex (a piece cut off a convex object): its own triangles make the hull, which
+    /// builds about five times faster than a hull of its points; for debris made in the middle of a frame.
+    /// </summary>
+    public bool HullFromTriangles { get; set; }
+
     public override Bounds LocalBounds => mesh?.Bounds ?? default;
 
     internal override ShapeBuild BuildShape(in Matrix4x4 toBody, Vector3 scale)
@@ -53,6 +59,8 @@ public sealed class MeshCollider : Collider
             var r = MathF.Max(b.Extents.Length(), 0.05f);
             return new ShapeBuild(new SphereShape(r * MaxAxis(scale)), Vector3.Transform(b.Center, toBody), Quaternion.Identity, false);
         }
+        if (HullFromTriangles && mesh != null && TriangleHull(mesh, toBody) is { } hull)
+            return new ShapeBuild(hull, Vector3.Zero, Quaternion.Identity, true);
         var step = Math.Max(1, (verts.Length + MaxHullPoints - 1) / MaxHullPoints);
         var points = new JVector[(verts.Length + step - 1) / step];
         for (int i = 0, j = 0; i < verts.Length; i += step, j++)
@@ -68,6 +76,31 @@ public sealed class MeshCollider : Collider
             Matrix4x4.Decompose(toBody, out _, out var rotation, out _);
             var size = Vector3.Max(b.Size * Vector3.Abs(scale), new Vector3(0.02f));
             return new ShapeBuild(new BoxShape(size), Vector3.Transform(b.Center, toBody), rotation, false);
+        }
+    }
+
+    // Null when the triangles do not make a hull (too many of them, or a flat or open mesh): the points are used then.
+    private static ConvexHullShape? TriangleHull(Mesh mesh, in Matrix4x4 toBody)
+    {
+        var count = mesh.TriangleCount;
+        if (count < 4 || count > 2 * MaxHullPoints)
+            return null;
+        var v = mesh.Vertices;
+        var triangles = new JTriangle[count];
+        var n = 0;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var idx = mesh.GetIndices(s);
+            for (var i = 0; i + 2 < idx.Length; i += 3)
+                triangles[n++] = new JTriangle(Vector3.Transform(v[idx[i]], toBody), Vector3.Transform(v[idx[i + 1]], toBody), Vector3.Transform(v[idx[i + 2]], toBody));
+        }
+        try
+        {
+            return new ConvexHullShape(triangles.AsSpan(0, n));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return null;
         }
     }
 

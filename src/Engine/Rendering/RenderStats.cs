@@ -10,6 +10,9 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
+    /// <summary>Of <see cref="Triangles"/>, those drawn into the shadow maps (static redraws included).</summary>
+    public int ShadowTriangles { get; internal set; }
+
     /// <summary>Times the cached static shadow maps were redrawn this frame (0 while the light box holds).</summary>
     public int StaticShadowRedraws { get; internal set; }
 
@@ -34,11 +37,12 @@ public sealed class RenderStats
         ShadowDrawCalls = 0;
         StaticShadowRedraws = 0;
         Triangles = 0;
+        ShadowTriangles = 0;
         VisibleObjects = 0;
         CulledObjects = 0;
         BlendedObjects = 0;
     }
 
     public override string ToString() =>
-        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles}, visible {VisibleObjects}, culled {CulledObjects}, blended {BlendedObjects}, batches {StaticBatches}, target {TargetWidth}x{TargetHeight}";
+        $"draws {DrawCalls} (shadow {ShadowDrawCalls}), tris {Triangles} (shadow {ShadowTriangles}), visible {VisibleObjects}, culled {CulledObjects}, blended {BlendedObjects}, batches {StaticBatches}, target {TargetWidth}x{TargetHeight}";
 }

@@ -260,6 +260,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var map = cascadeMaps[cascade]!;
         var before = Stats.DrawCalls;
+        var trianglesBefore = Stats.Triangles;
         var vp = map.ViewProjection;
         depth.Set(depth.Loc("viewProj"), vp);
         depthInstanced.Set(depthInstanced.Loc("viewProj"), vp);
@@ -280,6 +281,7 @@ public sealed class SceneRenderer : IDisposable
         DrawQueue(shadowQueues[cascade], depth, depthInstanced, false);
         EndDepth();
         Stats.ShadowDrawCalls += Stats.DrawCalls - before;
+        Stats.ShadowTriangles += Stats.Triangles - trianglesBefore;
 
         static void BeginDepth(DepthTarget target)
         {

@@ -5,6 +5,7 @@ using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
+using OreExpress.Fracture;
 using OreExpress.Game;
 
 namespace OreExpress.Content;
@@ -30,11 +31,13 @@ public static class CreatureTemplates
     private static readonly Material eye = new("CreatureEye", Color.FromBytes(30, 28, 36));
     private static readonly Material eyeWhite = new("CreatureEyeWhite", Color.FromBytes(250, 250, 246));
 
-    private static readonly Mesh ball = Primitives.Sphere(0.5f, 14, 9);
+    // Low-poly on purpose: a level holds a dozen creatures and the software renderer pays per triangle.
+    private static readonly Mesh ball = Primitives.Sphere(0.5f, 10, 6);
+    private static readonly Mesh bead = Primitives.Sphere(0.5f, 6, 4);
     private static readonly Mesh lumpy = Primitives.Icosphere(0.5f, 1, 0.08f, seed: 31);
     private static readonly Mesh nub = Primitives.Cylinder(0.5f, 1f, 8);
     private static readonly Mesh cone = Primitives.Cone(0.5f, 1f, 6);
-    private static readonly Mesh curl = Primitives.Torus(0.5f, 0.18f, 10, 6);
+    private static readonly Mesh curl = Primitives.Torus(0.5f, 0.18f, 8, 4);
 
     private sealed record Shape(float Speed, float Range, Vector3 BoxSize, float BoxHeight, float Knockback, int Coins, bool Hops);
 
@@ -73,7 +76,7 @@ public static class CreatureTemplates
             Scaled(body, "EyeBump", ball, green, new Vector3(s * 0.28f, 0.32f, 0.34f), new Vector3(0.34f));
             Eye(body, new Vector3(s * 0.3f, 0.38f, 0.46f), 0.12f);
             Scaled(body, "Haunch", ball, green, new Vector3(s * 0.46f, -0.1f, -0.3f), new Vector3(0.4f, 0.36f, 0.6f));
-            Scaled(body, "Foot", ball, greenLight, new Vector3(s * 0.5f, -0.3f, 0.05f), new Vector3(0.3f, 0.1f, 0.4f));
+            Scaled(body, "Foot", bead, greenLight, new Vector3(s * 0.5f, -0.3f, 0.05f), new Vector3(0.3f, 0.1f, 0.4f));
         }
         Finish(root, body, [], new Shape(3.5f, 9f, new Vector3(1.1f, 0.9f, 1.2f), 0.45f, 8f, 8, true));
     }
@@ -82,13 +85,21 @@ public static class CreatureTemplates
     {
         var t = root.Transform;
         var body = Parts.Empty(t, "Body", new Vector3(0, 1.35f, 0)).Transform;
-        Scaled(body, "Torso", lumpy, brown, Vector3.Zero, new Vector3(1.7f, 1.5f, 2.3f));
+        // The bear is too big to knock over: rammed, its body shatters.
+        var torso = Scaled(body, "Torso", lumpy, brown, Vector3.Zero, new Vector3(1.7f, 1.5f, 2.3f));
+        torso.AddComponent<FracturableGeometry>(f =>
+        {
+            f.pieceCount = 7;
+            f.mass = 6f;
+            f.capMaterial = tan;
+            f.pieceLifetime = 4f;
+        });
         Scaled(body, "Head", lumpy, brown, new Vector3(0, 0.55f, 1.25f), new Vector3(1.1f, 1f, 1f));
         Scaled(body, "Muzzle", ball, tan, new Vector3(0, 0.4f, 1.75f), new Vector3(0.5f, 0.4f, 0.45f));
-        Scaled(body, "Nose", ball, eye, new Vector3(0, 0.52f, 1.97f), new Vector3(0.18f, 0.12f, 0.12f));
+        Scaled(body, "Nose", bead, eye, new Vector3(0, 0.52f, 1.97f), new Vector3(0.18f, 0.12f, 0.12f));
         foreach (var s in new[] { -1f, 1f })
         {
-            Scaled(body, "Ear", ball, brown, new Vector3(s * 0.4f, 1.05f, 1.15f), new Vector3(0.34f, 0.34f, 0.16f));
+            Scaled(body, "Ear", bead, brown, new Vector3(s * 0.4f, 1.05f, 1.15f), new Vector3(0.34f, 0.34f, 0.16f));
             Eye(body, new Vector3(s * 0.24f, 0.78f, 1.68f), 0.12f);
         }
         var legs = Legs(t, brown, 0.55f, 0.7f, 0.75f, 1.05f, 0.32f);
@@ -161,8 +172,8 @@ public static class CreatureTemplates
 
     private static void Eye(Transform parent, Vector3 position, float size)
     {
-        Scaled(parent, "EyeWhite", ball, eyeWhite, position, new Vector3(size * 1.6f));
-        Scaled(parent, "Pupil", ball, eye, position + new Vector3(0, 0, size * 0.55f), new Vector3(size));
+        Scaled(parent, "EyeWhite", bead, eyeWhite, position, new Vector3(size * 1.6f));
+        Scaled(parent, "Pupil", bead, eye, position + new Vector3(0, 0, size * 0.55f), new Vector3(size));
     }
 
     private static GameObject Scaled(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)

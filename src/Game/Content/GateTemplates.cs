@@ -22,14 +22,20 @@ public static class GateTemplates
     public const string NavigationCamera = "NavigationCamera";
     public const float Width = 8f;
 
-    /// <summary>Half the depth of the carved footprint along the passage.</summary>
-    public const float CarveHalfDepth = 4f;
+    /// <summary>
+    /// Half the depth of the carved footprint along the passage: the locomotive's body stops this far from the bars,
+    /// its nose (3.3 ahead) just short of them; a nav mesh built with an agent radius keeps it further off still.
+    /// </summary>
+    public const float CarveHalfDepth = 3.6f;
 
-    /// <summary>Half the depth of the solid box; with the locomotive's box reaching 2.9 ahead of its body this touches first.</summary>
-    public const float SolidHalfDepth = 1.5f;
+    /// <summary>
+    /// Half the depth of the solid box: with the locomotive's box reaching 2.9 ahead of its body it touches before
+    /// the mesh stops the train, with an agent radius of up to 1.5 too.
+    /// </summary>
+    public const float SolidHalfDepth = 2.4f;
 
     private static readonly Mesh post = Primitives.Cylinder(0.45f, 4.2f, 10);
-    private static readonly Mesh cap = Primitives.Sphere(0.55f, 10, 6);
+    private static readonly Mesh cap = Primitives.Sphere(0.55f, 8, 5);
     private static readonly Mesh beam = Primitives.RoundedBox(new Vector3(Width + 1.4f, 0.45f, 0.55f), 0.12f);
     private static readonly Mesh bar = Primitives.RoundedBox(new Vector3(Width, 0.36f, 0.26f), 0.08f);
     private static readonly Mesh stripe = Primitives.Box(new Vector3(1.1f, 0.38f, 0.28f));

@@ -35,6 +35,12 @@ public sealed class HudWidgets
     {
         var root = hud.Canvas.Transform;
         var speed = SpeedReadout(hud.SpeedText);
+        // The counter's icon is the coin the reward coins fly into.
+        if (hud.CoinIcon.GameObject.GetComponent<Image>() is { } counterIcon)
+        {
+            counterIcon.Texture = Icons.Coin;
+            counterIcon.Color = Color.White;
+        }
 
         var balance = UiFactory.CreateImage(panel.Panel.Transform, "Balance", new Color(0, 0, 0, 0.25f), 30f);
         balance.RaycastTarget = false;
@@ -60,6 +66,8 @@ public sealed class HudWidgets
             h.joystick = hud.Joystick;
             h.doneKey = HandTutorialDoneKey;
         });
+        // The panel covers the widgets while it is open.
+        panel.Panel.Transform.SetAsLastSibling();
         return new HudWidgets(recycle, workshop, hand, speed);
     }
 
@@ -115,8 +123,11 @@ public sealed class HudWidgets
     {
         var area = UiFactory.CreateRect(root, "HandTutorial");
         area.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(520, 200), new Vector2(0.5f, 0.5f));
-        var label = UiFactory.CreateLabel(area.Transform, "Hint", "SWIPE TO DRIVE", 40f);
-        label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(520, 60), new Vector2(0.5f, 0f));
+        var plate = UiFactory.CreateImage(area.Transform, "Plate", new Color(0.08f, 0.1f, 0.16f, 0.55f), 30f);
+        plate.RaycastTarget = false;
+        plate.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(400, 64), new Vector2(0.5f, 0f));
+        var label = UiFactory.CreateLabel(plate.Transform, "Hint", "SWIPE TO DRIVE", 40f);
+        label.Rect.Stretch();
         var finger = UiFactory.CreateImage(area.Transform, "Finger", Color.White);
         finger.Texture = Icons.Hand;
         finger.RaycastTarget = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
@@ -92,13 +93,23 @@ public static class RockTemplates
 
     // The speed the ore table asks of this kind; the rock checks the train when it touches it (a rock has no trigger
     // volume), so a train that bounces off is told the speed it needs.
-    private static void AddLock(GameObject root, OreKind kind) =>
+    // The rock's own obstacle does not carve: the train bumps into a rock it is too slow for, so no hole is needed,
+    // and opening a carving lock would re-triangulate the whole nav mesh in the frame of the ram.
+    private static void AddLock(GameObject root, OreKind kind)
+    {
+        root.AddComponent<NavObstacle>(o =>
+        {
+            o.Size = new Vector3(2f, 2f, 2f);
+            o.Center = new Vector3(0, 1f, 0);
+            o.Carve = false;
+        });
         root.AddComponent<LockedObject>(l =>
         {
             l.unlockSpeed = kind.UnlockSpeed;
             l.useTrigger = false;
             l.toastOffset = new Vector3(0, 3.5f, 0);
         });
+    }
 
     private static void BuildPiece(GameObject root, OreKind kind)
     {
@@ -144,13 +155,14 @@ public static class RockTemplates
         {
             StoneMaterial = new Material(kind.Name + " stone", kind.Stone);
             OreMaterial = new Material(kind.Name + " ore", kind.Ore) { EmissionColor = kind.Ore * kind.Gleam };
+            // Eighty faces: low-poly to look at, and cheap to cut and to wrap in hulls in the frame of a ram.
             var (subdivisions, noise, scale) = kind.Shape switch
             {
                 RockShape.Blocky => (1, 0.3f, new Vector3(1.25f, 0.95f, 1.1f)),
-                RockShape.Tall => (2, 0.2f, new Vector3(0.85f, 1.4f, 0.85f)),
-                RockShape.Wide => (2, 0.16f, new Vector3(1.45f, 0.8f, 1.25f)),
+                RockShape.Tall => (1, 0.22f, new Vector3(0.85f, 1.4f, 0.85f)),
+                RockShape.Wide => (1, 0.2f, new Vector3(1.45f, 0.8f, 1.25f)),
                 RockShape.Crystal => (1, 0.22f, new Vector3(1.15f, 0.65f, 1.1f)),
-                _ => (2, 0.18f, new Vector3(1.1f, 0.9f, 1f)),
+                _ => (1, 0.22f, new Vector3(1.1f, 0.9f, 1f)),
             };
             Stone = Scaled(Primitives.Icosphere(1f, subdivisions, noise, kind.Seed), scale, kind.Name + " stone");
             Lift = -Stone.Bounds.Min.Y * 0.9f;

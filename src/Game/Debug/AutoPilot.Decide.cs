@@ -13,7 +13,10 @@ public sealed partial class AutoPilot
     private const float PickupPatience = 4f;
     private const float RamPatience = 12f;
 
+    private const float ReadPanelSeconds = 0.5f;
+
     private float chosenAt;
+    private float panelOpenFor;
 
     private float sinceStrategy = StrategySeconds;
     private float strategySpeed = -1;
@@ -27,7 +30,9 @@ public sealed partial class AutoPilot
         var mesh = NavMeshSystem.Of(Scene).Mesh;
         if (mesh == null)
             return;
-        if (level.IsUpgradePanelOpen && Goal == BotGoal.Shop)
+        // At the open panel the bot takes a moment to read it, as a person would, then buys.
+        panelOpenFor = level.IsUpgradePanelOpen ? panelOpenFor + DecideSeconds : 0f;
+        if (panelOpenFor > ReadPanelSeconds && Goal == BotGoal.Shop && buyAtPanel)
         {
             BotShopper.BuyAtPanel(level);
             Choose(BotGoal.Idle, null, position);

@@ -149,12 +149,15 @@ public sealed partial class AutoPilot
         return steering.Towards(mesh, position, to, dt);
     }
 
-    /// <summary>Distance needed to reach <paramref name="need"/> from the present speed, with a margin for the turn.</summary>
+    /// <summary>
+    /// Distance from a rock's centre needed to reach <paramref name="need"/> from the present speed: the run itself,
+    /// plus the locomotive's nose and the rock's size (contact comes about 4.5 short of the centre) and a margin.
+    /// </summary>
     private static float RunwayFor(Player player, float need)
     {
         var v = player.currentSpeed;
         var a = MathF.Max(0.1f, player.acceleration);
-        return MathF.Max(0f, ((need * need) - (v * v)) / (2f * a)) + 2f;
+        return MathF.Max(0f, ((need * need) - (v * v)) / (2f * a)) + 6f;
     }
 
     private void NextWaypoint()

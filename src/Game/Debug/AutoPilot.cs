@@ -26,6 +26,9 @@ public sealed partial class AutoPilot : Component
     public float arriveRadius = 3f;
     public float stuckSeconds = 4f;
 
+    /// <summary>Off, the bot still drives to the workshop and waits in its yard, but leaves the buying to a person.</summary>
+    public bool buyAtPanel = true;
+
     private readonly BotWorld world = new();
     private readonly BotSteering steering = new();
     private readonly NavPath scratch = new();
@@ -87,7 +90,8 @@ public sealed partial class AutoPilot : Component
         var direction = Steer(mesh, player, train.Position, dt);
         direction = BotSteering.AvoidCreatures(direction, train.Position, world.Creatures, player.maxSpeed, CreatureRadius);
         direction = Unstick(level, train.Position, direction, dt);
-        joystick.ExternalInput = direction == Vector3.Zero ? null : new Vector2(direction.X, direction.Z);
+        // Standing still the bot keeps its thumb on the stick, centred: the pointer stays free for the panel's buttons.
+        joystick.ExternalInput = new Vector2(direction.X, direction.Z);
     }
 
     protected override void OnDisabled()

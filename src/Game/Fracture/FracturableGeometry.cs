@@ -9,7 +9,7 @@ namespace OreExpress.Fracture;
 /// <summary>
 /// A mesh that can be fractured at a world point into <see cref="pieceCount"/> falling pieces, each with the
 /// mesh's materials plus <see cref="capMaterial"/> on its cut faces and a convex collider. The pieces replace the
-/// mesh (its object is switched off), share <see cref="mass"/> by volume, shrink away after
+/// mesh (its object is switched off; switched on again, it can fracture anew) under <see cref="PiecesRoot"/>, share <see cref="mass"/> by volume, shrink away after
 /// <see cref="pieceLifetime"/> seconds (0: they stay), and <see cref="onFractured"/> fires once they exist.
 /// </summary>
 public sealed class FracturableGeometry : Component
@@ -24,6 +24,9 @@ public sealed class FracturableGeometry : Component
     private readonly List<RigidBody> pieces = [];
 
     public bool IsFractured { get; private set; }
+
+    /// <summary>The object the last fracture's pieces live under (beside the mesh); destroying it clears them.</summary>
+    public GameObject? PiecesRoot { get; private set; }
 
     /// <summary>The pieces of the last fracture.</summary>
     public IReadOnlyList<RigidBody> Pieces => pieces;
@@ -46,8 +49,11 @@ public sealed class FracturableGeometry : Component
         var volumes = new float[meshes.Count];
         for (var i = 0; i < meshes.Count; i++)
             total += volumes[i] = MathF.Max(MeshFracture.VolumeAndCentroid(meshes[i]).Volume, 1e-6f);
-        var parent = Transform.Parent;
-        var scale = parent != null ? pose.LossyScale / parent.LossyScale : pose.LossyScale;
+        // The pieces stand beside the mesh under a root of their own, so that an owner growing the object back
+        // can clear them in one go; the root takes the parent's frame.
+        PiecesRoot = Scene.CreateObject(Name + " pieces", Transform.Parent);
+        var parent = PiecesRoot.Transform;
+        var scale = pose.LossyScale / parent.LossyScale;
         pieces.Clear();
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -61,7 +67,11 @@ public sealed class FracturableGeometry : Component
                 r.Mesh = pieceMesh;
                 r.Materials = materials;
             });
-            go.AddComponent<MeshCollider>(c => c.Mesh = pieceMesh);
+            go.AddComponent<MeshCollider>(c =>
+            {
+                c.Mesh = pieceMesh;
+                c.HullFromTriangles = true;
+            });
             if (pieceLifetime > 0)
                 go.AddComponent<FragmentLifetime>(l => l.lifetime = pieceLifetime);
             pieces.Add(go.AddComponent<RigidBody>(b => b.Mass = MathF.Max(mass * volumes[i] / total, 0.01f)));
@@ -70,4 +80,7 @@ public sealed class FracturableGeometry : Component
         onFractured.Invoke(this);
         return true;
     }
+
+    // Switched on again (grown back), the mesh can be fractured anew.
+    protected override void OnEnabled() => IsFractured = false;
 }

@@ -52,7 +52,11 @@ public static class PreFractured
                 r.Mesh = pieceMesh;
                 r.Materials = all;
             });
-            go.AddComponent<MeshCollider>(c => c.Mesh = pieceMesh);
+            go.AddComponent<MeshCollider>(c =>
+            {
+                c.Mesh = pieceMesh;
+                c.HullFromTriangles = true;
+            });
             // Each piece is its own body from the start, frozen in place: chipping it only lets it go, and never
             // rebuilds a shared body out of the remaining hulls in the middle of a ram.
             go.AddComponent<RigidBody>(b =>

@@ -55,6 +55,12 @@ public class OffscreenIndicator : Component
     {
         if (target == null || UiSpace.MainView(Scene) is not { } view)
             return;
+        // A target that went with its level points nowhere until the next level hands over its own.
+        if (target.GameObject.IsDestroyed)
+        {
+            Show(false);
+            return;
+        }
         // A resized window changes the area; the derived rectangles follow.
         if (Rect.Size != measuredSize)
         {

@@ -60,6 +60,17 @@ public sealed class CargoTests
     }
 
     [Fact]
+    public void A_piece_that_falls_off_the_island_is_removed_and_one_on_its_way_to_a_wagon_is_not()
+    {
+        var rig = new CargoRig();
+        var lost = rig.Piece(new Vector3(0, Resource.FallenHeight + 2f, 0));
+        var reserved = rig.Piece(new Vector3(3, Resource.FallenHeight + 2f, 0));
+        reserved.willCollected = true;
+        Assert.True(rig.Host.RunUntil(() => lost.GameObject.IsDestroyed, 2f), "a fallen piece falls for ever");
+        Assert.False(reserved.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void A_thrown_piece_is_taken_half_a_second_after_it_touches_the_ground()
     {
         var rig = new CargoRig();
@@ -143,6 +154,33 @@ public sealed class CargoTests
         Assert.Equal(10, rig.Player.currentCapacity);
         Assert.True(rig.Host.RunUntil(() => rig.Player.currentResources.Count == 10, 3f));
         Assert.All(rig.Player.currentResources, p => Assert.Equal(CargoRig.PieceValue, p.RecycleCoin));
+    }
+
+    [Fact]
+    public void The_gauge_counts_up_to_its_maximum_turns_orange_and_returns_to_numbers_below_it()
+    {
+        var host = new Engine.Hosting.HeadlessHost(frameDuration: 0.05f);
+        var canvas = Engine.UI.UiFactory.CreateCanvas(host.Scene);
+        var slider = Engine.UI.UiFactory.CreateSlider(canvas.Transform, "Bar", new Vector2(200, 20));
+        var label = Engine.UI.UiFactory.CreateLabel(canvas.Transform, "Text", "");
+        var gauge = canvas.GameObject.AddComponent<Gauge>(g =>
+        {
+            g.slider = slider;
+            g.text = label;
+        });
+        gauge.UpdateValue(3, 10);
+        Assert.Equal("3/10", label.Text);
+        Assert.Equal(10f, slider.MaxValue);
+        gauge.PlayValue(10, 0.25f);
+        host.RunFrames(3);
+        Assert.InRange(gauge.current, 4, 9);
+        Assert.Equal(gauge.current, (int)slider.Value);
+        host.RunFrames(3);
+        Assert.Equal(Max, label.Text);
+        Assert.Equal(10f, slider.Value);
+        Assert.True(gauge.tween!.IsPlaying);
+        gauge.UpdateValueOrShowIfMax(5);
+        Assert.Equal("5/10", label.Text);
     }
 
     /// <summary>Counts contacts that an ore piece makes with the object it sits on.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OreExpress.MasterData;
 
 namespace OreExpress.Game.Tests.Game;
 
@@ -34,9 +35,20 @@ public sealed class EconomyLoopTests
         // Ore from the rocks the bot rams on the way may be unloaded with them: the balance is saved as credited.
         Assert.Equal(level.currentCoinCount, rig.Host.Scene.Store.GetInt("CoinCount"));
 
-        // The bot drives on into the workshop's yard, the panel opens and the bot buys top speed with the row's button.
-        Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen, 60f), "the workshop never opened the panel");
-        Assert.True(rig.Host.RunUntil(() => player.maxSpeed == table.GetLevelData(2).Status, 5f), "the bot bought nothing");
+        // The bot drives on into the workshop's yard and stops there; the player, not the bot, buys top speed.
+        rig.Game.Setup.AutoPilot!.buyAtPanel = false;
+        Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen && player.currentSpeed < 0.5f, 60f), "the workshop never opened the panel");
+        var row = level.upgradeItems.Single(r => r.Type == UpgradeMasterData.Type.MaxSpeed);
+        Assert.True(row.upgradeButton!.IsInteractable);
+        // The player presses the row's buy button with the pointer, over the joystick's touch area.
+        var input = rig.Host.Input;
+        input.MousePosition = row.upgradeButton.Rect.ScreenRect.Center;
+        rig.Host.Step();
+        input.SetButton(Engine.Input.PointerButton.Left, true);
+        rig.Host.Step();
+        input.SetButton(Engine.Input.PointerButton.Left, false);
+        rig.Host.Step();
+        Assert.Equal(table.GetLevelData(2).Status, player.maxSpeed);
         Assert.NotEqual(startSpeed, player.maxSpeed);
         Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_0"));
 

@@ -94,4 +94,21 @@ public sealed class RecycleTests
             Assert.True(icon.Contains(new System.Numerics.Vector2(at.X, at.Y)), $"a coin landed at {at}, the icon is at {icon}");
         }
     }
+
+    [Fact]
+    public void A_credit_during_a_count_up_jumps_to_the_earlier_total_and_counts_the_new_credit_from_there()
+    {
+        var rig = new CargoRig();
+        var label = rig.Game.Setup.Hud.CoinText;
+        rig.Level.SpawnCoin(Vector3.Zero, 10);
+        rig.Host.RunFor(0.2f);
+        Assert.NotEqual("10", label.Text);
+        rig.Level.SpawnCoin(Vector3.Zero, 100);
+        Assert.Equal("10", label.Text);
+        rig.Host.RunFor(0.3f);
+        var midway = int.Parse(label.Text, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.InRange(midway, 11, 109);
+        rig.Host.RunFor(0.25f);
+        Assert.Equal("110", label.Text);
+    }
 }

@@ -81,6 +81,37 @@ public sealed class UpgradeTests
     }
 
     [Fact]
+    public void Development_key_U_opens_the_panel_and_R_bursts_five_coins_from_the_recycle_target()
+    {
+        var rig = new GameRig(dev: true);
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 3f));
+        foreach (var key in new[] { Engine.Input.Key.U, Engine.Input.Key.R })
+        {
+            rig.Host.Input.SetKey(key, true);
+            rig.Host.Step();
+            rig.Host.Input.SetKey(key, false);
+            rig.Host.Step();
+        }
+        Assert.True(rig.Level.IsUpgradePanelOpen);
+        Assert.Equal(5, rig.Level.currentCoinCount);
+        Assert.Equal(1, rig.Level.coinManager!.BurstCount);
+        Assert.Equal(5, rig.Level.coinManager.FlyingCount);
+    }
+
+    [Fact]
+    public void The_rewarded_path_buys_nothing_while_no_ad_has_paid_out()
+    {
+        var (rig, events) = Started();
+        var level = rig.Level;
+        level.DebugAddCoin(1000);
+        level.OnUpgradeForAd();
+        rig.Host.RunFor(1f);
+        Assert.Equal(1, level.upgradeLevels[UpgradeMasterData.Type.MaxSpeed]);
+        Assert.Equal(1000, level.currentCoinCount);
+        Assert.DoesNotContain(events.Events, e => e.CustomName == "Upgrade_MaxSpeed");
+    }
+
+    [Fact]
     public void A_locked_row_names_what_unlocks_it_until_that_level_is_bought()
     {
         var (rig, _) = Started();

@@ -161,6 +161,49 @@ public sealed class HudWidgetTests
     }
 
     [Fact]
+    public void The_circular_indicator_puts_the_arrow_on_its_ring_towards_the_target_and_the_icon_inside_it()
+    {
+        var rig = new Indicated();
+        var area = rig.Indicator.GameObject;
+        var icon = rig.Icon;
+        var arrow = rig.Arrow;
+        rig.Host.Scene.DestroyNow(rig.Indicator);
+        var circle = area.AddComponent<OffscreenIndicatorCicle>(c =>
+        {
+            c.target = rig.Target;
+            c.icon = icon;
+            c.arrow = arrow;
+            c.circleRadius = 200f;
+        });
+        rig.Host.Step();
+        rig.Place(1.5f, 0.5f, 10f);
+        Assert.Equal(circle.uiRect.Center + new Vector2(200, 0), arrow.Rect.AnchoredPosition);
+        Assert.Equal(circle.uiRect.Center + new Vector2(200 - circle.arrowIconDistance, 0), icon.Rect.AnchoredPosition);
+        rig.Place(0.5f, -0.5f, 10f);
+        Assert.Equal(circle.uiRect.Center + new Vector2(0, -200), arrow.Rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_mirror_copies_its_source_labels_text_and_warns_when_there_is_none()
+    {
+        var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas(host.Scene);
+        var source = UiFactory.CreateLabel(canvas.Transform, "SourceText", "12");
+        var copy = UiFactory.CreateLabel(canvas.Transform, "Copy", "");
+        copy.GameObject.AddComponent<TextMirror>();
+        using var log = Engine.Diagnostics.Log.Capture();
+        var orphan = UiFactory.CreateLabel(canvas.Transform, "Orphan", "x");
+        orphan.GameObject.AddComponent<TextMirror>(m => m.targetTextObjectName = "Nowhere");
+        host.Step();
+        Assert.Equal("12", copy.Text);
+        source.Text = "345";
+        host.Step();
+        Assert.Equal("345", copy.Text);
+        Assert.Equal("x", orphan.Text);
+        Assert.True(log.Contains(Engine.Diagnostics.LogLevel.Warning, "找不到名为 'Nowhere' 的 GlyphLabel 组件"));
+    }
+
+    [Fact]
     public void The_swipe_hint_slides_to_and_fro_until_hidden_and_starts_afresh_when_shown_again()
     {
         var host = new HeadlessHost(frameDuration: 0.1f);

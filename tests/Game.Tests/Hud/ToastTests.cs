@@ -102,12 +102,14 @@ public sealed class ToastTests
         rig.Host.Step();
         var item = rig.Shown[0].Item;
         Assert.False(item.Transform.IsChildOf(rig.Toasts.Transform));
-        var camera = rig.Host.Scene.Find("Camera")!.Transform;
+        var camera = rig.Host.Scene.Find("Camera")!.GetComponent<Camera>()!;
         for (var i = 0; i < 5; i++)
         {
-            camera.Position += new Vector3(1.5f, 0, 0);
+            camera.Transform.Position += new Vector3(1.5f, 0, 0);
             rig.Host.Step();
-            Assert.True(UiSpace.WorldToScreen(rig.Host.Scene, new Vector3(0, 5, 0), out var expected));
+            // Where the drawing camera shows the point: the camera moved right, so the point moves left.
+            var expected = camera.WorldToScreenPoint(new Vector3(0, 5, 0), 1280, 720);
+            Assert.True(expected.X < 640f);
             Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), item.Rect.ScreenPosition) < 0.5f, $"at {item.Rect.ScreenPosition}, point at {expected}");
         }
     }
@@ -141,5 +143,22 @@ public sealed class ToastTests
         var second = new Rig();
         Assert.Same(second.Toasts, ToastMessage.Of(second.Host.Scene));
         Assert.False(second.Toasts.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_sample_text_toast_is_made_once_from_its_template_and_its_labels_are_switched_off_not_destroyed()
+    {
+        var rig = new Rig();
+        var labels = new List<GlyphLabel>();
+        ToastMessageText.Sample.Show(rig.Host.Scene, "first")!.SetCustomCallback(labels.Add);
+        ToastMessageText.Sample.Show(rig.Host.Scene, "second")!.SetCustomCallback(labels.Add).SetDuration(1f);
+        rig.Host.Step();
+        Assert.Single(rig.Host.Scene.FindComponents<ToastMessageText>());
+        rig.Host.RunFor(0.6f);
+        Assert.Equal(["first", "second"], labels.Select(l => l.Text));
+        Assert.All(labels, l => Assert.True(l.Enabled));
+        Assert.Equal(Vector2.Zero, labels[1].Rect.AnchoredPosition with { Y = 0 });
+        rig.Host.RunFor(2f);
+        Assert.All(labels, l => Assert.False(l.GameObject.ActiveSelf || l.IsDestroyed));
     }
 }

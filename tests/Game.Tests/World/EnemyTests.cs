@@ -100,20 +100,19 @@ public sealed class EnemyTests
         var enemy = go.GetComponent<Enemy>()!;
         rig.Host.RunFrames(2);
         levelRoot.Transform.Position = Vector3.Zero;  // arrived
-        var player = rig.SpawnTrain(new Vector3(-20, 0, 0), 28f, 20f);
-        rig.Drive!.stick = Vector2.Zero;
         rig.Host.RunFrames(2);
-        enemy.Transform.Position = new Vector3(0, 0, -10);
+        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
 
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.Normalize(new Vector3(1, 0.4f, 0)), 4f, null!));
+        var ram = WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Host.Step();
         Assert.False(enemy.navigationAgent!.Enabled);
         Assert.False(enemy.animator!.Enabled);
         Assert.Equal(Enemy.State.Idle, enemy.currentState);
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 4f, null!));
-        rig.Host.RunFor(0.85f);
+        rig.Drive!.stick = Vector2.Zero;
+        rig.Host.RunFor(ram + 0.85f - (float)rig.Host.Clock.Time);
         Assert.False(go.ActiveSelf);
 
-        rig.Host.RunFor(9.9f);
+        rig.Host.RunFor(ram + 10.75f - (float)rig.Host.Clock.Time);
         Assert.False(go.ActiveSelf, "the regrowth counts from the end of the fall");
         rig.Host.RunFor(0.1f);
         Assert.True(go.ActiveSelf, "grown back ten seconds after it went");
@@ -123,6 +122,47 @@ public sealed class EnemyTests
         Assert.True(enemy.navigationAgent.IsActiveAndEnabled);
         Assert.True(enemy.animator.IsActiveAndEnabled);
         Assert.True(enemy.CanCollide);
+    }
+
+    [Fact]
+    public void A_shattering_creature_goes_after_the_wait_on_the_unscaled_clock_and_grows_back_whole_ready_to_shatter_again()
+    {
+        var rig = new WorldRig(Field);
+        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var enemy = go.GetComponent<Enemy>()!;
+        rig.Host.RunFrames(2);
+        Assert.True(enemy.isFractured);
+        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
+
+        WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Drive!.stick = Vector2.Zero;
+        var rammedAt = rig.Host.Clock.UnscaledTime;
+        rig.Host.Step();
+        var torso = enemy.origin!;
+        Assert.False(torso.ActiveSelf);
+        var pieces = enemy.fractureRoot!;
+        Assert.NotEmpty(pieces.Transform.Children);
+        Assert.True(go.ActiveSelf, "the rest of the creature stays for the wait");
+        Assert.True(rig.Host.RunUntil(() => !go.ActiveSelf, 2f));
+        Assert.InRange(rig.Host.Clock.UnscaledTime - rammedAt, 0.78, 0.86);
+
+        Assert.True(rig.Host.RunUntil(() => go.ActiveSelf, 12f), "grew back");
+        rig.Host.RunFor(0.6f);
+        Assert.True(torso.ActiveSelf);
+        Assert.True(pieces.IsDestroyed);
+        var fresh = torso.GetComponent<OreExpress.Fracture.FracturableGeometry>()!;
+        Assert.False(fresh.IsFractured);
+        Assert.True(enemy.CanCollide);
+        enemy.GetComponent<WorldRig.ContactRecorder>()!.first = null;
+        player.trainRigidbody!.Transform.Position = new Vector3(-22, 0, 3);
+        player.currentSpeed = 20f;
+        rig.Drive.stick = new Vector2(1, 0);
+        var recorder = enemy.GetComponent<WorldRig.ContactRecorder>()!;
+        Assert.True(rig.Host.RunUntil(() => recorder.first != null, 5f));
+        if (!enemy.isCollided)
+            player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 4f, recorder.first!));
+        rig.Host.Step();
+        Assert.True(fresh.IsFractured);
     }
 
     [Fact]
@@ -160,8 +200,17 @@ public sealed class EnemyTests
         var enemy = rig.Host.Scene.FindComponents<Enemy>().First(e => e.Name == "Piglet10");
         var player = rig.Player;
         var before = rig.Level.currentCoinCount;
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
-        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, null!));
+        var body = player.trainRigidbody!.Transform;
+        body.Position = enemy.Transform.Position - new Vector3(6, 0, 0);
+        body.Rotation = VectorMath.Euler(new Vector3(0, 90, 0));
+        player.targetDirection = Vector3.UnitX;
+        player.maxSpeed = 28f;
+        player.currentSpeed = 20f;
+        rig.Manager.Joystick!.ExternalInput = new Vector2(1, 0);
+        WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Manager.Joystick.ExternalInput = null;
+        var ram = enemy.GetComponent<WorldRig.ContactRecorder>()!.first!;
+        player.StartRoutine(enemy.CoOnCollide(player, Vector3.UnitX, 2f, ram));
         rig.Host.RunFor(4f);
         Assert.Equal(before + enemy.rewardCoin, rig.Level.currentCoinCount);
     }

@@ -21,6 +21,8 @@ public sealed class LevelRamTests
             "no rock was rammed in the first ten seconds");
         Assert.True(rig.Host.Clock.Time - start <= 10.0);
         Assert.True(rig.Host.RunUntil(() => rig.Host.Scene.FindComponents<Resource>().Count >= 5, 2f), "the rock gave no ore pieces");
+        // The hit-stop may still be running when the pieces appear; once over, the clock is back at full speed.
+        Assert.True(rig.Host.RunUntil(() => !rig.Player.IsHitStopRunning, 2f));
         Assert.Equal(1f, rig.Host.Clock.ClockRate, 3);
     }
 

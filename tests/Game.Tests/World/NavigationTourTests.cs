@@ -136,5 +136,10 @@ public sealed class NavigationTourTests
         rig.Host.RunFor(3.1f);
         Assert.False(camera.GameObject.ActiveSelf);
         Assert.True(level.canMove);
+
+        // With that gate broken, the train opens nothing new: the hint shows the gate of the next purchase.
+        level.tutoriaLockedObjects.First(g => g.unlockSpeed == 10f).isUnlocked = true;
+        Assert.Equal(12f, level.NavigationTargetFor(12f)!.unlockSpeed);
+        Assert.Null(level.NavigationTargetFor(11f));
     }
 }

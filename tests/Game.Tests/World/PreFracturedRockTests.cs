@@ -63,5 +63,12 @@ public sealed class PreFracturedRockTests
         rig.Host.Step();
         Assert.All(geometry.Pieces, p => Assert.True(p.Velocity.Length() > 0.1f, "a piece did not move"));
         Assert.Equal(1f, geometry.Pieces.Sum(p => p.Mass), 3);
+        Assert.All(geometry.Pieces, p => Assert.Same(geometry.PiecesRoot!.Transform, p.Transform.Parent));
+
+        // Grown back, it fractures anew.
+        rig.Scene.DestroyNow(geometry.PiecesRoot!);
+        block.SetActive(true);
+        collision.HandleContact(touch);
+        Assert.Equal(2, fractured);
     }
 }

@@ -5,6 +5,7 @@ using OreExpress.Engine.Content;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Navigation;
+using OreExpress.Engine.Physics;
 using OreExpress.Engine.UI;
 using OreExpress.Hud;
 
@@ -78,5 +79,31 @@ internal sealed class WorldRig
         public Vector2 stick = new(1, 0);
 
         protected override void OnPhysicsStep(float dt) => player?.Move(stick.X, stick.Y);
+    }
+
+    /// <summary>Keeps the first contact of the train with its object, so a test can hand the ram a real contact.</summary>
+    internal sealed class ContactRecorder : Component
+    {
+        public Contact? first;
+
+        protected override void OnContactBegin(Contact contact)
+        {
+            if (first == null && contact.GameObject.CompareTag(TrainTemplates.PlayerTag))
+                first = contact;
+        }
+    }
+
+    /// <summary>
+    /// Drives the train into <paramref name="enemy"/> (held still) and rams it with the contact of the touch, unless
+    /// the train's own contact handling already did; returns the game time of the ram.
+    /// </summary>
+    public static float RamStandingCreature(Engine.Hosting.HeadlessHost host, Player player, Enemy enemy)
+    {
+        enemy.navigationAgent!.Speed = 0f;
+        var recorder = enemy.GameObject.AddComponent<ContactRecorder>();
+        Xunit.Assert.True(host.RunUntil(() => recorder.first != null, 5f), "the train never touched the creature");
+        if (!enemy.isCollided)
+            player.StartRoutine(enemy.CoOnCollide(player, Vector3.Normalize(new Vector3(1, 0.4f, 0)), 4f, recorder.first!));
+        return (float)host.Clock.Time;
     }
 }

@@ -14,7 +14,15 @@ public sealed partial class Level
     private const float RecycleStep = 0.05f;
     private const float RecycleSpan = 1.5f;
 
+    private const float CountUpSeconds = 0.5f;
+
     public CoinManager? coinManager;
+
+    // The balance the labels show during a count-up, and the count-up's callbacks, made once.
+    private int shownCoins;
+    private Func<int>? getShownCoins;
+    private Action<int>? setShownCoins;
+    private Action? onCountedUp;
 
     /// <summary>
     /// Unloads all cargo: pieces fly to <see cref="recycleTarget"/> one after another in order of arrival and
@@ -64,23 +72,31 @@ public sealed partial class Level
         OnStartAddCoin(coinCount);
     }
 
-    /// <summary>Credits and saves <paramref name="coinCount"/> coins; the labels count up to the new balance.</summary>
+    /// <summary>
+    /// Credits and saves <paramref name="coinCount"/> coins; the labels count up to the new balance over 0.5 s. A
+    /// credit during a count-up cuts it short: the labels jump to the earlier total and count the new credit from
+    /// there. The running count-up is retargeted rather than replaced, so a burst of credits allocates nothing.
+    /// </summary>
     public void OnStartAddCoin(int coinCount)
     {
         SoundManager.Instance?.PlaySe(CoinClip, 0f, false, true, 1f, 0f);
         var before = currentCoinCount;
         currentCoinCount = CoinBalance.Add(before, coinCount);
         SaveCoins();
-        var counter = 0;
-        if (coinTextTween is { IsActive: true })
-            coinTextTween.Kill();
-        coinTextTween = Tweens.To(() => counter, v =>
+        shownCoins = before;
+        ShowCoins(before);
+        if (coinTextTween is IntTween running && running.IsActive)
+        {
+            running.ChangeEndValue(currentCoinCount, CountUpSeconds);
+            return;
+        }
+        coinTextTween = Tweens.To(getShownCoins ??= () => shownCoins, setShownCoins ??= v =>
             {
-                counter = v;
-                ShowCoins(before + v);
-            }, coinCount, 0.5f)
+                shownCoins = v;
+                ShowCoins(v);
+            }, currentCoinCount, CountUpSeconds)
             .LinkTo(GameObject)
-            .WhenComplete(OnUpdatedCoin);
+            .WhenComplete(onCountedUp ??= OnUpdatedCoin);
     }
 
     /// <summary>Adds coins at once, saved, without sound or count-up (development key C and the debug menu).</summary>

@@ -28,25 +28,36 @@ public sealed partial class Level
     }
 
     /// <summary>
-    /// The gate a top speed of <paramref name="speed"/> opens next: of the candidates still locked that it opens,
-    /// the one of lowest speed, the first in hierarchy order on a tie; null when none qualifies.
+    /// The gate to show for <paramref name="speed"/>: of the candidates still locked that both that speed and the
+    /// train's top speed open, the one of lowest speed (the first in hierarchy order on a tie), so that after a
+    /// purchase the hint shows what the new speed opens. Closing the panel asks with the next level's value; when
+    /// the train can open nothing new, the locked gate of exactly that speed (the next purchase's) is shown. Null
+    /// when neither exists.
     /// </summary>
     public LockedObject? NavigationTargetFor(float speed)
     {
+        var limit = player != null ? MathF.Min(speed, player.maxSpeed) : speed;
         LockedObject? best = null;
         foreach (var locked in tutoriaLockedObjects)
         {
-            if (locked.IsDestroyed || locked.isUnlocked || locked.unlockSpeed > speed)
+            if (locked.IsDestroyed || locked.isUnlocked || locked.unlockSpeed > limit)
                 continue;
             if (best == null || locked.unlockSpeed < best.unlockSpeed)
                 best = locked;
         }
-        return best;
+        if (best != null)
+            return best;
+        foreach (var locked in tutoriaLockedObjects)
+        {
+            if (!locked.IsDestroyed && !locked.isUnlocked && locked.unlockSpeed == speed)
+                return locked;
+        }
+        return null;
     }
 
     /// <summary>
     /// The hint for a top speed of <paramref name="speed"/> (game clock): the train stops being driven, after 0.5 s
-    /// the navigation camera follows the gate that speed opens, its needed-speed toast shows 1.5 s later, and
+    /// the navigation camera follows the gate of <see cref="NavigationTargetFor"/>, its needed-speed toast shows 1.5 s later, and
     /// 1.5 s after that the view returns and the player drives again. Without a gate to show it only holds the
     /// train for the first 0.5 s.
     /// </summary>

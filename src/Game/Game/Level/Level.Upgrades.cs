@@ -145,7 +145,10 @@ public sealed partial class Level
         return true;
     }
 
-    /// <summary>The rewarded path to a top-speed level: after the rewarded ad pays out, it is bought like the row's button (price included).</summary>
+    /// <summary>
+    /// The rewarded path to a top-speed level: once a rewarded ad has paid out, the level is bought exactly like
+    /// the row's button (price included). Without an ad service it is bought at once; without a reward, not at all.
+    /// </summary>
     public void OnUpgradeForAd()
     {
         var services = manager?.systemService;

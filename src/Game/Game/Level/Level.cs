@@ -42,8 +42,8 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         player ??= GameObject.GetComponentInChildren<Player>(includeInactive: true);
         player?.Init(this);
         cinemaFollow = virtualCamera?.GetComponent<CameraFollow>();
-        InitUpgradeRows();
         CollectNavigationTargets();
+        InitUpgradeRows();
         InitUpgrades();
         currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
         OnUpdatedCoin();

@@ -12,6 +12,9 @@ public sealed class Resource : Component
 {
     public const string GroundTag = "Ground";
 
+    /// <summary>A free piece that falls below this height has left the island for good and is removed.</summary>
+    public const float FallenHeight = -20f;
+
     public int recycleCoin = 2;
     public float collectedScale = 0.5f;
     public bool finishCollect;
@@ -41,6 +44,13 @@ public sealed class Resource : Component
         if (!started)
             originalScale = Transform.LocalScale;
         started = true;
+    }
+
+    // Pieces thrown off an island would fall for ever, each a body the solver steps every frame.
+    protected override void OnPhysicsStep(float dt)
+    {
+        if (!willCollected && Transform.Position.Y < FallenHeight)
+            Scene.Destroy(GameObject);
     }
 
     /// <summary>Reserves the piece for the train; <paramref name="dropToGround"/> runs when it then touches the ground.</summary>

@@ -122,6 +122,7 @@ public sealed class Breakable : Component
         {
             c.Mesh = mesh;
             c.Convex = true;
+            c.HullFromTriangles = true;
         });
         if (fragmentLifetime > 0)
             go.AddComponent<FragmentLifetime>(l => l.lifetime = fragmentLifetime);

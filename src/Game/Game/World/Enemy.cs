@@ -6,6 +6,7 @@ using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Tweening;
+using OreExpress.Fracture;
 
 namespace OreExpress.Game;
 
@@ -69,6 +70,12 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         if (animator == null)
             Log.Error(Name + " Animator component is missing.", GameObject);
         level = GetComponentInParent<Level>();
+        var fracturable = GetComponentInChildren<FracturableGeometry>(includeInactive: true);
+        if (fracturable != null)
+        {
+            isFractured = true;
+            fracturable.onFractured.Add(OnFractured, this);
+        }
     }
 
     protected override void OnVolumeEnter(Collider other)
@@ -173,11 +180,13 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     }
 
     /// <summary>The fracture kit finished shattering the creature: what to switch back on and what to clear at regrowth.</summary>
-    public void OnFractureCompleted(GameObject fractured, GameObject piecesRoot)
+    public void OnFractureCompleted(GameObject fractured, GameObject? piecesRoot)
     {
         origin = fractured;
         fractureRoot = piecesRoot;
     }
+
+    private void OnFractured(FracturableGeometry geometry) => OnFractureCompleted(geometry.GameObject, geometry.PiecesRoot);
 
     private void Regrow()
     {

@@ -9,7 +9,8 @@ namespace OreExpress.Game;
 
 /// <summary>
 /// The speed a lock needs, written over it while it is locked, so a player sees from afar which upgrade opens it.
-/// The label lives on a shared screen canvas below the toasts and follows its world point like a world toast.
+/// The label lives on a shared screen canvas under the HUD (a sign never covers a counter) and follows its world
+/// point like a world toast.
 /// </summary>
 public sealed class GateSign : Component
 {
@@ -72,7 +73,7 @@ public sealed class GateSign : Component
     private GlyphLabel CreateLabel()
     {
         var canvas = Scene.Find(CanvasName)?.GetComponent<Canvas>()
-            ?? UiFactory.CreateCanvas(Scene, CanvasName, new Vector2(1920, 1080), 0.5f, 10);
+            ?? UiFactory.CreateCanvas(Scene, CanvasName, new Vector2(1920, 1080), 0.5f, -1);
         var image = UiFactory.CreateImage(canvas.Transform, "Sign " + Name, backing, fontSize * 0.7f);
         image.RaycastTarget = false;
         image.Rect.SizeDelta = new Vector2(fontSize * 5f, fontSize * 1.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Rendering;
 using OreExpress.Engine.UI;
 
 namespace OreExpress.Hud;
@@ -24,12 +25,24 @@ public sealed class ToastWorldAnchor : Component
         var rect = GameObject.GetComponent<UiRect>();
         if (rect == null)
             return;
-        if (!UiSpace.WorldToScreen(Scene, worldPoint, out var screen) || screen.Z <= 0)
+        if (!Project(out var screen) || screen.Z <= 0)
         {
             rect.AnchoredPosition = new Vector2(-100000, -100000);
             return;
         }
         rect.ScreenPosition = new Vector2(screen.X, screen.Y);
         rect.AnchoredPosition += offset;
+    }
+
+    // Through the camera that draws, with its own projection: the pixels match what is on screen. (The view record
+    // of the UI conversions puts world +x on the left for a camera looking along +z, the mirror of the picture.)
+    private bool Project(out Vector3 screen)
+    {
+        if (Scene.GetSystem<RenderWorld>()?.MainCamera is { } camera)
+        {
+            screen = camera.WorldToScreenPoint(worldPoint, Scene.Screen.Width, Scene.Screen.Height);
+            return true;
+        }
+        return UiSpace.WorldToScreen(Scene, worldPoint, out screen);
     }
 }
