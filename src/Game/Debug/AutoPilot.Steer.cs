@@ -9,6 +9,8 @@ public sealed partial class AutoPilot
 {
     private const float YardStop = 1.5f;
     private const float BackOffSeconds = 1.5f;
+    private const float BackOffLimit = 6f;
+    private const float YardLeave = 7f;
 
     private bool charging;
     private float inYard;
@@ -103,12 +105,16 @@ public sealed partial class AutoPilot
 
     private Vector3 SteerYard(NavMesh? mesh, Player player, Vector3 position, float dt)
     {
+        var distance = (destination - position).Flat().Length();
         if (backingOff > 0)
         {
+            // Out of the yard's volume altogether, or coming back would not count as arriving.
             backingOff -= dt;
-            return (position - destination).Flat().SafeNormalize();
+            if (distance > YardLeave || backingOff <= 0)
+                backingOff = 0;
+            else
+                return Approach(mesh, position, destination + (Vector3.Normalize(position - destination + new Vector3(0.01f, 0, 0)).Flat() * (YardLeave + 2f)), dt);
         }
-        var distance = (destination - position).Flat().Length();
         if (distance > YardStop)
         {
             inYard = 0;
@@ -120,8 +126,9 @@ public sealed partial class AutoPilot
         if (Goal == BotGoal.Recycle && player.currentResources.Count > 0 && inYard > BackOffSeconds)
         {
             inYard = 0;
-            backingOff = BackOffSeconds;
+            backingOff = BackOffLimit;
             bestDistance = float.MaxValue;
+            sinceProgress = 0;
         }
         return Vector3.Zero;
     }
