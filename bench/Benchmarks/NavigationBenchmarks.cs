@@ -6,7 +6,8 @@ using OreExpress.Engine.Navigation;
 namespace OreExpress.Benchmarks;
 
 /// <summary>
-/// Queries on a nav mesh of about 5,400 triangles: a 96 × 96 square with 30 × 30 square pillars cut out.
+/// Queries on a nav mesh of a 96 × 96 square with a grid of square pillars cut out: <see cref="Pillars"/> per side
+/// (30 gives about 5,400 triangles; the four sizes show how each query grows with the mesh).
 /// Each call answers the next of 1,024 seeded random queries.
 /// </summary>
 [MemoryDiagnoser]
@@ -18,16 +19,20 @@ public class NavigationBenchmarks
     private int next;
     private int walkable;
 
+    [Params(4, 8, 15, 30)]
+    public int Pillars { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var holes = new List<Vector3[]>();
-        for (var x = 0; x < 30; x++)
+        var pitch = 96f / Pillars;
+        for (var x = 0; x < Pillars; x++)
         {
-            for (var z = 0; z < 30; z++)
+            for (var z = 0; z < Pillars; z++)
             {
-                var cx = -46.4f + x * 3.2f;
-                var cz = -46.4f + z * 3.2f;
+                var cx = -48f + pitch * (x + 0.5f);
+                var cz = -48f + pitch * (z + 0.5f);
                 holes.Add([new(cx - 0.5f, 0, cz - 0.5f), new(cx + 0.5f, 0, cz - 0.5f), new(cx + 0.5f, 0, cz + 0.5f), new(cx - 0.5f, 0, cz + 0.5f)]);
             }
         }

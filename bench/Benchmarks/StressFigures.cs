@@ -88,10 +88,10 @@ public static class StressFigures
     }
 
     /// <summary>Breakable props by template name; those the game does not have are skipped.</summary>
-    private static readonly string[] StressProps = ["Crate", "Barrel", "Fence", "Hut"];
+    internal static readonly string[] StressProps = ["Crate", "Barrel", "Fence", "Hut"];
 
     /// <summary>Places copies of templates on the island around the middle, under the level so they slide and reset with it.</summary>
-    private sealed class Crowd(Scene scene, Level level, GameRandom random)
+    internal sealed class Crowd(Scene scene, Level level, GameRandom random)
     {
         public int Spawned { get; private set; }
 

@@ -22,10 +22,10 @@ public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>
-    /// Screen right. In our right-handed world a camera looking along +Z has +X on its left, so screen right is
-    /// forward × up (as the renderer's camera has it), the opposite of the transform's right axis.
+    /// Screen right: up × forward, the transform's right axis, as the renderer's camera draws it (a camera looking
+    /// along +Z shows +X on the right).
     /// </summary>
-    public Vector3 Right => Vector3.Cross(Forward, Up);
+    public Vector3 Right => Vector3.Cross(Up, Forward);
 
     public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1f;
 

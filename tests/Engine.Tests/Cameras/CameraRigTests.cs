@@ -2,6 +2,7 @@ using System.Numerics;
 using OreExpress.Engine.Cameras;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering;
 
 namespace OreExpress.Engine.Tests.Cameras;
 
@@ -138,14 +139,26 @@ public sealed class CameraRigTests
 public sealed class CameraViewTests
 {
     [Fact]
-    public void World_and_screen_points_round_trip_and_screen_right_is_forward_cross_up()
+    public void World_and_screen_points_round_trip_and_land_where_the_renderer_draws_them()
     {
         var view = new CameraView(new Vector3(0, 10, -10), VectorMath.LookRotation(new Vector3(0, -1, 1)), 60f, new Vector2(1280, 720));
         var centre = view.WorldToScreen(Vector3.Zero);
         Assert.Equal(640f, centre.X, 2);
         Assert.Equal(360f, centre.Y, 2);
         Assert.Equal(MathF.Sqrt(200), centre.Z, 3);
-        Assert.True(view.WorldToScreen(new Vector3(-1, 0, 0)).X > 640); // -X is screen right when looking along +Z
+        Assert.True(view.WorldToScreen(new Vector3(1, 0, 0)).X > 640); // +X is screen right when looking along +Z
+        // The renderer's own camera (whose picture the window tests check) puts every point on the same pixel.
+        var scene = new Engine.Scene();
+        var go = scene.CreateObject("camera");
+        go.Transform.Position = view.Position;
+        go.Transform.Rotation = view.Rotation;
+        var camera = go.AddComponent<Camera>(c => c.FieldOfView = 60f);
+        foreach (var q in (Vector3[])[new(3, 0, 2), new(-4, 1, 5), new(1, 2, -3)])
+        {
+            var drawn = camera.WorldToScreenPoint(q, 1280, 720);
+            var viewed = view.WorldToScreen(q);
+            Assert.True(Math.Abs(drawn.X - viewed.X) < 0.5f && Math.Abs(drawn.Y - viewed.Y) < 0.5f, $"{q}: drawn at {drawn}, viewed at {viewed}");
+        }
 
         var p = new Vector3(2, 1, 3);
         var s = view.WorldToScreen(p);
