@@ -4,9 +4,9 @@ namespace OreExpress.Engine.Rendering.Gpu;
 
 /// <summary>
 /// One shadow cascade: an orthographic light box around a slice of the camera's view, with two depth maps of the
-/// preset's resolution. Static casters go into one that is redrawn only when the box moves, the light turns or
-/// the static set changes; moving casters go into the other every frame; the lit shader takes the nearer depth
-/// of both. The box is fitted a quarter larger than the view needs and stays put until the view leaves it,
+/// preset's resolution (the moving casters' at half its side). Static casters go into one that is redrawn only when
+/// the box moves, the light turns or the static set changes; moving casters go into the other every frame; the lit
+/// shader takes the nearer depth of both. The box is fitted a quarter larger than the view needs and stays put until the view leaves it,
 /// so a slowly moving camera redraws the static map only now and then.
 /// </summary>
 internal sealed class ShadowCascade(int resolution)
@@ -22,7 +22,11 @@ internal sealed class ShadowCascade(int resolution)
 
     public DepthTarget Static { get; } = new(resolution);
 
-    public DepthTarget Dynamic { get; } = new(resolution);
+    // Redrawn and cleared every frame, so it is the map whose size costs every frame: half the static map's side
+    // (a quarter of its texels) keeps the moving casters' shadows a little softer for a fraction of the fill.
+    public DepthTarget Dynamic { get; } = new(Math.Max(MinDynamicResolution, resolution / 2));
+
+    private const int MinDynamicResolution = 256;
 
     public int Resolution => Static.Resolution;
 
