@@ -34,7 +34,10 @@ public sealed class NavPathTests
             AssertShortest(oracle, path, a, b);
         }
 
-        // Warm queries allocate nothing.
+        // Warm queries allocate nothing. One more pass first: the runtime's tiered compilation may still swap in
+        // code for these methods (and allocate on this thread) just after their first calls.
+        foreach (var (a, b) in pairs)
+            mesh.CalculatePath(At(a), At(b), NavMesh.AllAreas, path);
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var (a, b) in pairs)
             mesh.CalculatePath(At(a), At(b), NavMesh.AllAreas, path);
