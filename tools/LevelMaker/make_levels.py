@@ -48,16 +48,16 @@ def causeway(x0, z0, x1, z1, look, width=8.0, walk_width=6.0):
 def octagon(x, z, r=1.8):
     return [[r2(x + r * math.cos(2 * math.pi * k / 8)), 0.0, r2(z + r * math.sin(2 * math.pi * k / 8))] for k in range(8)]
 
-def make(spec):
-    look = spec['look']
+def make(plan):
+    look = plan['look']
     objs = []
     walkable = []
-    objs.append({"id": "water", "template": spec['water']})
+    objs.append({"id": "water", "template": plan['water']})
     objs.append({"id": "look", "template": "LevelLook", "fields": {
         "LevelLook.sky": look['sky'], "LevelLook.ambient": look['ambient'], "LevelLook.sun": look['sun'],
         "LevelLook.sunIntensity": look['sunIntensity'], "LevelLook.fogStart": 80, "LevelLook.fogEnd": 240}})
-    objs.append({"id": "music", "template": "LevelMusic", "fields": {"LevelMusic.clip": spec['music']}})
-    home, home_walk = island(0, 0, 25, spec['seed'], look)
+    objs.append({"id": "music", "template": "LevelMusic", "fields": {"LevelMusic.clip": plan['music']}})
+    home, home_walk = island(0, 0, 25, plan['seed'], look)
     home['id'] = 'island'
     objs.append(home)
     holes = []
@@ -70,9 +70,9 @@ def make(spec):
     objs.append({"id": "workshop", "template": "UpgradeStation", "position": [12.5, 0, 14.5], "rotation": [0, 180, 0],
                  "events": [{"on": "onVolumeEnter", "call": {"ref": "workshop"}, "method": "TrainEntered"},
                             {"on": "onVolumeExit", "call": {"ref": "workshop"}, "method": "TrainLeft"}]})
-    rnd = random.Random(spec['seed'] * 7 + 1)
+    rnd = random.Random(plan['seed'] * 7 + 1)
     # Home scenery: trees on the shore (outside the walkable ring), a few inside with a hole each.
-    clear = [(z['from'][0], z['from'][1] + z['from'][2]) for z in spec['zones']]
+    clear = [(z['from'][0], z['from'][1] + z['from'][2]) for z in plan['zones']]
     def shore_trees(cx, cz, radius, count, kinds, seed):
         rr = random.Random(seed)
         for i in range(count):
@@ -85,12 +85,12 @@ def make(spec):
             if any(math.hypot(x - px, z - pz) < 7 for px, pz in clear):
                 continue
             objs.append({"template": rr.choice(kinds), "position": [r2(x), 0, r2(z)], "rotation": [0, rr.randint(0, 359), 0]})
-    shore_trees(0, 0, 25, 16, spec['trees'], spec['seed'])
-    for (x, z) in spec['homeTrees']:
-        objs.append({"template": rnd.choice(spec['trees']), "position": [x, 0, z], "rotation": [0, rnd.randint(0, 359), 0]})
+    shore_trees(0, 0, 25, 16, plan['trees'], plan['seed'])
+    for (x, z) in plan['homeTrees']:
+        objs.append({"template": rnd.choice(plan['trees']), "position": [x, 0, z], "rotation": [0, rnd.randint(0, 359), 0]})
         holes.append(octagon(x, z))
-    for (x, z) in spec['homeProps']:
-        objs.append({"template": rnd.choice(spec['props']), "position": [x, 0, z], "rotation": [0, rnd.randint(0, 359), 0]})
+    for (x, z) in plan['homeProps']:
+        objs.append({"template": rnd.choice(plan['props']), "position": [x, 0, z], "rotation": [0, rnd.randint(0, 359), 0]})
     walkable.append({"area": "Walkable", "outer": home_walk, "holes": holes})
     def rocks(kind, cx, cz, count, radius, seed):
         if not ROCKS:
@@ -100,18 +100,18 @@ def make(spec):
             a = 2 * math.pi * i / count + rr.uniform(-0.2, 0.2)
             r = radius * rr.uniform(0.45, 1.0)
             objs.append({"template": kind, "position": [r2(cx + r * math.cos(a)), 0, r2(cz + r * math.sin(a))], "rotation": [0, rr.randint(0, 359), 0]})
-    for (kind, x, z, n, rad) in spec['homeRocks']:
-        rocks(kind, x, z, n, rad, spec['seed'] + n)
+    for (kind, x, z, n, rad) in plan['homeRocks']:
+        rocks(kind, x, z, n, rad, plan['seed'] + n)
     # Zones: (direction, gate speed, ore kinds, creatures); every passage runs north-south
     dirs = {'E': (1, 0), 'W': (-1, 0), 'N': (0, 1)}
-    for zi, zone in enumerate(spec['zones']):
+    for zi, zone in enumerate(plan['zones']):
         dx, dz = dirs[zone['dir']]
         dist = zone.get('dist', 54)
         start = zone.get('from', (0, 0, 25))
         sx, sz, sr = start
         zr = zone.get('radius', 15)
         cx, cz = sx + dx * dist, sz + dz * dist
-        isl, isl_walk = island(cx, cz, zr, spec['seed'] + 11 * (zi + 1), look)
+        isl, isl_walk = island(cx, cz, zr, plan['seed'] + 11 * (zi + 1), look)
         objs.append(isl)
         zholes = []
         a0x, a0z = sx + dx * (sr - 5), sz + dz * (sr - 5)
@@ -122,7 +122,7 @@ def make(spec):
         gx, gz = (sx + dx * sr + cx - dx * zr) / 2, (sz + dz * sr + cz - dz * zr) / 2
         objs.append({"id": zone['id'] + "Gate", "template": "SpeedGate", "position": [r2(gx), 0, r2(gz)], "rotation": [0, 0 if dx == 0 else 90, 0],
                      "fields": {"LockedObject.unlockSpeed": zone['speed']}})
-        shore_trees(cx, cz, zr, 9, spec['trees'], spec['seed'] + zi * 3)
+        shore_trees(cx, cz, zr, 9, plan['trees'], plan['seed'] + zi * 3)
         if zone.get('finish'):
             # The station stands in the middle; the train comes in from the causeway's side.
             objs.append({"id": "finish", "template": "FinishStation", "position": [r2(cx), 0, r2(cz - dz * 2 - dx * 2)],
@@ -130,16 +130,16 @@ def make(spec):
                          "events": [{"on": "onVolumeEnter", "call": {"ref": "root"}, "method": "Complete"}]})
         else:
             for j, (kind, n) in enumerate(zone['rocks']):
-                rocks(kind, cx, cz, n, zr - 6, spec['seed'] + zi * 13 + j)
+                rocks(kind, cx, cz, n, zr - 6, plan['seed'] + zi * 13 + j)
             for k, creature in enumerate(zone['creatures']):
                 a = 2 * math.pi * (k + 0.5) / max(1, len(zone['creatures']))
                 objs.append({"template": creature, "position": [r2(cx + 6 * math.cos(a)), 0, r2(cz + 6 * math.sin(a))], "rotation": [0, rnd.randint(0, 359), 0],
                              "fields": {"LockedObject.unlockSpeed": zone['speed']}})
             for (px, pz) in zone.get('props', []):
-                objs.append({"template": rnd.choice(spec['props']), "position": [r2(cx + px), 0, r2(cz + pz)], "rotation": [0, rnd.randint(0, 359), 0]})
+                objs.append({"template": rnd.choice(plan['props']), "position": [r2(cx + px), 0, r2(cz + pz)], "rotation": [0, rnd.randint(0, 359), 0]})
         walkable.append({"area": "Walkable", "outer": isl_walk, "holes": zholes})
         zone['centre'] = (cx, cz, zr)
-    return {"name": spec['name'], "root": {"template": "LevelRoot", "fields": {
+    return {"name": plan['name'], "root": {"template": "LevelRoot", "fields": {
         "Level.virtualCamera": {"ref": "camera"}, "Level.player": {"ref": "train"},
         "Level.recycleTarget": {"ref": "recycle", "path": "Target"}, "Level.navigationCamera": {"ref": "navigationCamera"}}},
         "objects": objs, "walkable": walkable}
@@ -175,10 +175,10 @@ snow = {
     ],
 }
 
-for fname, spec in (('level02.json', autumn), ('level03.json', snow)):
-    level = make(spec)
+for fname, plan in (('level02.json', autumn), ('level03.json', snow)):
+    level = make(plan)
     # Ice floes drift off the snowfield's shores.
-    if spec is snow:
+    if plan is snow:
         rr = random.Random(5)
         for i in range(14):
             a = rr.uniform(0, 2 * math.pi)
