@@ -32,6 +32,11 @@ public static class Program
             WholeGameFigures.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "alloc-figures")
+        {
+            AllocationFigures.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "rendering-figures")
         {
             RenderingFigures.Run();

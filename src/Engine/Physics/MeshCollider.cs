@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using OreExpress.Engine.Diagnostics;
@@ -15,6 +16,8 @@ public sealed class MeshCollider : Collider
 {
     // Jitter's hull support map walks every point; a few hundred keeps it fast.
     private const int MaxHullPoints = 300;
+
+    private static readonly ConditionalWeakTable<Mesh, KeptHulls> KeptByMesh = [];
 
     private Mesh? mesh;
     private int builtVersion = -1;
@@ -55,32 +58,113 @@ public sealed class MeshCollider : Collider
         {
             if (mesh != null)
                 Log.Warning($"MeshCollider on '{Name}': mesh '{mesh.Name}' has fewer than 4 vertices; using its bounds as a small sphere", this);
-            var b = LocalBounds;
-            var r = MathF.Max(b.Extents.Length(), 0.05f);
-            return new ShapeBuild(new SphereShape(r * MaxAxis(scale)), Vector3.Transform(b.Center, toBody), Quaternion.Identity, false);
+            var small = LocalBounds;
+            var r = MathF.Max(small.Extents.Length(), 0.05f);
+            return new ShapeBuild(new SphereShape(r * MaxAxis(scale)), Vector3.Transform(small.Center, toBody), Quaternion.Identity, false);
         }
-        if (HullFromTriangles && mesh != null && TriangleHull(mesh, toBody) is { } hull)
-            return new ShapeBuild(hull, Vector3.Zero, Quaternion.Identity, true);
+        var kept = Kept(mesh!);
+        if (HullFromTriangles && kept.TriangleHull(mesh!) is { } hull)
+            return InBody(hull, toBody);
+        if (kept.PointHull(mesh!) is { } cloud)
+            return InBody(cloud, toBody);
+        // A flat mesh (a sliver cut off a prop) has no volume for a hull: a thin box of its bounds stands in.
+        var b = LocalBounds;
+        Matrix4x4.Decompose(toBody, out _, out var rotation, out _);
+        var size = Vector3.Max(b.Size * Vector3.Abs(scale), new Vector3(0.02f));
+        return new ShapeBuild(new BoxShape(size), Vector3.Transform(b.Center, toBody), rotation, false);
+    }
+
+    // The body's shape is a copy of the mesh's kept hull (sharing its geometry) carried into the body's frame by the
+    // collider's pose and scale there; the world then moves it by the centre of mass (see PhysicsWorld.Place).
+    private static ShapeBuild InBody(RigidBodyShape core, in Matrix4x4 toBody)
+    {
+        var linear = new JMatrix(
+            toBody.M11, toBody.M21, toBody.M31,
+            toBody.M12, toBody.M22, toBody.M32,
+            toBody.M13, toBody.M23, toBody.M33);
+        var translation = new JVector(toBody.M41, toBody.M42, toBody.M43);
+        return new ShapeBuild(new TransformedShape(core, translation, linear), Vector3.Zero, Quaternion.Identity, true);
+    }
+
+    private static KeptHulls Kept(Mesh mesh)
+    {
+        if (KeptByMesh.TryGetValue(mesh, out var kept) && kept.Version == mesh.Version)
+            return kept;
+        kept = new KeptHulls(mesh.Version);
+        KeptByMesh.AddOrUpdate(mesh, kept);
+        return kept;
+    }
+
+    /// <summary>
+    /// A mesh's hulls in its own frame, built once per mesh version and shared by every body made of it (fracture
+    /// pieces reused break after break, a rock growing back whose scale changes every step): a body gets a copy that
+    /// shares the hull's geometry. Built lazily; a hull that cannot be made is remembered as such.
+    /// </summary>
+    private sealed class KeptHulls(int version)
+    {
+        private readonly Lock gate = new();
+        private ConvexHullShape? triangleHull;
+        private PointCloudShape? pointHull;
+        private bool triangleTried;
+        private bool pointTried;
+
+        public int Version { get; } = version;
+
+        public RigidBodyShape? TriangleHull(Mesh mesh)
+        {
+            lock (gate)
+            {
+                if (!triangleTried)
+                {
+                    triangleTried = true;
+                    triangleHull = BuildTriangleHull(mesh);
+                }
+                if (triangleHull == null)
+                    return null;
+                var copy = triangleHull.Clone();
+                // In the mesh's own frame: the transformed shape around it does the placing.
+                copy.Shift = JVector.Zero;
+                return copy;
+            }
+        }
+
+        public RigidBodyShape? PointHull(Mesh mesh)
+        {
+            lock (gate)
+            {
+                if (!pointTried)
+                {
+                    pointTried = true;
+                    pointHull = BuildPointHull(mesh);
+                }
+                if (pointHull == null)
+                    return null;
+                var copy = pointHull.Clone();
+                copy.Shift = JVector.Zero;
+                return copy;
+            }
+        }
+    }
+
+    private static PointCloudShape? BuildPointHull(Mesh mesh)
+    {
+        var verts = mesh.Vertices;
         var step = Math.Max(1, (verts.Length + MaxHullPoints - 1) / MaxHullPoints);
         var points = new JVector[(verts.Length + step - 1) / step];
         for (int i = 0, j = 0; i < verts.Length; i += step, j++)
-            points[j] = Vector3.Transform(verts[i], toBody);
+            points[j] = verts[i];
         try
         {
-            return new ShapeBuild(new PointCloudShape(points), Vector3.Zero, Quaternion.Identity, true);
+            return new PointCloudShape(points);
         }
         catch (InvalidOperationException)
         {
-            // A flat mesh (a sliver cut off a prop) has no volume for a hull: a thin box of its bounds stands in.
-            var b = LocalBounds;
-            Matrix4x4.Decompose(toBody, out _, out var rotation, out _);
-            var size = Vector3.Max(b.Size * Vector3.Abs(scale), new Vector3(0.02f));
-            return new ShapeBuild(new BoxShape(size), Vector3.Transform(b.Center, toBody), rotation, false);
+            return null;
         }
     }
 
     // Null when the triangles do not make a hull (too many of them, or a flat or open mesh): the points are used then.
-    private static ConvexHullShape? TriangleHull(Mesh mesh, in Matrix4x4 toBody)
+    private static ConvexHullShape? BuildTriangleHull(Mesh mesh)
     {
         var count = mesh.TriangleCount;
         if (count < 4 || count > 2 * MaxHullPoints)
@@ -92,7 +176,7 @@ public sealed class MeshCollider : Collider
         {
             var idx = mesh.GetIndices(s);
             for (var i = 0; i + 2 < idx.Length; i += 3)
-                triangles[n++] = new JTriangle(Vector3.Transform(v[idx[i]], toBody), Vector3.Transform(v[idx[i + 1]], toBody), Vector3.Transform(v[idx[i + 2]], toBody));
+                triangles[n++] = new JTriangle(v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]);
         }
         try
         {

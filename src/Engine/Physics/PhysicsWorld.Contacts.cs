@@ -198,18 +198,22 @@ public sealed partial class PhysicsWorld
             var comp = components[i];
             if (!comp.IsActiveAndEnabled || (ContactCallbackMasks.Of(comp.GetType()) & want) == 0)
                 continue;
+            if (!e.State.Trigger)
+                record ??= MakeRecord(self, other, e, sideB);
+            var probe = Scene.Probe;
+            probe?.Begin(comp, PhaseName(want));
             try
             {
                 switch (want)
                 {
                     case ContactCallbacks.Begin:
-                        comp.OnContactBegin(record ??= MakeRecord(self, other, e, sideB));
+                        comp.OnContactBegin(record!);
                         break;
                     case ContactCallbacks.Stay:
-                        comp.OnContactStay(record ??= MakeRecord(self, other, e, sideB));
+                        comp.OnContactStay(record!);
                         break;
                     case ContactCallbacks.End:
-                        comp.OnContactEnd(record ??= MakeRecord(self, other, e, sideB));
+                        comp.OnContactEnd(record!);
                         break;
                     case ContactCallbacks.VolumeEnter:
                         comp.OnVolumeEnter(other);
@@ -226,8 +230,19 @@ public sealed partial class PhysicsWorld
             {
                 Scene.Report(comp, want.ToString(), ex);
             }
+            probe?.End(comp, PhaseName(want));
         }
     }
+
+    private static string PhaseName(ContactCallbacks want) => want switch
+    {
+        ContactCallbacks.Begin => nameof(Component.OnContactBegin),
+        ContactCallbacks.Stay => nameof(Component.OnContactStay),
+        ContactCallbacks.End => nameof(Component.OnContactEnd),
+        ContactCallbacks.VolumeEnter => nameof(Component.OnVolumeEnter),
+        ContactCallbacks.VolumeStay => nameof(Component.OnVolumeStay),
+        _ => nameof(Component.OnVolumeExit),
+    };
 
     private Contact MakeRecord(Collider self, Collider other, in PairEvent e, bool sideB)
     {

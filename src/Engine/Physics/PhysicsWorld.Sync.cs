@@ -92,6 +92,8 @@ public sealed partial class PhysicsWorld
         {
             if (b.Core is PointCloudShape cloud)
                 cloud.Shift = -center;
+            else if (b.Core is TransformedShape placed)
+                placed.Translation -= center;
             return b.Core;
         }
         var offset = b.Offset - center;

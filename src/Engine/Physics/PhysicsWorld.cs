@@ -80,16 +80,23 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     public void OnPhysicsStep(float dt)
     {
+        var probe = Scene.Probe;
         if (bodies.Count > 0)
         {
+            probe?.Begin(this, nameof(SyncIn));
             SyncIn(dt);
             ConnectJoints();
+            probe?.End(this, nameof(SyncIn));
+            probe?.Begin(world, nameof(world.Step));
             world.Step(dt, MultiThreaded);
+            probe?.End(world, nameof(world.Step));
             SyncOut();
         }
         else
             SyncStatics();
+        probe?.Begin(this, nameof(CollectContacts));
         CollectContacts();
+        probe?.End(this, nameof(CollectContacts));
         DispatchContacts();
     }
 

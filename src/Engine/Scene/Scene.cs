@@ -63,6 +63,9 @@ public sealed class Scene
 
     public TemplateLibrary Templates { get; } = new();
 
+    /// <summary>A profiler told around every piece of a frame (bench harnesses); null in play.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>When set (tests), an exception thrown by a component is rethrown after it is logged.</summary>
     public bool RethrowExceptions { get; set; }
 
@@ -234,7 +237,9 @@ public sealed class Scene
         {
             var steps = Clock.BeginFrame(realSeconds);
             Resources.Poll();
+            Probe?.Begin(this, nameof(RunPendingStarts));
             RunPendingStarts();
+            Probe?.End(this, nameof(RunPendingStarts));
             for (var s = 0; s < steps; s++)
             {
                 RunPendingStarts();
@@ -247,6 +252,7 @@ public sealed class Scene
                 var c = frameList[i];
                 if (c == null)
                     continue;
+                Probe?.Begin(c, nameof(Component.OnFrame));
                 try
                 {
                     c.OnFrame(dt);
@@ -255,17 +261,27 @@ public sealed class Scene
                 {
                     Report(c, nameof(Component.OnFrame), e);
                 }
+                Probe?.End(c, nameof(Component.OnFrame));
             }
             frameList.Compact();
+            Probe?.Begin(RoutineRunner, "Update");
             RoutineRunner.Update();
+            Probe?.End(RoutineRunner, "Update");
+            Probe?.Begin(Tweens, "Update");
             Tweens.Update(dt, Clock.UnscaledFrameDuration);
+            Probe?.End(Tweens, "Update");
             for (var i = 0; i < systems.Count; i++)
+            {
+                Probe?.Begin(systems[i], nameof(ISceneSystem.OnFrame));
                 systems[i].OnFrame(dt);
+                Probe?.End(systems[i], nameof(ISceneSystem.OnFrame));
+            }
             for (var i = 0; i < lateList.Count; i++)
             {
                 var c = lateList[i];
                 if (c == null)
                     continue;
+                Probe?.Begin(c, nameof(Component.OnLateFrame));
                 try
                 {
                     c.OnLateFrame(dt);
@@ -274,11 +290,18 @@ public sealed class Scene
                 {
                     Report(c, nameof(Component.OnLateFrame), e);
                 }
+                Probe?.End(c, nameof(Component.OnLateFrame));
             }
             lateList.Compact();
             for (var i = 0; i < systems.Count; i++)
+            {
+                Probe?.Begin(systems[i], nameof(ISceneSystem.OnLateFrame));
                 systems[i].OnLateFrame(dt);
+                Probe?.End(systems[i], nameof(ISceneSystem.OnLateFrame));
+            }
+            Probe?.Begin(this, nameof(FlushDestroys));
             FlushDestroys();
+            Probe?.End(this, nameof(FlushDestroys));
             // Saves asked for during the frame are written once, before the frame is shown.
             Store.Flush();
         }
@@ -295,6 +318,7 @@ public sealed class Scene
             var c = physicsList[i];
             if (c == null)
                 continue;
+            Probe?.Begin(c, nameof(Component.OnPhysicsStep));
             try
             {
                 c.OnPhysicsStep(dt);
@@ -303,10 +327,15 @@ public sealed class Scene
             {
                 Report(c, nameof(Component.OnPhysicsStep), e);
             }
+            Probe?.End(c, nameof(Component.OnPhysicsStep));
         }
         physicsList.Compact();
         for (var i = 0; i < systems.Count; i++)
+        {
+            Probe?.Begin(systems[i], nameof(ISceneSystem.OnPhysicsStep));
             systems[i].OnPhysicsStep(dt);
+            Probe?.End(systems[i], nameof(ISceneSystem.OnPhysicsStep));
+        }
         Clock.CountPhysicsStep();
     }
 

@@ -3,6 +3,7 @@ using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
+using OreExpress.Fracture;
 using OreExpress.MeshCut;
 
 namespace OreExpress.Game;
@@ -47,18 +48,25 @@ public sealed class Breakable : Component
         var n = Random.Range(fragmentCountMin, fragmentCountMax);
         var counts = Share(n);
         var parent = Transform.Parent;
+        var cache = FractureCache.Of(Scene);
         var cut = new (MeshRenderer Part, Mesh[] Meshes, Material[] Materials)[parts.Count];
         var total = 0;
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
             var own = part.Materials;
-            var materials = new Material[own.Length + 1];
-            for (var m = 0; m < own.Length; m++)
-                materials[m] = new Material(own[m]);
-            materials[^1] = cutFaceMaterial ?? new Material(own.Length > 0 ? own[0] : new Material("Cut"));
-            cut[i] = (part, BreakMesh(part.Mesh!, part.Transform.LossyScale, counts[i], own.Length), materials);
-            total += cut[i].Meshes.Length;
+            var source = part.Mesh!;
+            var scale = part.Transform.LossyScale;
+            // A mesh broken a few times the same way reuses one of its kept patterns instead of cutting again.
+            var key = new FractureKey(counts[i], own.Length, scale);
+            var meshes = cache.Find(source, key, Random);
+            if (meshes == null)
+            {
+                meshes = BreakMesh(source, scale, counts[i], own.Length);
+                cache.Keep(source, key, meshes);
+            }
+            cut[i] = (part, meshes, cache.Materials(own, cutFaceMaterial));
+            total += meshes.Length;
         }
         // Every fragment weighs the same share, so that one explosion impulse moves them all alike.
         var mass = rb.Mass / Math.Max(1, total);

@@ -1,0 +1,149 @@
+using System.Diagnostics.Tracing;
+using OreExpress.Content;
+using OreExpress.Engine;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Resources;
+using OreExpress.MasterData;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Benchmarks;
+
+/// <summary>
+/// Where a warm headless frame's bytes go: the first level with the bot driving (as shipped, then crowded like
+/// stress-figures) is warmed for 20 s, then run for a minute of game time while the runtime reports its sampled
+/// allocations by type (each sample carries the bytes and objects it stands for, so the totals are exact up to
+/// the runtime's sampling). Prints bytes per frame, the share of frames that allocate at all, and the types.
+/// </summary>
+public static class AllocationFigures
+{
+    private const int Frames = 3600;
+
+    public static void Run()
+    {
+        foreach (var crowded in new[] { false, true })
+            Measure(crowded);
+    }
+
+    private static void Measure(bool crowded)
+    {
+        var host = new HeadlessHost(frameDuration: 1f / 60f);
+        host.Scene.RethrowExceptions = false;
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
+        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        if (crowded)
+        {
+            host.RunFor(4f);
+            var crowd = new StressFigures.Crowd(host.Scene, setup.Manager.CurrentLevel!, new GameRandom(5));
+            crowd.Spawn(StressFigures.Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
+            crowd.Spawn(StressFigures.Rocks, [.. master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct()]);
+            crowd.Spawn(StressFigures.Props, StressFigures.StressProps);
+        }
+        host.RunFor(20f);
+        var probe = new AllocationProbe();
+        host.Scene.Probe = probe;
+        using var listener = new AllocationListener();
+        var allocating = 0;
+        long worst = 0;
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+                allocating++;
+            worst = Math.Max(worst, bytes);
+        }
+        var total = GC.GetAllocatedBytesForCurrentThread() - start;
+        listener.Dispose();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{(crowded ? "crowded" : "full level")}: {total / (double)Frames,8:F1} B/frame over {Frames} frames, {allocating} frames allocate, worst {worst / 1024.0:F1} KB"));
+        host.Scene.Probe = null;
+        Console.WriteLine("  by callback (bytes charged to the innermost piece of the frame running):");
+        foreach (var (key, (bytes, frames)) in probe.Charges.OrderByDescending(p => p.Value.Bytes).Take(30))
+            Console.WriteLine(FormattableString.Invariant($"  {bytes / (double)Frames,9:F1} B/frame in {frames,5} frames  {key}"));
+        Console.WriteLine("  by type (the runtime's allocation ticks, one per ~100 KB):");
+        foreach (var (type, (bytes, count)) in listener.ByType.OrderByDescending(p => p.Value.Bytes).Take(15))
+            Console.WriteLine(FormattableString.Invariant($"  {bytes / (double)Frames,9:F1} B/frame {count,5} ticks  {type}"));
+    }
+
+    // Charges each piece of the frame the bytes it allocated itself (nested pieces are charged to themselves).
+    private sealed class AllocationProbe : IFrameProbe
+    {
+        private readonly Stack<(long Start, long Nested)> open = new();
+        private readonly Dictionary<(Type, string), (long Bytes, int Frames)> charges = [];
+
+        public IEnumerable<KeyValuePair<string, (long Bytes, int Frames)>> Charges =>
+            charges.Select(p => new KeyValuePair<string, (long, int)>(p.Key.Item1.Name + "." + p.Key.Item2, p.Value));
+
+        public void Begin(object source, string phase) => open.Push((GC.GetAllocatedBytesForCurrentThread(), 0));
+
+        public void End(object source, string phase)
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var (start, nested) = open.Pop();
+            var total = now - start;
+            var own = total - nested;
+            if (open.Count > 0)
+            {
+                var (s, n) = open.Pop();
+                open.Push((s, n + total));
+            }
+            if (own <= 0)
+                return;
+            var key = (source.GetType(), phase);
+            charges[key] = charges.TryGetValue(key, out var c) ? (c.Bytes + own, c.Frames + 1) : (own, 1);
+        }
+    }
+
+    // The runtime's sampled-allocation events: each names a type and the bytes and objects since its last sample.
+    private sealed class AllocationListener : EventListener
+    {
+        private const long GcKeyword = 0x1;
+        private const long SampledAllocationHigh = 0x200000;
+        private const long TypeKeyword = 0x80000;
+        private readonly Lock gate = new();
+        private readonly Dictionary<string, (long Bytes, long Count)> byType = [];
+        private readonly Dictionary<ulong, string> typeNames = [];
+
+        public Dictionary<string, (long Bytes, long Count)> ByType
+        {
+            get
+            {
+                lock (gate)
+                    return new Dictionary<string, (long Bytes, long Count)>(byType);
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)(GcKeyword | SampledAllocationHigh | TypeKeyword));
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.Payload == null || e.PayloadNames == null)
+                return;
+            lock (gate)
+            {
+                if (e.EventName == "GCAllocationTick_V4")
+                {
+                    var name = (string)e.Payload[e.PayloadNames.IndexOf("TypeName")]!;
+                    var size = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("AllocationAmount64")], System.Globalization.CultureInfo.InvariantCulture);
+                    byType[name] = byType.TryGetValue(name, out var t) ? (t.Bytes + size, t.Count + 1) : (size, 1);
+                    return;
+                }
+                if (e.EventName == "GCSampledObjectAllocationHigh" || e.EventName == "GCSampledObjectAllocationLow")
+                {
+                    var typeId = Convert.ToUInt64(e.Payload[e.PayloadNames.IndexOf("TypeID")], System.Globalization.CultureInfo.InvariantCulture);
+                    var count = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("ObjectCountForTypeSample")], System.Globalization.CultureInfo.InvariantCulture);
+                    var size = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("TotalSizeForTypeSample")], System.Globalization.CultureInfo.InvariantCulture);
+                    var name = typeNames.TryGetValue(typeId, out var n) ? n : "0x" + typeId.ToString("x", System.Globalization.CultureInfo.InvariantCulture);
+                    byType[name] = byType.TryGetValue(name, out var t) ? (t.Bytes + size, t.Count + count) : (size, count);
+                }
+            }
+        }
+    }
+}
