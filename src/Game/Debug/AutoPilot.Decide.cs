@@ -146,14 +146,25 @@ public sealed partial class AutoPilot
     private CollidableBase? NearestRock(NavMesh mesh, Player player, Vector3 position, float now)
     {
         // The few nearest as the crow flies are measured along the mesh; rocks behind a closed gate cannot be reached.
+        candidates.Clear();
+        foreach (var r in world.Rocks)
+        {
+            if (Breakable(r, player) && !GivenUp(r, now))
+                candidates.Add((r, (r.Transform.Position - position).Flat().LengthSquared()));
+        }
         CollidableBase? best = null;
         var bestLength = float.MaxValue;
-        var checkedCount = 0;
-        foreach (var rock in world.Rocks.Where(r => Breakable(r, player) && !GivenUp(r, now))
-                     .OrderBy(r => (r.Transform.Position - position).Flat().LengthSquared()))
+        for (var checkedCount = 0; checkedCount < 3 && candidates.Count > 0; checkedCount++)
         {
-            if (++checkedCount > 3)
-                break;
+            // The nearest left, the first of equals as a stable sort would give it.
+            var k = 0;
+            for (var i = 1; i < candidates.Count; i++)
+            {
+                if (candidates[i].Distance < candidates[k].Distance)
+                    k = i;
+            }
+            var rock = candidates[k].Rock;
+            candidates.RemoveAt(k);
             if (BotSteering.Reachable(mesh, position, rock.Transform.Position, scratch, out var length) && length < bestLength)
             {
                 best = rock;
@@ -162,6 +173,8 @@ public sealed partial class AutoPilot
         }
         return best;
     }
+
+    private readonly List<(CollidableBase Rock, float Distance)> candidates = [];
 
     private Resource? NearestPiece(Vector3 position, float now)
     {

@@ -171,5 +171,11 @@ public sealed partial class AutoPilot : Component
         return swerveDirection;
     }
 
-    private static int UpgradeSum(Level level) => level.upgradeLevels.Values.Sum();
+    private static int UpgradeSum(Level level)
+    {
+        var sum = 0;
+        foreach (var (_, value) in level.upgradeLevels)
+            sum += value;
+        return sum;
+    }
 }

@@ -68,8 +68,9 @@ public sealed class BotSteering
     public static Vector3 AvoidCreatures(Vector3 direction, Vector3 position, IReadOnlyList<Enemy> creatures, float maxSpeed, float radius)
     {
         var push = Vector3.Zero;
-        foreach (var creature in creatures)
+        for (var i = 0; i < creatures.Count; i++)
         {
+            var creature = creatures[i];
             if (creature.IsDestroyed || !creature.GameObject.ActiveInHierarchy || creature.isCollided)
                 continue;
             if (creature.lockedObject == null || creature.lockedObject.unlockSpeed <= maxSpeed)

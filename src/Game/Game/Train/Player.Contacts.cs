@@ -171,6 +171,6 @@ public sealed partial class Player
     private void PlayKick() =>
         SoundManager.Instance?.PlaySe(string.Format(null, KickClipFormat, Random.Range(1, 9)), -1f, false, true, Random.Range(0.9f, 1.1f), 0f);
 
-    private void SpawnEffect(Template template, Vector3 point) =>
-        Scene.Spawn(template, null, go => go.Transform.SetPositionAndRotation(point, Quaternion.Identity));
+    // Touches come many a second in a crowd: the effects are played from a pool rather than spawned each time.
+    private void SpawnEffect(Template template, Vector3 point) => EffectPool.Of(Scene).Play(template, point);
 }
