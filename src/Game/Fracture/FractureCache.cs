@@ -21,6 +21,9 @@ public sealed class FractureCache : ISceneSystem
     public const int Variants = 3;
 
     private readonly ConditionalWeakTable<Mesh, List<Entry>> byMesh = [];
+    private readonly Queue<(WeakReference<Mesh> Source, FractureKey Key, Func<Mesh, GameRandom, Mesh[]> Cut)> warming = new();
+    // Patterns cut ahead draw from their own stream, so warming changes nothing the scene's random stream gives play.
+    private readonly GameRandom warmRandom = new(7919);
     private readonly List<(Material[] Own, Material? Cut, Material[] Copy)> materialCopies = [];
 
     /// <summary>The scene's cache, added on first use.</summary>
@@ -45,6 +48,39 @@ public sealed class FractureCache : ISceneSystem
             return null;
         Reused++;
         return entry.Patterns[random.Range(0, entry.Patterns.Count)];
+    }
+
+    /// <summary>Patterns still to be cut ahead of play.</summary>
+    public int WarmingCount => warming.Count;
+
+    /// <summary>
+    /// Asks for the patterns of <paramref name="source"/> cut the <paramref name="key"/> way to be cut ahead, one
+    /// pattern a frame, by <paramref name="cut"/> (given the source and a random generator), so that the breaks of
+    /// a level's props seldom cut in the frame of the ram.
+    /// </summary>
+    public void Warm(Mesh source, in FractureKey key, Func<Mesh, GameRandom, Mesh[]> cut)
+    {
+        var entry = EntryOf(source, key);
+        if (entry.Warming)
+            return;
+        entry.Warming = true;
+        for (var i = entry.Patterns.Count; i < Variants; i++)
+            warming.Enqueue((new WeakReference<Mesh>(source), key, cut));
+    }
+
+    // One pattern a frame: a cut costs about a millisecond, well inside a frame, and a level's list is done in seconds.
+    void ISceneSystem.OnFrame(float dt)
+    {
+        while (warming.TryDequeue(out var job))
+        {
+            if (!job.Source.TryGetTarget(out var source))
+                continue;
+            var entry = EntryOf(source, job.Key);
+            if (entry.SourceVersion != source.Version || entry.Patterns.Count >= Variants)
+                continue;
+            entry.Patterns.Add(job.Cut(source, warmRandom));
+            return;
+        }
     }
 
     /// <summary>Keeps a fresh cut of <paramref name="source"/> for later breaks.</summary>
@@ -93,6 +129,8 @@ public sealed class FractureCache : ISceneSystem
         public FractureKey Key { get; } = key;
 
         public int SourceVersion { get; set; }
+
+        public bool Warming { get; set; }
 
         public List<Mesh[]> Patterns { get; } = new(Variants);
     }

@@ -55,6 +55,27 @@ public sealed class BreakableTests
         }
     }
 
+    [Fact]
+    public void Once_a_prop_kind_s_ways_of_breaking_are_cut_ahead_its_breaks_reuse_the_kept_pieces_and_still_add_up()
+    {
+        var host = Host();
+        var props = Enumerable.Range(0, 3).Select(i => Prop(host, "Hut", new Vector3(i * 6, 0, 0))).ToList();
+        var cache = OreExpress.Fracture.FractureCache.Of(host.Scene);
+        host.Step();
+        Assert.True(cache.WarmingCount > 0);
+        Assert.True(host.RunUntil(() => cache.WarmingCount == 0, 60f));
+        var partCount = props[0].GameObject.GetComponentsInChildren<MeshRenderer>().Count;
+        foreach (var prop in props)
+        {
+            var reused = cache.Reused;
+            var bodies = prop.Break(prop.Transform.Position + Vector3.UnitY, 0f)!;
+
+            Assert.Equal(reused + partCount, cache.Reused);
+            Assert.InRange(bodies.Count, prop.fragmentCountMin, prop.fragmentCountMax - 1);
+            Assert.Equal(prop.rb!.Mass, bodies.Sum(b => b.Mass), 3);
+        }
+    }
+
     [Theory]
     [InlineData(6, 7, 6)]
     [InlineData(1, 2, 1)]

@@ -34,15 +34,41 @@ public sealed class Breakable : Component
 
     protected override void OnCreated() => rb ??= GetComponentInChildren<RigidBody>(includeInactive: true);
 
+    // Every way this prop can break is cut ahead over the first frames, so a ram seldom cuts in its own frame.
+    protected override void OnStarted()
+    {
+        CollectParts();
+        if (parts.Count == 0)
+            return;
+        var cache = FractureCache.Of(Scene);
+        for (var n = fragmentCountMin; n < Math.Max(fragmentCountMin + 1, fragmentCountMax); n++)
+        {
+            var counts = Share(n);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                var count = counts[i];
+                var capSubMesh = part.Materials.Length;
+                var scale = part.Transform.LossyScale;
+                cache.Warm(part.Mesh!, new FractureKey(count, capSubMesh, scale), (mesh, random) => BreakMesh(mesh, scale, count, capSubMesh, random));
+            }
+        }
+    }
+
+    private void CollectParts()
+    {
+        parts.Clear();
+        GameObject.GetComponentsInChildren(parts);
+        parts.RemoveAll(p => p.Mesh == null || p.Mesh.Vertices.Length == 0);
+    }
+
     /// <summary>
     /// Shatters the prop and returns the fragments' bodies, or null (the prop unchanged) when it has no mesh or no
     /// body. <paramref name="additionalForce"/> is accepted for callers that pass their push; it is not used.
     /// </summary>
     public List<RigidBody>? Break(Vector3 hitPoint, float additionalForce)
     {
-        parts.Clear();
-        GameObject.GetComponentsInChildren(parts);
-        parts.RemoveAll(p => p.Mesh == null || p.Mesh.Vertices.Length == 0);
+        CollectParts();
         if (parts.Count == 0 || rb == null)
             return null;
         var n = Random.Range(fragmentCountMin, fragmentCountMax);
@@ -96,13 +122,17 @@ public sealed class Breakable : Component
     public Vector3 ExplosionCentre(Vector3 hitPoint) => new(hitPoint.X, Transform.Position.Y + 0.1f, hitPoint.Z);
 
     /// <summary>Splits <paramref name="target"/> breadth first by random planes through each piece's centre until there are <paramref name="count"/> pieces.</summary>
-    public Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex)
+    public Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex) =>
+        BreakMesh(target, scale, count, cutFaceSubMeshIndex, Random);
+
+    /// <summary>The same split drawing its planes from <paramref name="random"/>.</summary>
+    public static Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex, GameRandom random)
     {
         var queue = new Queue<Mesh>();
         queue.Enqueue(target);
         while (queue.Count < count && TryDequeue(queue, out var mesh))
         {
-            var normal = (Random.InsideUnitSphere() * scale).SafeNormalize();
+            var normal = (random.InsideUnitSphere() * scale).SafeNormalize();
             var centre = mesh!.Bounds.Center;
             MeshCutZ.Cut(mesh, new Plane(normal, -Vector3.Dot(normal, centre)), cutFaceSubMeshIndex, out var front, out var back);
             front.FlatShaded = back.FlatShaded = target.FlatShaded;
