@@ -32,11 +32,11 @@ public sealed class ToastTests
 
         public List<(MessageItem Item, float At)> Shown { get; } = [];
 
-        /// <summary>Game seconds from now until the item is gone.</summary>
+        /// <summary>Game seconds from now until the item is gone (switched off and back with the queue, or destroyed).</summary>
         public float Lifetime(MessageItem item)
         {
             var start = (float)Host.Clock.Time;
-            Assert.True(Host.RunUntil(() => item.IsDestroyed, 10f));
+            Assert.True(Host.RunUntil(() => item.IsDestroyed || !item.GameObject.ActiveSelf, 10f));
             return (float)Host.Clock.Time - start;
         }
     }
@@ -68,6 +68,29 @@ public sealed class ToastTests
         rig.Toasts.Show("hello").SetDuration(duration);
         rig.Host.Step();
         Assert.InRange(rig.Lifetime(rig.Shown[0].Item), expected - 0.03f, expected + 0.03f);
+    }
+
+    [Fact]
+    public void A_toast_over_hands_its_item_to_the_next_one_laid_out_afresh()
+    {
+        var rig = new Rig();
+        rig.Toasts.Show("first").SetScale(2f).SetColor(Color.Red);
+        rig.Host.Step();
+        var first = rig.Shown[0].Item;
+        rig.Lifetime(first);
+        Assert.Equal(0, rig.Toasts.LiveCount);
+
+        rig.Toasts.Show("second");
+        rig.Host.Step();
+
+        var second = rig.Shown[1].Item;
+        Assert.Same(first, second);
+        Assert.Equal("second", second.label!.Text);
+        Assert.Equal(Color.White, second.label.Color);
+        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.True(second.opacityGroup!.Alpha > 0.99f);
+        Assert.True(second.Rect.AnchoredPosition.Y < 20f, $"starts at {second.Rect.AnchoredPosition}");
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace OreExpress.Hud;
 
 /// <summary>
 /// One toast as asked for. The queue owns it until it is shown, so options set on it right after
-/// <c>Show</c> still count.
+/// <c>Show</c> still count; once shown, the queue reuses it for a later toast (keep no reference to it).
 /// </summary>
 public class MessageData
 {
@@ -33,4 +33,17 @@ public class MessageData
     }
 
     public MessageData(string message) => this.message = message;
+
+    /// <summary>Back to a fresh record's options, for a queue that reuses its records once they are shown.</summary>
+    public virtual void Reset()
+    {
+        message = null;
+        color = Color.White;
+        positionType = PositionType.Screen;
+        position = null;
+        delay = 0f;
+        duration = -1f;
+        movement = null;
+        scale = null;
+    }
 }

@@ -17,6 +17,12 @@ public class MessageData<T> : MessageData
     {
     }
 
+    public override void Reset()
+    {
+        base.Reset();
+        customCallback = null;
+    }
+
     public MessageData<T> SetMessage(string text)
     {
         message = text;

@@ -6,12 +6,18 @@ namespace OreExpress.Hud;
 
 /// <summary>
 /// The game's toasts: each item shows its text and colour, stays hidden through the record's delay, then drifts
-/// (out-sine) and fades out (in-cubic) over its life and is destroyed.
+/// (out-sine) and fades out (in-cubic) over its life on the game clock and goes back to the queue's items. The
+/// queue moves its live items itself, so a toast costs no tween, callback or object once the queue is warm.
 /// </summary>
 public sealed class ToastMessage : ToastMessage<MessageItem>
 {
+    private readonly List<Live> live = [];
+
     /// <summary>The scene's game toast queue.</summary>
     public static ToastMessage<MessageItem, MessageData<MessageItem>> Of(Engine.Scene scene) => For(scene);
+
+    /// <summary>Toasts being shown or waiting out their delay.</summary>
+    public int LiveCount => live.Count;
 
     protected override void PrepareText(MessageItem item, MessageData<MessageItem> param)
     {
@@ -21,25 +27,81 @@ public sealed class ToastMessage : ToastMessage<MessageItem>
         go.SetActive(false);
         var rect = item.Rect;
         rect.AnchoredPosition = Vector2.Zero;
+        var anchor = go.GetComponent<ToastWorldAnchor>();
+        // A reused item starts as a new one would: no drift yet, fully opaque.
+        if (anchor != null)
+            anchor.offset = Vector2.Zero;
+        if (item.opacityGroup != null)
+            item.opacityGroup.Alpha = 1f;
+        SetPosition(rect, param, GetComponentInParent<Canvas>());
+        anchor ??= go.GetComponent<ToastWorldAnchor>();
         var drift = param.movement is { } m ? new Vector2(m.X, m.Y) : move;
         var life = param.duration > 0 ? param.duration : duration;
-        SetPosition(rect, param, GetComponentInParent<Canvas>());
+        live.Add(new Live(item, anchor, param.delay, life, drift));
+    }
 
-        var anchor = go.GetComponent<ToastWorldAnchor>();
-        Tween driftTween = anchor != null
-            ? Tweens.To(() => anchor.offset, v => anchor.offset = v, drift, life).Relative()
-            : rect.TweenAnchoredPosition(drift, life).Relative();
-        driftTween.WithEase(Ease.OutSine).WithDelay(param.delay).LinkTo(go).WhenStarted(() => go.SetActive(true));
-
-        void Remove()
+    protected override void OnFrame(float dt)
+    {
+        base.OnFrame(dt);
+        for (var i = live.Count - 1; i >= 0; i--)
         {
-            go.SetActive(false);
-            Scene.Destroy(go);
+            var toast = live[i];
+            if (toast.Item.IsDestroyed)
+            {
+                live.RemoveAt(i);
+                continue;
+            }
+            toast.Age += dt;
+            if (toast.Age >= toast.Delay && !Animate(ref toast))
+            {
+                live.RemoveAt(i);
+                Release(toast.Item);
+                continue;
+            }
+            live[i] = toast;
         }
+    }
 
-        if (item.opacityGroup != null)
-            item.opacityGroup.TweenFade(0f, life).WithEase(Ease.InCubic).WithDelay(param.delay).WhenComplete(Remove);
+    protected override void OnDestroyed()
+    {
+        live.Clear();
+        base.OnDestroyed();
+    }
+
+    // False once the toast is over.
+    private static bool Animate(ref Live toast)
+    {
+        var item = toast.Item;
+        var rect = item.Rect;
+        if (!toast.Started)
+        {
+            // The drift is relative to where the toast stands when it appears.
+            toast.Started = true;
+            toast.From = toast.Anchor != null ? toast.Anchor.offset : rect.AnchoredPosition;
+            toast.FadeFrom = item.opacityGroup?.Alpha ?? 1f;
+            item.GameObject.SetActive(true);
+        }
+        var p = toast.Life > 0 ? Math.Clamp((toast.Age - toast.Delay) / toast.Life, 0f, 1f) : 1f;
+        var at = toast.From + (toast.Drift * Easing.Evaluate(Ease.OutSine, p));
+        if (toast.Anchor != null)
+            toast.Anchor.offset = at;
         else
-            Tweens.DelayedCall(param.delay + life, Remove).LinkTo(go);
+            rect.AnchoredPosition = at;
+        if (item.opacityGroup != null)
+            item.opacityGroup.Alpha = toast.FadeFrom * (1f - Easing.Evaluate(Ease.InCubic, p));
+        return p < 1f;
+    }
+
+    private struct Live(MessageItem item, ToastWorldAnchor? anchor, float delay, float life, Vector2 drift)
+    {
+        public readonly MessageItem Item = item;
+        public readonly ToastWorldAnchor? Anchor = anchor;
+        public readonly float Delay = delay;
+        public readonly float Life = life;
+        public readonly Vector2 Drift = drift;
+        public float Age;
+        public bool Started;
+        public Vector2 From;
+        public float FadeFrom;
     }
 }

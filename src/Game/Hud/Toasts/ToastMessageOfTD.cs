@@ -10,6 +10,9 @@ namespace OreExpress.Hud;
 /// queue creates an item from <see cref="prefab"/> for it and lays it out (<see cref="PrepareText"/>), at most one
 /// per <see cref="delay"/> seconds of game time. Screen toasts are children of this component's object (put it in
 /// a canvas); world toasts go under a canvas of their own at the top of the hierarchy and follow their point.
+/// Records and items are reused: a shown record takes the next <see cref="Show"/>, and an item handed back with
+/// <see cref="Release"/> (switched off, its template's scale restored) is laid out again for a later toast, so a
+/// warm queue allocates no object per toast.
 /// </summary>
 public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     where T : Component
@@ -24,6 +27,10 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     public Vector2 move = new(0, 400);
     public float remainTime;
 
+    private readonly Stack<D> freeRecords = new();
+    private readonly Stack<(T Item, Vector3 Scale)> freeScreenItems = new();
+    private readonly Stack<(T Item, Vector3 Scale)> freeWorldItems = new();
+    private readonly Dictionary<T, (Vector3 Scale, bool World)> made = [];
     private Transform? worldRoot;
     private bool warnedNoPrefab;
 
@@ -32,7 +39,7 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     /// <summary>Queues a toast with <paramref name="message"/>; set further options on the returned record right away.</summary>
     public D Show(string message)
     {
-        var record = new D();
+        var record = freeRecords.Count > 0 ? freeRecords.Pop() : new D();
         record.SetMessage(message);
         messages.Enqueue(record);
         return record;
@@ -53,7 +60,26 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
             record.customCallback?.Invoke(item);
             onShowMessage?.Invoke(item);
             remainTime = delay;
+            record.Reset();
+            freeRecords.Push(record);
         }
+    }
+
+    /// <summary>Takes back an item whose toast is over: it is switched off and laid out again for a later toast.</summary>
+    protected void Release(T item)
+    {
+        if (item.IsDestroyed)
+        {
+            made.Remove(item);
+            return;
+        }
+        item.GameObject.SetActive(false);
+        if (!made.TryGetValue(item, out var kind))
+        {
+            Scene.Destroy(item.GameObject);
+            return;
+        }
+        (kind.World ? freeWorldItems : freeScreenItems).Push((item, kind.Scale));
     }
 
     /// <summary>Lays out and animates one created item; each kind of toast has its own.</summary>
@@ -101,28 +127,53 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
             }
             return null;
         }
-        var parent = record.positionType == PositionType.World ? WorldRoot() : Transform;
-        GameObject go;
-        try
-        {
-            go = Scene.Spawn(prefab, parent);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this);
-            return null;
-        }
-        var item = go.GetComponentInChildren<T>(includeInactive: true);
+        var world = record.positionType == PositionType.World;
+        var parent = world ? WorldRoot() : Transform;
+        var item = Reused(world ? freeWorldItems : freeScreenItems, parent, out var templateScale);
         if (item == null)
         {
-            Log.Error($"Toast template \"{prefab.Name}\" has no {typeof(T).Name}", this);
-            Scene.Destroy(go);
-            return null;
+            GameObject spawned;
+            try
+            {
+                spawned = Scene.Spawn(prefab, parent);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+                return null;
+            }
+            item = spawned.GetComponentInChildren<T>(includeInactive: true);
+            if (item == null)
+            {
+                Log.Error($"Toast template \"{prefab.Name}\" has no {typeof(T).Name}", this);
+                Scene.Destroy(spawned);
+                return null;
+            }
+            templateScale = spawned.Transform.LocalScale;
+            made[item] = (templateScale, world);
         }
+        var go = item.GameObject;
         go.Transform.SetAsLastSibling();
-        if (record.scale is { } s)
-            go.Transform.LocalScale = s;
+        go.Transform.LocalScale = record.scale ?? templateScale;
         return item;
+    }
+
+    // A kept item still under its parent (a level change may have taken the world canvas, and its items, away).
+    private T? Reused(Stack<(T Item, Vector3 Scale)> free, Transform parent, out Vector3 scale)
+    {
+        while (free.Count > 0)
+        {
+            var (item, s) = free.Pop();
+            if (item.IsDestroyed || item.Transform.Parent != parent)
+            {
+                made.Remove(item);
+                continue;
+            }
+            scale = s;
+            return item;
+        }
+        scale = Vector3.One;
+        return null;
     }
 
     // World toasts stand apart from this object, as they would in the world, but our canvases are the screen's:
