@@ -23,6 +23,30 @@ public static class AllocationFigures
     {
         foreach (var crowded in new[] { false, true })
             Measure(crowded);
+        foreach (var target in new[] { "Rock_Copper", "Hut" })
+            MeasureRam(target);
+    }
+
+    // The warm rams of the ram benchmark, each charged piece by piece.
+    private static void MeasureRam(string target)
+    {
+        const int Rams = 20;
+        var ram = new RamBenchmark { Target = target };
+        ram.Setup();
+        var probe = new AllocationProbe();
+        long total = 0;
+        for (var i = 0; i < Rams; i++)
+        {
+            ram.Prepare();
+            ram.Scene.Probe = probe;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ram.Frame();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            ram.Scene.Probe = null;
+        }
+        Console.WriteLine(FormattableString.Invariant($"ram into {target}: {total / (double)Rams / 1024.0:F1} KB per ram"));
+        foreach (var (key, (bytes, frames)) in probe.Charges.OrderByDescending(p => p.Value.Bytes).Take(15))
+            Console.WriteLine(FormattableString.Invariant($"  {bytes / (double)Rams,9:F0} B/ram  {key}"));
     }
 
     private static void Measure(bool crowded)

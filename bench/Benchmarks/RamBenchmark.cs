@@ -12,16 +12,16 @@ namespace OreExpress.Benchmarks;
 
 /// <summary>
 /// A warm ram in the real first level, headless: the train starts 2.5 m before an ore rock (or a hut) at speed 16
-/// and drives into it; one invocation is the <see cref="Frames"/> frames from the start of the run to the pieces
-/// flying (the rock breaks in about the tenth). <see cref="Drive"/> is the same run with nothing in the way, so the
-/// difference is what the break costs. Every kind was broken many times in the set-up: this is what play costs once
-/// the session has seen each break.
+/// and drives into it; one invocation is the <see cref="Frames"/> frames (two seconds) from the start of the run:
+/// the break in about the tenth, the hit-stop, the ore thrown out and hopping into the wagons. The empty target is
+/// the same run with nothing in the way, so the difference is what the ram costs. Every kind was broken many times
+/// in the set-up: this is what play costs once the session has seen each break.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 4, iterationCount: 30, invocationCount: 1)]
 public class RamBenchmark
 {
-    private const int Frames = 20;
+    private const int Frames = 120;
     private HeadlessHost host = null!;
     private Level level = null!;
     private Player player = null!;
@@ -29,6 +29,9 @@ public class RamBenchmark
     private Vector3 home;
     private Quaternion homeTurn;
     private Engine.GameObject? target;
+
+    /// <summary>The host's scene, for harnesses that look inside a ram.</summary>
+    public Engine.Scene Scene => host.Scene;
 
     [Params("Rock_Copper", "Hut", "")]
     public string Target { get; set; } = "";

@@ -76,6 +76,30 @@ public sealed class BreakableTests
         }
     }
 
+    [Fact]
+    public void Fragments_that_shrank_away_are_parked_and_the_next_break_flies_them_again_from_the_new_prop()
+    {
+        var host = Host();
+        var first = Prop(host, "Crate", Vector3.Zero);
+        first.fragmentLifetime = 0.5f;
+        var old = first.Break(Vector3.UnitY, 0f)!;
+        Assert.True(host.RunUntil(() => old.All(b => !b.GameObject.ActiveInHierarchy), 5f));
+        Assert.All(old, b => Assert.False(b.IsDestroyed));
+        Assert.Empty(Fragments(host));
+
+        var second = Prop(host, "Crate", new Vector3(10, 0, 0));
+        var again = second.Break(new Vector3(10, 1, 0), 0f)!;
+
+        Assert.Contains(again, b => old.Contains(b));
+        Assert.All(again, b =>
+        {
+            Assert.True(b.GameObject.ActiveInHierarchy);
+            Assert.Equal(Vector3.One, b.Transform.LocalScale);
+            Assert.InRange(b.Transform.Position.X, 8f, 12f);
+        });
+        Assert.Equal(second.rb!.Mass, again.Sum(b => b.Mass), 3);
+    }
+
     [Theory]
     [InlineData(6, 7, 6)]
     [InlineData(1, 2, 1)]

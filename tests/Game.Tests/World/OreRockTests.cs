@@ -68,7 +68,8 @@ public sealed class OreRockTests
         Assert.Equal(5, Pieces(rig).Count);
         Assert.Equal(fromCentre, Pieces(rig).Count(p => Vector3.Distance(p.Transform.Position, centre) < 0.7f));
         rig.Host.Step();
-        Assert.All(made, f => Assert.True(f.GameObject.IsDestroyed));
+        // Gone from the world: parked in the fragment pool, switched off (or destroyed).
+        Assert.All(made, f => Assert.True(f.GameObject.IsDestroyed || !f.GameObject.ActiveInHierarchy));
         Assert.Empty(rock.fragments);
     }
 

@@ -144,32 +144,12 @@ public sealed class Breakable : Component
         return [.. queue];
     }
 
-    /// <summary>A falling fragment named "Fragment" under <paramref name="parent"/>, with a convex collider of its mesh.</summary>
-    public RigidBody InstantiateFragment(Transform? parent, Mesh mesh, Material[] materials, Vector3 position, Vector3 scale, Quaternion rotation, float mass)
-    {
-        var go = Scene.CreateObject("Fragment", parent);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        go.Transform.Rotation = rotation;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Materials = materials;
-        });
-        go.AddComponent<MeshCollider>(c =>
-        {
-            c.Mesh = mesh;
-            c.Convex = true;
-            c.HullFromTriangles = true;
-        });
-        if (fragmentLifetime > 0)
-            go.AddComponent<FragmentLifetime>(l => l.lifetime = fragmentLifetime);
-        return go.AddComponent<RigidBody>(b =>
-        {
-            b.UseGravity = true;
-            b.Mass = MathF.Max(mass, 0.01f);
-        });
-    }
+    /// <summary>
+    /// A falling fragment named "Fragment" under <paramref name="parent"/>, with a convex collider of its mesh, taken
+    /// from the scene's <see cref="FragmentPool"/>.
+    /// </summary>
+    public RigidBody InstantiateFragment(Transform? parent, Mesh mesh, Material[] materials, Vector3 position, Vector3 scale, Quaternion rotation, float mass) =>
+        FragmentPool.Of(Scene).Take(parent, mesh, materials, position, scale, rotation, mass, fragmentLifetime);
 
     /// <summary>Blows every fragment that still exists away from <paramref name="explosionCenter"/>; <paramref name="additionalForce"/> is not used.</summary>
     public void ApplyExplosionForce(List<RigidBody> fragments, Vector3 explosionCenter, float additionalForce)

@@ -1,23 +1,45 @@
-using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Tweening;
 
 namespace OreExpress.Game;
 
-/// <summary>Debris that shrinks away and is removed <see cref="lifetime"/> seconds after it appears, so a level never fills up.</summary>
+/// <summary>
+/// Debris that shrinks away (in-back over <see cref="shrinkTime"/>) and is handed back to the fragment pool (or
+/// destroyed, if the pool did not make it) <see cref="lifetime"/> seconds after it appears, so a level never fills
+/// up; a lifetime of 0 or less keeps it. It scales its object itself, so a fragment's end costs no tween.
+/// </summary>
 public sealed class FragmentLifetime : Component
 {
     public float lifetime = 6f;
     public float shrinkTime = 0.6f;
 
     private float age;
-    private Tween? shrink;
+    private bool shrinking;
+    private System.Numerics.Vector3 fullScale;
+
+    /// <summary>Counts a new life of <paramref name="seconds"/> from now (a fragment reused by the pool).</summary>
+    public void Restart(float seconds)
+    {
+        lifetime = seconds;
+        age = 0f;
+        shrinking = false;
+    }
 
     protected override void OnFrame(float dt)
     {
-        age += dt;
-        if (shrink != null || age < lifetime)
+        if (lifetime <= 0f)
             return;
-        shrink = Transform.TweenScale(Vector3.Zero, shrinkTime).WithEase(Ease.InBack).WhenComplete(() => Scene.Destroy(GameObject));
+        age += dt;
+        if (age < lifetime)
+            return;
+        if (!shrinking)
+        {
+            shrinking = true;
+            fullScale = Transform.LocalScale;
+        }
+        var p = shrinkTime > 0f ? Math.Min(1f, (age - lifetime) / shrinkTime) : 1f;
+        Transform.LocalScale = fullScale * (1f - Easing.Evaluate(Ease.InBack, p));
+        if (p >= 1f)
+            FragmentPool.Of(Scene).Release(GameObject);
     }
 }

@@ -51,7 +51,7 @@ public class ResourceContainer : CollidableBase
             foreach (var f in fragments)
             {
                 if (!f.IsDestroyed)
-                    Scene.Destroy(f.GameObject);
+                    FragmentPool.Of(Scene).Release(f.GameObject);
             }
             fragments.Clear();
         }
@@ -87,7 +87,7 @@ public class ResourceContainer : CollidableBase
                 body.Velocity = fragment.Velocity;
                 body.AngularVelocity = fragment.AngularVelocity;
             }
-            Scene.Destroy(fragment.GameObject);
+            FragmentPool.Of(Scene).Release(fragment.GameObject);
             go.SetActive(true);
             if (piece != null)
                 player.TryCollectResource(piece, instant: true);
