@@ -142,3 +142,38 @@ public sealed class DelayedCall : Tween
     {
     }
 }
+
+/// <summary>A delayed call with an argument, so a kept delegate serves every call; recycled by its runner.</summary>
+public sealed class DelayedCall<TArg> : Tween
+{
+    private readonly Action fire;
+    private Action<TArg>? action;
+    private TArg argument = default!;
+
+    public DelayedCall() => fire = Fire;
+
+    internal void Set(float seconds, Action<TArg> call, TArg value)
+    {
+        SetDuration(seconds);
+        action = call;
+        argument = value;
+        SetOnComplete(fire);
+    }
+
+    protected internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        action = null;
+        argument = default!;
+    }
+
+    protected override void Begin()
+    {
+    }
+
+    protected override void Apply(float eased, float raw, int loop)
+    {
+    }
+
+    private void Fire() => action?.Invoke(argument);
+}

@@ -6,7 +6,9 @@ namespace OreExpress.Engine.Tweening;
 /// An animation over time on the game clock (or the unscaled one). A tween is created playing, waits its delay,
 /// captures its start value when it begins, then plays its loops and completes. A completed or killed tween is
 /// no longer active and cannot play again. Each callback slot holds one action; setting it replaces the last.
-/// A tween linked to an object is killed (without completing) when the object is destroyed.
+/// A tween linked to an object is killed (without completing) when the object is destroyed. A tween taken with
+/// <see cref="TweenRunner.Take{T}"/> goes back to its runner once done and is handed out again: its taker keeps no
+/// reference to it past its end.
 /// </summary>
 public abstract class Tween
 {
@@ -18,6 +20,9 @@ public abstract class Tween
     private Func<float, float>? customEase;
 
     internal Sequence? Parent { get; set; }
+
+    /// <summary>Handed back to the runner's free list once done (taken with <see cref="TweenRunner.Take{T}"/>).</summary>
+    internal bool Recycles { get; set; }
 
     public float Duration { get; protected set; }
 
@@ -142,6 +147,30 @@ public abstract class Tween
         IsStarted = false;
         IsPaused = false;
     }
+
+    /// <summary>Back to a new tween's state, for reuse by the runner; subclasses clear their own state too.</summary>
+    protected internal virtual void ResetForReuse()
+    {
+        elapsed = 0;
+        onStart = onUpdate = onComplete = onKill = null;
+        customEase = null;
+        Parent = null;
+        Duration = 0;
+        Delay = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.OutQuad;
+        IsUnscaled = false;
+        Link = null;
+        Target = null;
+        IsStarted = false;
+        IsComplete = false;
+        IsPaused = false;
+        IsActive = true;
+    }
+
+    /// <summary>Sets the seconds of one play (tweens made by their taker, see <see cref="TweenRunner.Take{T}"/>).</summary>
+    protected void SetDuration(float seconds) => Duration = Math.Max(0, seconds);
 
     /// <summary>Starts the tween's timing afresh without replaying the delay (after its end value changed).</summary>
     protected void RestartTiming()

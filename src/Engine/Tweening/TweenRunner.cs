@@ -5,11 +5,14 @@ namespace OreExpress.Engine.Tweening;
 
 /// <summary>
 /// Creates and updates a scene's tweens, once per frame after the routines. Running tweens allocate nothing
-/// per frame; a finished tween is dropped from the list in place.
+/// per frame; a finished tween is dropped from the list in place, and one taken with <see cref="Take{T}"/> goes
+/// to a free list of its type for the next taker, so a tween played again and again (a hop, a delayed call with
+/// an argument) allocates nothing once warm.
 /// </summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> active = [];
+    private readonly Dictionary<Type, Stack<Tween>> free = [];
     private readonly Scene scene;
 
     internal TweenRunner(Scene scene) => this.scene = scene;
@@ -52,6 +55,37 @@ public sealed class TweenRunner
         return call;
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="argument"/> after <paramref name="seconds"/>; with a
+    /// kept delegate nothing is allocated once warm. The call is recycled when done: keep no reference to it.
+    /// </summary>
+    public DelayedCall<TArg> DelayedCall<TArg>(float seconds, Action<TArg> action, TArg argument, bool unscaled = false)
+    {
+        var call = Take<DelayedCall<TArg>>();
+        call.Set(seconds, action, argument);
+        call.IsUnscaled = unscaled;
+        return call;
+    }
+
+    /// <summary>
+    /// A playing tween of type <typeparamref name="T"/>, reused from this runner's free list when one is there
+    /// (reset to a new tween's state) or made. The caller sets it up at once; once it completes or is killed it goes
+    /// back to the list, so the caller keeps no reference to it past its end.
+    /// </summary>
+    public T Take<T>() where T : Tween, new()
+    {
+        T tween;
+        if (free.TryGetValue(typeof(T), out var list) && list.TryPop(out var kept))
+        {
+            tween = (T)kept;
+            tween.ResetForReuse();
+        }
+        else
+            tween = new T();
+        tween.Recycles = true;
+        return Add(tween);
+    }
+
     /// <summary>Kills every tween whose target or linked object is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
@@ -88,11 +122,20 @@ public sealed class TweenRunner
             var keep = t.Parent == null && t.Update(t.IsUnscaled ? unscaledDt : dt);
             if (keep)
                 active[write++] = t;
+            else if (t.Recycles && t.Parent == null && !t.IsActive)
+                Recycle(t);
         }
         // Tweens created during this pass were appended after 'count'; they keep their places, moved down.
         for (var read = count; read < active.Count; read++)
             active[write++] = active[read];
         active.RemoveRange(write, active.Count - write);
+    }
+
+    private void Recycle(Tween t)
+    {
+        if (!free.TryGetValue(t.GetType(), out var list))
+            free[t.GetType()] = list = new Stack<Tween>();
+        list.Push(t);
     }
 
     private T Add<T>(T tween, bool ease = true) where T : Tween

@@ -35,6 +35,42 @@ public sealed class TweenTests
     private static HeadlessHost NewHost() => new(frameDuration: 0.1f);
 
     [Fact]
+    public void Delayed_calls_with_an_argument_fire_with_theirs_and_reuse_their_objects_allocating_nothing_once_warm()
+    {
+        var host = NewHost();
+        var got = new List<int>();
+        Action<int> record = got.Add;
+        var first = host.Scene.Tweens.DelayedCall(0.15f, record, 1);
+        host.Scene.Tweens.DelayedCall(0.05f, record, 2);
+        host.RunFrames(3);
+        Assert.Equal([2, 1], got);
+
+        // The finished calls went back to the runner: the next ones are the same objects, reset.
+        var again = host.Scene.Tweens.DelayedCall(0.05f, record, 3);
+        Assert.True(again.IsActive);
+        Assert.False(again.IsComplete);
+        Assert.Same(first, again);
+        host.RunFrames(1);
+        Assert.Equal([2, 1, 3], got);
+
+        // Warm (one more pass first: tiered compilation may still allocate just after the first calls).
+        for (var pass = 0; pass < 2; pass++)
+        {
+            got.Clear();
+            got.Capacity = 8;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 4; i++)
+            {
+                host.Scene.Tweens.DelayedCall(0.05f, record, i);
+                host.Step();
+            }
+            if (pass == 1)
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal([0, 1, 2, 3], got);
+    }
+
+    [Fact]
     public void A_yoyo_tween_goes_out_and_back_and_completes_once_at_its_start_value()
     {
         var host = NewHost();

@@ -3,7 +3,6 @@ using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Tweening;
-using OreExpress.Hud;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game;
@@ -62,7 +61,7 @@ public sealed partial class Player
             Log.Warning("No train body available to collect resource.");
             return;
         }
-        Tweens.DelayedCall(delay, () => Collect(resource)).LinkTo(resource.GameObject);
+        Tweens.DelayedCall(delay, collect ??= Collect, resource).LinkTo(resource.GameObject);
     }
 
     /// <summary>One recycled piece frees its place.</summary>
@@ -97,6 +96,10 @@ public sealed partial class Player
         }
     }
 
+    // Kept delegates: a piece's calls and hop allocate nothing once the runner's free lists are warm.
+    private Action<Resource>? collect;
+    private Action<Resource>? landed;
+
     private void Collect(Resource resource)
     {
         if (resource.IsDestroyed || resource.finishCollect || bodies.Count == 0)
@@ -107,9 +110,7 @@ public sealed partial class Player
         // Pieces whose hops overlap go to the same wagon; each still gets a place of its own in the hopper.
         var slot = SlotOffset(root.ChildCount);
         resource.Transform.SetParent(root, keepWorld: true);
-        AnimationUtils.DOJumpFollowTarget(resource.GameObject, () => root.Position + Vector3.Transform(slot, root.Rotation),
-                collectionDuration, resourceJumpHeight, resource.collectedScale)
-            .WhenComplete(() => OnLanded(resource));
+        CargoHop.Play(resource, root, slot, collectionDuration, resourceJumpHeight, resource.collectedScale, landed ??= OnLanded);
     }
 
     private void OnLanded(Resource resource)
