@@ -80,6 +80,8 @@ public sealed class MeshRenderer : Component
     internal int RestFrames;
     internal Mesh? RestCaster;
     internal Material[]? RestMaterials;
+    internal bool InStaticShadow;
+    internal System.Numerics.Matrix4x4 RestPose;
     internal readonly ulong RestId = NextRestId();
 
     private static ulong restIds;

@@ -18,8 +18,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Share of the shadow distance covered by the first of two cascades.</summary>
     public const float CascadeSplitRatio = 0.3f;
 
-    /// <summary>Frames a moving renderer must hold still before it casts into the cached static shadow map.</summary>
-    public const int RestFramesForStaticShadow = 30;
+    /// <summary>
+    /// Frames a moving renderer must hold still before it casts into the cached static shadow map: long enough that
+    /// debris still being pushed about stays in the moving casters' map rather than leaving the static one again.
+    /// </summary>
+    public const int RestFramesForStaticShadow = 120;
 
     // Texture units for the four shadow maps: above the twelve material maps raylib binds per draw.
     private const int ShadowSlot = 12;
@@ -45,6 +48,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue[] restingQueues = [new(), new()];
     private int restingCount;
     private ulong restingSum;
+    private int restingVersion;
+    private int framesSinceAdmission = AdmissionInterval;
+
+    // Frames between two admissions of resting renderers into the static shadow maps.
+    private const int AdmissionInterval = 60;
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
     private int staticBuild;
     private readonly List<Transform> batchRoots = [];
@@ -214,51 +222,93 @@ public sealed class SceneRenderer : IDisposable
         foreach (var r in batchRoots)
             stamp = stamp * 31 + r.Version;
         // So do they when a renderer comes to rest, moves again or goes.
-        stamp = HashCode.Combine(stamp, restingCount, restingSum);
+        stamp = stamp * 31 + restingVersion;
         cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, stamp);
         if (cascades > 1)
             cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, stamp);
     }
 
     /// <summary>
-    /// Counts the frames each moving renderer has held its pose, caster and materials, and sums up the set of those
-    /// resting long enough: a change of that set redraws the static shadow maps.
+    /// Counts the frames each moving renderer has held its pose, caster and materials, and keeps the set of those
+    /// that cast into the static shadow maps. A member that moves, changes or goes leaves at once (its shadow must
+    /// not stay behind); renderers that have come to rest join together, with at most one such redraw of the static
+    /// maps a second unless one is due anyway, so objects settling one after another do not redraw them every frame.
     /// </summary>
     private void UpdateResting(RenderWorld world)
     {
         var count = 0;
         var sum = 0UL;
+        var candidates = 0;
+        var changed = false;
         var renderers = world.DynamicRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null || r.Materials.Length == 0 || !r.CastShadows || PerObjectDrawing)
-            {
-                r.RestFrames = 0;
-                continue;
-            }
-            var caster = r.ShadowMesh ?? r.LowDetailMesh ?? mesh;
+            var caster = mesh == null ? null : r.ShadowMesh ?? r.LowDetailMesh ?? mesh;
             var version = r.Transform.Version;
-            if (version != r.RestVersion || caster != r.RestCaster || r.Materials != r.RestMaterials)
+            var moved = false;
+            if (version != r.RestVersion)
             {
+                // A body settling or nudged moves by hairs: a shadow off by less than a centimetre is not worth a redraw.
+                var pose = r.Transform.LocalToWorld;
+                moved = !SamePose(pose, r.RestPose);
+                if (moved)
+                    r.RestPose = pose;
                 r.RestVersion = version;
-                r.RestCaster = caster;
-                r.RestMaterials = r.Materials;
-                r.RestFrames = 0;
+            }
+            if (caster == null || r.Materials.Length == 0 || !r.CastShadows || PerObjectDrawing ||
+                moved || caster != r.RestCaster || r.Materials != r.RestMaterials)
+            {
+                (r.RestCaster, r.RestMaterials, r.RestFrames) = (caster, r.Materials, 0);
+                changed |= r.InStaticShadow;
+                r.InStaticShadow = false;
                 continue;
             }
             if (r.RestFrames < RestFramesForStaticShadow)
                 r.RestFrames++;
-            if (r.RestFrames >= RestFramesForStaticShadow)
+            if (r.InStaticShadow)
             {
                 count++;
                 sum += r.RestId;
             }
+            else if (r.RestFrames >= RestFramesForStaticShadow)
+            {
+                candidates++;
+            }
         }
+        // A member that is no longer drawn (disabled or destroyed) changes the sums without being seen above.
+        changed |= count != restingCount || sum != restingSum;
+        framesSinceAdmission++;
+        if (candidates > 0 && (changed || framesSinceAdmission >= AdmissionInterval))
+        {
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.InStaticShadow && r.RestFrames >= RestFramesForStaticShadow)
+                {
+                    r.InStaticShadow = true;
+                    count++;
+                    sum += r.RestId;
+                }
+            }
+            framesSinceAdmission = 0;
+            changed = true;
+        }
+        if (changed)
+            restingVersion++;
         restingCount = count;
         restingSum = sum;
     }
+
+    private const float PoseTolerance = 0.01f;
+
+    // Same pose within the tolerance: translation in world units, each basis vector's end likewise (for a unit scale, ≈ 0.6°).
+    private static bool SamePose(in Matrix4x4 a, in Matrix4x4 b) =>
+        MathF.Abs(a.M41 - b.M41) + MathF.Abs(a.M42 - b.M42) + MathF.Abs(a.M43 - b.M43) < PoseTolerance &&
+        MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13) < PoseTolerance &&
+        MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23) < PoseTolerance &&
+        MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < PoseTolerance;
 
     private void Collect(RenderWorld world, in Frustum frustum, int cascades, Vector3 eye)
     {
@@ -286,7 +336,7 @@ public sealed class SceneRenderer : IDisposable
             var far = low != null && r.LowDetailDistance > 0f && Vector3.DistanceSquared(b.Center, eye) > r.LowDetailDistance * r.LowDetailDistance;
             var drawn = far ? low! : mesh;
             var caster = r.ShadowMesh ?? low ?? mesh;
-            var resting = r.RestFrames >= RestFramesForStaticShadow && cascades > 0;
+            var resting = r.InStaticShadow && cascades > 0;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s)!;

@@ -303,8 +303,13 @@ public sealed class WindowRenderingTests
         var resting = host.CaptureFrame();
         Assert.True(Brightness(resting, first) < 0.8f * Brightness(resting, open), "the resting caster's shadow comes from the cached map");
 
+        // Settling by a hair keeps the cached shadow; a real move takes it along.
+        box.Transform.Position += new Vector3(0.001f, 0f, 0f);
+        host.RunFrame();
+        Assert.Equal(0, host.Renderer.Stats.StaticShadowRedraws);
         box.Transform.Position = new Vector3(-2f, 1.5f, 2f);
         var moved = host.CaptureFrame();
+        Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
         Assert.True(Brightness(moved, first) > 0.95f * Brightness(moved, open), "no stale shadow where it rested");
         var second = ShadowOf(box.Transform.Position);
         Assert.True(Brightness(moved, second) < 0.8f * Brightness(moved, open), "the shadow follows the caster");
