@@ -74,6 +74,27 @@ public sealed class MeshRenderer : Component
 
     internal RenderWorld? World { get; private set; }
 
+    // Shadow bookkeeping of a moving renderer: once its pose, caster mesh and materials have held for a while it
+    // casts into the cached static shadow map instead of the one redrawn every frame.
+    internal int RestVersion = -1;
+    internal int RestFrames;
+    internal Mesh? RestCaster;
+    internal Material[]? RestMaterials;
+    internal bool InStaticShadow;
+    internal System.Numerics.Matrix4x4 RestPose;
+    internal readonly ulong RestId = NextRestId();
+
+    private static ulong restIds;
+
+    private static ulong NextRestId()
+    {
+        // Spread the ids so a sum over a set tells sets apart.
+        var z = Interlocked.Increment(ref restIds) * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
     public Material? MaterialFor(int subMesh) =>
         materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)];
 

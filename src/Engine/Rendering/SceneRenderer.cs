@@ -18,6 +18,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Share of the shadow distance covered by the first of two cascades.</summary>
     public const float CascadeSplitRatio = 0.3f;
 
+    /// <summary>
+    /// Frames a moving renderer must hold still before it casts into the cached static shadow map: long enough that
+    /// debris still being pushed about stays in the moving casters' map rather than leaving the static one again.
+    /// </summary>
+    public const int RestFramesForStaticShadow = 120;
+
     // Texture units for the four shadow maps: above the twelve material maps raylib binds per draw.
     private const int ShadowSlot = 12;
     private const int CullFront = 0;
@@ -39,11 +45,21 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue mainQueue = new();
     private readonly TransparentQueue blendQueue = new();
     private readonly DrawQueue[] shadowQueues = [new(), new()];
+    private readonly DrawQueue[] restingQueues = [new(), new()];
+    private int restingCount;
+    private ulong restingSum;
+    private int restingVersion;
+    private int framesSinceAdmission = AdmissionInterval;
+
+    // Frames between two admissions of resting renderers into the static shadow maps.
+    private const int AdmissionInterval = 60;
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
     private int staticBuild;
     private readonly List<Transform> batchRoots = [];
     private readonly Collector collector;
     private List<StaticBatch> staticBatches = [];
+    private int[] batchOrder = [];
+    private float[] batchDistance = [];
     private RenderWorld? batchedWorld;
     private int batchedVersion = -1;
     private RenderTexture2D sceneTarget;
@@ -52,8 +68,10 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = new ShaderProgram("lit", ShaderSources.Compose(ShaderSources.Vertex, false), ShaderSources.Compose(ShaderSources.LitFragment, false), false);
-        litInstanced = new ShaderProgram("lit instanced", ShaderSources.Compose(ShaderSources.Vertex, true), ShaderSources.Compose(ShaderSources.LitFragment, true), true);
+        // Shadow maps are comparison textures where the GL entry points for that are at hand (see DepthTarget).
+        var shadow = GlDirect.Available ? "#define COMPARE_SHADOW\n" : "";
+        lit = new ShaderProgram("lit", ShaderSources.Compose(ShaderSources.Vertex, false), ShaderSources.Compose(ShaderSources.LitFragment, false, shadow), false);
+        litInstanced = new ShaderProgram("lit instanced", ShaderSources.Compose(ShaderSources.Vertex, true), ShaderSources.Compose(ShaderSources.LitFragment, true, shadow), true);
         depth = new ShaderProgram("depth", ShaderSources.Compose(ShaderSources.DepthVertex, false), ShaderSources.Compose(ShaderSources.DepthFragment, false), false);
         depthInstanced = new ShaderProgram("depth instanced", ShaderSources.Compose(ShaderSources.DepthVertex, true), ShaderSources.Compose(ShaderSources.DepthFragment, true), true);
         collector = new Collector(this);
@@ -101,6 +119,8 @@ public sealed class SceneRenderer : IDisposable
         var cascades = light != null && light.Shadows && preset.ShadowDistance > 0 ? preset.ShadowCascades : 0;
         var shadowDistance = MathF.Min(preset.ShadowDistance, camera.FarClip);
         if (cascades > 0)
+            UpdateResting(world);
+        if (cascades > 0)
             FitCascades(light!, camera, aspect, preset, cascades, shadowDistance);
 
         Collect(world, frustum, cascades, camera.Transform.Position);
@@ -135,6 +155,12 @@ public sealed class SceneRenderer : IDisposable
         blendQueue.Release();
         shadowQueues[0].Trim();
         shadowQueues[1].Trim();
+        // Resting casters are queued only in frames that redraw the static maps: trimming them counts those frames.
+        if (Stats.StaticShadowRedraws > 0)
+        {
+            restingQueues[0].Trim();
+            restingQueues[1].Trim();
+        }
         cache.Sweep();
     }
 
@@ -195,10 +221,94 @@ public sealed class SceneRenderer : IDisposable
         var stamp = staticBuild;
         foreach (var r in batchRoots)
             stamp = stamp * 31 + r.Version;
+        // So do they when a renderer comes to rest, moves again or goes.
+        stamp = stamp * 31 + restingVersion;
         cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, stamp);
         if (cascades > 1)
             cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, stamp);
     }
+
+    /// <summary>
+    /// Counts the frames each moving renderer has held its pose, caster and materials, and keeps the set of those
+    /// that cast into the static shadow maps. A member that moves, changes or goes leaves at once (its shadow must
+    /// not stay behind); renderers that have come to rest join together, with at most one such redraw of the static
+    /// maps a second unless one is due anyway, so objects settling one after another do not redraw them every frame.
+    /// </summary>
+    private void UpdateResting(RenderWorld world)
+    {
+        var count = 0;
+        var sum = 0UL;
+        var candidates = 0;
+        var changed = false;
+        var renderers = world.DynamicRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var caster = mesh == null ? null : r.ShadowMesh ?? r.LowDetailMesh ?? mesh;
+            var version = r.Transform.Version;
+            var moved = false;
+            if (version != r.RestVersion)
+            {
+                // A body settling or nudged moves by hairs: a shadow off by less than a centimetre is not worth a redraw.
+                var pose = r.Transform.LocalToWorld;
+                moved = !SamePose(pose, r.RestPose);
+                if (moved)
+                    r.RestPose = pose;
+                r.RestVersion = version;
+            }
+            if (caster == null || r.Materials.Length == 0 || !r.CastShadows || PerObjectDrawing ||
+                moved || caster != r.RestCaster || r.Materials != r.RestMaterials)
+            {
+                (r.RestCaster, r.RestMaterials, r.RestFrames) = (caster, r.Materials, 0);
+                changed |= r.InStaticShadow;
+                r.InStaticShadow = false;
+                continue;
+            }
+            if (r.RestFrames < RestFramesForStaticShadow)
+                r.RestFrames++;
+            if (r.InStaticShadow)
+            {
+                count++;
+                sum += r.RestId;
+            }
+            else if (r.RestFrames >= RestFramesForStaticShadow)
+            {
+                candidates++;
+            }
+        }
+        // A member that is no longer drawn (disabled or destroyed) changes the sums without being seen above.
+        changed |= count != restingCount || sum != restingSum;
+        framesSinceAdmission++;
+        if (candidates > 0 && (changed || framesSinceAdmission >= AdmissionInterval))
+        {
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.InStaticShadow && r.RestFrames >= RestFramesForStaticShadow)
+                {
+                    r.InStaticShadow = true;
+                    count++;
+                    sum += r.RestId;
+                }
+            }
+            framesSinceAdmission = 0;
+            changed = true;
+        }
+        if (changed)
+            restingVersion++;
+        restingCount = count;
+        restingSum = sum;
+    }
+
+    private const float PoseTolerance = 0.01f;
+
+    // Same pose within the tolerance: translation in world units, each basis vector's end likewise (for a unit scale, ≈ 0.6°).
+    private static bool SamePose(in Matrix4x4 a, in Matrix4x4 b) =>
+        MathF.Abs(a.M41 - b.M41) + MathF.Abs(a.M42 - b.M42) + MathF.Abs(a.M43 - b.M43) < PoseTolerance &&
+        MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13) < PoseTolerance &&
+        MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23) < PoseTolerance &&
+        MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < PoseTolerance;
 
     private void Collect(RenderWorld world, in Frustum frustum, int cascades, Vector3 eye)
     {
@@ -206,6 +316,10 @@ public sealed class SceneRenderer : IDisposable
         blendQueue.Clear();
         shadowQueues[0].Clear();
         shadowQueues[1].Clear();
+        restingQueues[0].Clear();
+        restingQueues[1].Clear();
+        for (var c = 0; c < cascades; c++)
+            cascadeMaps[c]!.ClearMovingCells();
         collector.Begin(frustum, cascades, eye);
         var renderers = world.DynamicRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -222,18 +336,19 @@ public sealed class SceneRenderer : IDisposable
             var far = low != null && r.LowDetailDistance > 0f && Vector3.DistanceSquared(b.Center, eye) > r.LowDetailDistance * r.LowDetailDistance;
             var drawn = far ? low! : mesh;
             var caster = r.ShadowMesh ?? low ?? mesh;
+            var resting = r.InStaticShadow && cascades > 0;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s)!;
                 if (caster == drawn)
                 {
-                    seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, r.CastShadows);
+                    seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, r.CastShadows, resting);
                     continue;
                 }
                 seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, false);
                 // A caster of one sub-mesh casts once, not once per material.
                 if (r.CastShadows && s < caster.SubMeshCount)
-                    collector.AddShadow(caster, s, material, m, b);
+                    collector.AddShadow(caster, s, material, m, b, resting);
             }
             r.WasVisible = seen;
         }
@@ -274,6 +389,7 @@ public sealed class SceneRenderer : IDisposable
                 if (b.CastShadows && b.Material.CastsShadow && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
                     DrawSingle(depth, b.Mesh, 0, m);
             }
+            DrawQueue(restingQueues[cascade], depth, depthInstanced, false);
             EndDepth();
             Stats.StaticShadowRedraws++;
         }
@@ -330,6 +446,10 @@ public sealed class SceneRenderer : IDisposable
             p.Set(p.Loc("dynamicShadow0"), ShadowSlot + 1);
             p.Set(p.Loc("staticShadow1"), ShadowSlot + 2);
             p.Set(p.Loc("dynamicShadow1"), ShadowSlot + 3);
+            if (cascades > 0)
+                p.Set(p.Loc("movingCells0"), cascadeMaps[0]!.MovingCells);
+            if (cascades > 1)
+                p.Set(p.Loc("movingCells1"), cascadeMaps[1]!.MovingCells);
         }
         // These slots sit above the material maps raylib binds, so they stay bound for the whole pass.
         var none = Rlgl.GetTextureIdDefault();
@@ -342,26 +462,45 @@ public sealed class SceneRenderer : IDisposable
         // The camera's view mirrors (see Camera.ViewMatrix), so front faces arrive clockwise.
         Rlgl.SetCullFace(CullFront);
         var frustum = collector.ViewFrustum;
-        foreach (var b in staticBatches)
+        // Moving objects first, then the static batches nearest first: the ground under everything is shaded only
+        // where nothing nearer already stands (the rasteriser skips fragments that fail the depth test).
+        DrawQueue(mainQueue, lit, litInstanced, true);
+        var eye = camera.Transform.Position;
+        var opaque = 0;
+        if (batchOrder.Length < staticBatches.Count)
         {
+            batchOrder = new int[staticBatches.Count];
+            batchDistance = new float[staticBatches.Count];
+        }
+        for (var i = 0; i < staticBatches.Count; i++)
+        {
+            var b = staticBatches[i];
             var model = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
-            if (!frustum.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(model)))
+            var bounds = b.Root == null ? b.Bounds : b.Bounds.Transform(model);
+            if (!frustum.Intersects(bounds))
             {
                 Stats.CulledObjects += b.SourceCount;
                 continue;
             }
             if (b.Material.IsTransparent)
             {
-                blendQueue.Add(b.Mesh, 0, b.Material, model, b.Root == null ? b.Bounds : b.Bounds.Transform(model), camera.Transform.Position);
+                blendQueue.Add(b.Mesh, 0, b.Material, model, bounds, eye);
                 continue;
             }
+            batchOrder[opaque] = i;
+            batchDistance[opaque++] = Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye);
+        }
+        Array.Sort(batchDistance, batchOrder, 0, opaque);
+        for (var k = 0; k < opaque; k++)
+        {
+            var b = staticBatches[batchOrder[k]];
+            var model = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
             Stats.VisibleObjects += b.SourceCount;
             ApplyMaterial(lit, b.Material, true);
             SetDoubleSided(b.Material.DoubleSided);
             DrawSingle(lit, b.Mesh, 0, model);
             SetDoubleSided(false);
         }
-        DrawQueue(mainQueue, lit, litInstanced, true);
         DrawBlended();
 
         for (var slot = ShadowSlot; slot < ShadowSlot + 4; slot++)
@@ -539,18 +678,35 @@ public sealed class SceneRenderer : IDisposable
             AddTo(mesh, subMesh, material, world, worldBounds, castShadows);
 
         /// <summary>Files a copy into the shadow queues only (a renderer's separate caster mesh).</summary>
-        public void AddShadow(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds)
+        public void AddShadow(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool resting)
         {
-            if (!material.CastsShadow)
-                return;
+            if (material.CastsShadow)
+                AddCaster(mesh, subMesh, world, bounds, resting);
+        }
+
+        /// <summary>
+        /// A resting caster goes into the static map, and only when that is redrawn this frame; a moving one into
+        /// the moving casters' map, marking the cells its shadow may fall in.
+        /// </summary>
+        private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds, bool resting)
+        {
             for (var c = 0; c < cascades; c++)
             {
-                if (owner.PerObjectDrawing || owner.cascadeMaps[c]!.Frustum.Intersects(bounds))
+                var map = owner.cascadeMaps[c]!;
+                if (resting)
+                {
+                    if (map.StaticDirty && map.Frustum.Intersects(bounds))
+                        owner.restingQueues[c].Add(mesh, subMesh, CasterKey, world);
+                }
+                else if (owner.PerObjectDrawing || map.Frustum.Intersects(bounds))
+                {
                     owner.shadowQueues[c].Add(mesh, subMesh, CasterKey, world);
+                    map.MarkMoving(bounds);
+                }
             }
         }
 
-        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows)
+        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows, bool resting = false)
         {
             var all = owner.PerObjectDrawing;
             var visible = all || ViewFrustum.Intersects(bounds);
@@ -561,13 +717,7 @@ public sealed class SceneRenderer : IDisposable
             else
                 owner.mainQueue.Add(mesh, subMesh, material, world);
             if (castShadows && material.CastsShadow)
-            {
-                for (var c = 0; c < cascades; c++)
-                {
-                    if (all || owner.cascadeMaps[c]!.Frustum.Intersects(bounds))
-                        owner.shadowQueues[c].Add(mesh, subMesh, CasterKey, world);
-                }
-            }
+                AddCaster(mesh, subMesh, world, bounds, resting);
             return visible;
         }
     }

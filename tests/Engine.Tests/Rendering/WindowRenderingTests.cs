@@ -266,6 +266,55 @@ public sealed class WindowRenderingTests
         Assert.Equal(fine.TriangleCount + coarse.TriangleCount, host.Renderer.Stats.Triangles);
     }
 
+    [DisplayFact]
+    public void A_moving_object_at_rest_casts_from_the_cached_map_and_its_shadow_follows_it_again()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var light = Vector3.Normalize(new Vector3(0.5f, -1f, 0.5f));
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(light);
+        sun.AddComponent<DirectionalLight>();
+        RenderWorld.For(scene).Environment.FogEnabled = false;
+        Add(scene, Primitives.Box(new Vector3(30f, 0.2f, 30f)), new Material("Ground", Color.Gray), new Vector3(0f, -0.1f, 0f), isStatic: true);
+        // Floating, so its shadow lies apart from it, off along the light.
+        var box = Add(scene, Primitives.Box(Vector3.One), Red, new Vector3(2f, 1.5f, 2f), isStatic: false);
+        Vector3 ShadowOf(Vector3 p) => p + light * (p.Y / -light.Y);
+        float Brightness(Texture image, Vector3 world)
+        {
+            var (r, g, b) = Pixel(image, camera.WorldToScreenPoint(world, W, H));
+            return r + g + b;
+        }
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var first = ShadowOf(box.Transform.Position);
+        var open = new Vector3(0f, 0f, -3f);
+        var moving = host.CaptureFrame();
+        Assert.True(Brightness(moving, first) < 0.8f * Brightness(moving, open), "a moving caster shadows the ground");
+
+        var redraws = 0;
+        for (var i = 0; i < SceneRenderer.RestFramesForStaticShadow + 5; i++)
+        {
+            host.RunFrame();
+            redraws += host.Renderer.Stats.StaticShadowRedraws;
+        }
+        Assert.Equal(1, redraws);
+        Assert.Equal(0, host.Renderer.Stats.ShadowTriangles);
+        var resting = host.CaptureFrame();
+        Assert.True(Brightness(resting, first) < 0.8f * Brightness(resting, open), "the resting caster's shadow comes from the cached map");
+
+        // Settling by a hair keeps the cached shadow; a real move takes it along.
+        box.Transform.Position += new Vector3(0.001f, 0f, 0f);
+        host.RunFrame();
+        Assert.Equal(0, host.Renderer.Stats.StaticShadowRedraws);
+        box.Transform.Position = new Vector3(-2f, 1.5f, 2f);
+        var moved = host.CaptureFrame();
+        Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
+        Assert.True(Brightness(moved, first) > 0.95f * Brightness(moved, open), "no stale shadow where it rested");
+        var second = ShadowOf(box.Transform.Position);
+        Assert.True(Brightness(moved, second) < 0.8f * Brightness(moved, open), "the shadow follows the caster");
+    }
+
     private static Camera AddCamera(Engine.Scene scene)
     {
         var go = scene.CreateObject("Camera");

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace OreExpress.Engine.Rendering.Gpu;
 
-/// <summary>A square depth-only framebuffer whose depth texture the lit shader samples.</summary>
+/// <summary>
+/// A square depth-only framebuffer whose depth texture the lit shader samples: a comparison texture with bilinear
+/// filtering where the platform's GL library gives us the call, so one lookup filters four texels.
+/// </summary>
 internal sealed class DepthTarget
 {
     public DepthTarget(int resolution)
@@ -11,6 +14,7 @@ internal sealed class DepthTarget
         Resolution = resolution;
         var fbo = Rlgl.LoadFramebuffer();
         var depth = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        GlDirect.SetDepthComparison(depth, true);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
             Log.Error($"Renderer: the {resolution}² shadow framebuffer is incomplete; shadows may be missing");

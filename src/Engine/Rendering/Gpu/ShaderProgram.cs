@@ -40,6 +40,8 @@ internal sealed unsafe class ShaderProgram
 
     public void Set(int loc, int v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
 
+    public void Set(int loc, int[] v) => Raylib.SetShaderValueV(Shader, loc, v, ShaderUniformDataType.Int, v.Length);
+
     public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
 
     public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

@@ -22,10 +22,15 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         #endif
         uniform mat4 viewProj;
+        uniform mat4 lightVP0;
+        uniform mat4 lightVP1;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // Shadow-map coordinates per cascade: the light boxes are orthographic, so they interpolate linearly.
+        out vec3 shadowPos0;
+        out vec3 shadowPos1;
         void main()
         {
         #ifdef INSTANCED
@@ -37,6 +42,8 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
         #endif
             fragPos = world.xyz;
+            shadowPos0 = (lightVP0 * world).xyz * 0.5 + 0.5;
+            shadowPos1 = (lightVP1 * world).xyz * 0.5 + 0.5;
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = viewProj * world;
@@ -67,18 +74,25 @@ internal static class ShaderSources
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 shadowPos0;
+        in vec3 shadowPos1;
         uniform sampler2D texture0;
+        #ifdef COMPARE_SHADOW
+        uniform sampler2DShadow staticShadow0;
+        uniform sampler2DShadow dynamicShadow0;
+        uniform sampler2DShadow staticShadow1;
+        uniform sampler2DShadow dynamicShadow1;
+        #else
         uniform sampler2D staticShadow0;
         uniform sampler2D dynamicShadow0;
         uniform sampler2D staticShadow1;
         uniform sampler2D dynamicShadow1;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform mat4 lightVP0;
-        uniform mat4 lightVP1;
         uniform int cascades;
         uniform float cascadeSplit;
         uniform float shadowDistance;
@@ -90,28 +104,54 @@ internal static class ShaderSources
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform int movingCells0[8];
+        uniform int movingCells1[8];
         out vec4 finalColor;
 
-        // Nearest caster depth of the static and the moving map at one texel.
-        float casterDepth(sampler2D s, sampler2D d, vec2 uv)
+        // Whether the cascade's moving casters cover this point's cell of the map (16 × 16 cells, 32 to a word).
+        bool movingAt(vec2 uv, int cascade)
         {
-            return min(texture(s, uv).r, texture(d, uv).r);
+            ivec2 cell = ivec2(clamp(uv, 0.0, 0.99999) * 16.0);
+            int bit = cell.y * 16 + cell.x;
+            int word = cascade == 0 ? movingCells0[bit >> 5] : movingCells1[bit >> 5];
+            return ((word >> (bit & 31)) & 1) != 0;
         }
 
-        float shadowAt(sampler2D s, sampler2D d, mat4 vp, float bias)
+        #ifdef COMPARE_SHADOW
+        // The maps compare in the sampler: one filtered lookup is a 2×2 percentage-closer filter. A point is lit
+        // where neither the static nor the moving casters' map holds something nearer the light.
+        float shadowAt(sampler2DShadow s, sampler2DShadow d, vec3 p, float bias, int cascade)
         {
-            vec4 lp = vp * vec4(fragPos, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0)
                 return 1.0;
+            vec3 q = vec3(p.xy, p.z - bias);
+            float lit = texture(s, q);
+            if (movingAt(p.xy, cascade))
+                lit = min(lit, texture(d, q));
+            return lit;
+        }
+        #else
+        // Without comparison samplers: four nearest taps of each map, the nearer caster of both at each.
+        float casterDepth(sampler2D s, sampler2D d, vec2 uv, bool moving)
+        {
+            float z = texture(s, uv).r;
+            return moving ? min(z, texture(d, uv).r) : z;
+        }
+
+        float shadowAt(sampler2D s, sampler2D d, vec3 p, float bias, int cascade)
+        {
+            if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0)
+                return 1.0;
+            bool moving = movingAt(p.xy, cascade);
             float z = p.z - bias;
             float lit = 0.0;
-            lit += z > casterDepth(s, d, p.xy + vec2(-0.75, -0.75) * shadowTexel) ? 0.0 : 1.0;
-            lit += z > casterDepth(s, d, p.xy + vec2(0.75, -0.75) * shadowTexel) ? 0.0 : 1.0;
-            lit += z > casterDepth(s, d, p.xy + vec2(-0.75, 0.75) * shadowTexel) ? 0.0 : 1.0;
-            lit += z > casterDepth(s, d, p.xy + vec2(0.75, 0.75) * shadowTexel) ? 0.0 : 1.0;
+            lit += z > casterDepth(s, d, p.xy + vec2(-0.75, -0.75) * shadowTexel, moving) ? 0.0 : 1.0;
+            lit += z > casterDepth(s, d, p.xy + vec2(0.75, -0.75) * shadowTexel, moving) ? 0.0 : 1.0;
+            lit += z > casterDepth(s, d, p.xy + vec2(-0.75, 0.75) * shadowTexel, moving) ? 0.0 : 1.0;
+            lit += z > casterDepth(s, d, p.xy + vec2(0.75, 0.75) * shadowTexel, moving) ? 0.0 : 1.0;
             return lit * 0.25;
         }
+        #endif
 
         void main()
         {
@@ -129,9 +169,9 @@ internal static class ShaderSources
             {
                 float bias = shadowBias * (1.0 + 3.0 * (1.0 - ndl));
                 if (cascades > 1 && dist > cascadeSplit)
-                    shadow = shadowAt(staticShadow1, dynamicShadow1, lightVP1, bias);
+                    shadow = shadowAt(staticShadow1, dynamicShadow1, shadowPos1, bias, 1);
                 else
-                    shadow = shadowAt(staticShadow0, dynamicShadow0, lightVP0, bias);
+                    shadow = shadowAt(staticShadow0, dynamicShadow0, shadowPos0, bias, 0);
                 shadow = mix(1.0, shadow, clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0));
             }
             vec3 light = ambient + lightColor * ndl * mix(1.0 - shadowStrength, 1.0, shadow);
@@ -151,6 +191,6 @@ internal static class ShaderSources
         }
         """;
 
-    public static string Compose(string body, bool instanced) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + body;
+    public static string Compose(string body, bool instanced, string defines = "") =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + defines + body;
 }

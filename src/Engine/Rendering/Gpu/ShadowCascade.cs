@@ -5,8 +5,8 @@ namespace OreExpress.Engine.Rendering.Gpu;
 /// <summary>
 /// One shadow cascade: an orthographic light box around a slice of the camera's view, with two depth maps of the
 /// preset's resolution (the moving casters' at half its side). Static casters go into one that is redrawn only when
-/// the box moves, the light turns or the static set changes; moving casters go into the other every frame; the lit
-/// shader takes the nearer depth of both. The box is fitted a quarter larger than the view needs and stays put until the view leaves it,
+/// the box moves, the light turns or the static set changes (moving objects that have come to rest count as static);
+/// moving casters go into the other every frame, and the lit shader reads it only in the cells they cover. The box is fitted a quarter larger than the view needs and stays put until the view leaves it,
 /// so a slowly moving camera redraws the static map only now and then.
 /// </summary>
 internal sealed class ShadowCascade(int resolution)
@@ -29,6 +29,48 @@ internal sealed class ShadowCascade(int resolution)
     private const int MinDynamicResolution = 256;
 
     public int Resolution => Static.Resolution;
+
+    /// <summary>The maps' cells along a side for <see cref="MovingCells"/>.</summary>
+    public const int CellsPerSide = 16;
+
+    /// <summary>Words of <see cref="MovingCells"/>, 32 cells each.</summary>
+    public const int CellWords = CellsPerSide * CellsPerSide / 32;
+
+    /// <summary>
+    /// Which cells of the map this frame's moving casters cover (bit y·16 + x). Seen along the light a caster's
+    /// shadow lies under the caster itself, so the lit shader reads the moving casters' map only in these cells.
+    /// </summary>
+    public int[] MovingCells { get; } = new int[CellWords];
+
+    public void ClearMovingCells() => Array.Clear(MovingCells);
+
+    /// <summary>Marks the cells a moving caster's world bounds cover in the light's view, with a margin for the filter.</summary>
+    public void MarkMoving(in Bounds bounds)
+    {
+        var m = ViewProjection;
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        // The light box is orthographic: the bounds' image is centred on the centre's, as wide as the extents' image.
+        var cx = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
+        var cy = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
+        var ex = e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31);
+        var ey = e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32);
+        var margin = 4f / Dynamic.Resolution;
+        var x0 = CellOf((cx - ex) * 0.5f + 0.5f - margin);
+        var x1 = CellOf((cx + ex) * 0.5f + 0.5f + margin);
+        var y0 = CellOf((cy - ey) * 0.5f + 0.5f - margin);
+        var y1 = CellOf((cy + ey) * 0.5f + 0.5f + margin);
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var bit = y * CellsPerSide + x;
+                MovingCells[bit >> 5] |= 1 << (bit & 31);
+            }
+        }
+
+        static int CellOf(float uv) => Math.Clamp((int)MathF.Floor(uv * CellsPerSide), 0, CellsPerSide - 1);
+    }
 
     public Matrix4x4 ViewProjection { get; private set; }
 
