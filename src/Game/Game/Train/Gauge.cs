@@ -18,6 +18,12 @@ public sealed class Gauge : Component
     public int max;
     public Tween? tween;
 
+    private IntTween? counting;
+    private Func<int>? readCurrent;
+    private Action<int>? writeCurrent;
+    private (int Current, int Max, string Format) shown = (int.MinValue, int.MinValue, "");
+    private string? shownText;
+
     public void UpdateValue(int value, int maximum)
     {
         current = value;
@@ -36,8 +42,13 @@ public sealed class Gauge : Component
     public void UpdateValue()
     {
         slider?.SetValueWithoutNotify(current);
-        if (text != null)
-            text.Text = string.Format(CultureInfo.CurrentCulture, format, current, max);
+        if (text == null)
+            return;
+        // A count-up asks every frame; the label is written (and its text made) only when the numbers change.
+        if (shown == (current, max, format) && ReferenceEquals(text.Text, shownText))
+            return;
+        shown = (current, max, format);
+        text.Text = shownText = string.Format(CultureInfo.CurrentCulture, format, current, max);
     }
 
     /// <summary>Shows the value, or the full state with one punch at a time when it has reached the maximum.</summary>
@@ -60,11 +71,19 @@ public sealed class Gauge : Component
             tween = rect.TweenPunchAnchoredPosition(new Vector2(15, 0), 1.5f, 6, 1f).WithEase(Ease.OutBack);
     }
 
-    /// <summary>Counts the shown value up (or down) to <paramref name="value"/> over <paramref name="duration"/> seconds.</summary>
-    public Tween PlayValue(int value, float duration) =>
-        Tweens.To(() => current, v =>
+    /// <summary>
+    /// Counts the shown value up (or down) to <paramref name="value"/> over <paramref name="duration"/> seconds; a
+    /// count still running is retargeted from where it stands, so pieces landing one after another allocate nothing.
+    /// </summary>
+    public Tween PlayValue(int value, float duration)
+    {
+        if (counting is { IsActive: true } running)
+            return running.ChangeEndValue(value, duration);
+        counting = Tweens.To(readCurrent ??= () => current, writeCurrent ??= v =>
         {
             current = v;
             UpdateValueOrShowIfMax(v);
         }, value, duration).WithTarget(this).LinkTo(GameObject);
+        return counting;
+    }
 }
