@@ -64,7 +64,16 @@ public static class BotShopper
 
     private static bool Affordable(Level level, UpgradeMasterData.Type type)
     {
-        var table = Array.Find(level.swordUpdateDataList, t => t != null && t.type == type);
+        // A plain search: a predicate capturing the type would be made anew at every decision.
+        UpgradeMasterData? table = null;
+        foreach (var t in level.swordUpdateDataList)
+        {
+            if (t != null && t.type == type)
+            {
+                table = t;
+                break;
+            }
+        }
         if (table == null)
             return false;
         var current = LevelOf(level, type);

@@ -16,8 +16,16 @@ public sealed partial class Player
     private const string KickClipFormat = "kick_hard_impact_0{0}";
     private const string RocksClipFormat = "Rocks {0}";
 
+    private static readonly string[] KickClips = ClipNames(KickClipFormat);
+    private static readonly string[] RockClips = ClipNames(RocksClipFormat);
+
     // Hit-stops that have not yet put the clock rate back; if the train goes away meanwhile, it puts it back itself.
     private int runningHitStops;
+    private Func<float>? fromFullRate;
+    private Func<float>? fromStopRate;
+    private Action<float>? setClockRate;
+    private Action? easeBack;
+    private Action? hitStopEnded;
 
     /// <summary>True while a hit-stop holds the game clock below its normal rate.</summary>
     public bool IsHitStopRunning => runningHitStops > 0;
@@ -85,7 +93,7 @@ public sealed partial class Player
         var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
         var v = currentSpeed;
         cameraImpulseSource?.GenerateImpulse(new Vector3(forward.X * v * cameraShakeStrength, forward.Z * v * cameraShakeStrength, cameraShakeZoom));
-        SoundManager.Instance?.PlaySe(string.Format(null, RocksClipFormat, Random.Range(1, 9)), 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
+        SoundManager.Instance?.PlaySe(RockClips[Random.Range(1, 9) - 1], 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
         if (collidedEffectPrefab != null)
             SpawnEffect(collidedEffectPrefab, collision.FirstPoint);
         HitStop();
@@ -138,10 +146,9 @@ public sealed partial class Player
         runningHitStops++;
         if (useEaseHitStop)
         {
-            var half = timeDuration / 2f;
-            Tweens.To(() => 1f, SetClockRate, timeScale, half).WithEase(Ease.InSine).Unscaled().WithTarget(Clock).LinkTo(GameObject)
-                .WhenComplete(() => Tweens.To(() => timeScale, SetClockRate, 1f, half).WithEase(Ease.OutSine).Unscaled().WithTarget(Clock).LinkTo(GameObject)
-                    .WhenComplete(HitStopEnded));
+            // Kept delegates: a ram's hit-stop makes its two tweens and nothing else.
+            Tweens.To(fromFullRate ??= () => 1f, setClockRate ??= SetClockRate, timeScale, timeDuration / 2f).WithEase(Ease.InSine).Unscaled()
+                .WithTarget(Clock).LinkTo(GameObject).WhenComplete(easeBack ??= EaseBack);
         }
         else
         {
@@ -153,6 +160,10 @@ public sealed partial class Player
             }, unscaled: true).WithTarget(Clock).LinkTo(GameObject);
         }
     }
+
+    private void EaseBack() =>
+        Tweens.To(fromStopRate ??= () => timeScale, setClockRate ??= SetClockRate, 1f, timeDuration / 2f).WithEase(Ease.OutSine).Unscaled()
+            .WithTarget(Clock).LinkTo(GameObject).WhenComplete(hitStopEnded ??= HitStopEnded);
 
     private void SetClockRate(float rate) => Clock.ClockRate = rate;
 
@@ -169,7 +180,11 @@ public sealed partial class Player
     }
 
     private void PlayKick() =>
-        SoundManager.Instance?.PlaySe(string.Format(null, KickClipFormat, Random.Range(1, 9)), -1f, false, true, Random.Range(0.9f, 1.1f), 0f);
+        SoundManager.Instance?.PlaySe(KickClips[Random.Range(1, 9) - 1], -1f, false, true, Random.Range(0.9f, 1.1f), 0f);
+
+    // The eight variants of a clip, named once rather than at every hit.
+    private static string[] ClipNames(string format) =>
+        [.. Enumerable.Range(1, 8).Select(i => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i))];
 
     // Touches come many a second in a crowd: the effects are played from a pool rather than spawned each time.
     private void SpawnEffect(Template template, Vector3 point) => EffectPool.Of(Scene).Play(template, point);
