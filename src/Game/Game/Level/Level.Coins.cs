@@ -53,15 +53,7 @@ public sealed partial class Level
                 continue;
             var delay = step * i;
             var pays = i % interval == 0;
-            var t = piece.Transform;
-            t.TweenScale(piece.OriginalScale, 0.3f).WithEase(Ease.OutBack).WithDelay(delay);
-            t.TweenJump(target, 5f, 1, 0.5f).WithEase(Ease.Linear).WithDelay(delay).WhenComplete(() =>
-            {
-                if (pays)
-                    SpawnCoin(t.Position, piece.RecycleCoin * interval);
-                piece.GameObject.SetActive(false);
-                Scene.Destroy(piece.GameObject);
-            });
+            UnloadHop.Play(this, piece, target, delay, pays, piece.RecycleCoin * interval);
         }
     }
 
