@@ -12,6 +12,11 @@ public static class Program
             GameFigures.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "headless-figures")
+        {
+            HeadlessFigures.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "ram-figures")
         {
             RamFigures.Run();

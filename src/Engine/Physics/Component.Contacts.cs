@@ -8,6 +8,9 @@ namespace OreExpress.Engine;
 /// </summary>
 public abstract partial class Component
 {
+    // Which of the callbacks below this component's type overrides; -1 until first asked.
+    internal int ContactCallbackMask = -1;
+
     /// <summary>A solid collider of this object began touching another one.</summary>
     protected internal virtual void OnContactBegin(Contact contact)
     {

@@ -22,6 +22,14 @@ internal static class ContactCallbackMasks
 {
     private static readonly ConcurrentDictionary<Type, ContactCallbacks> cache = new();
 
+    /// <summary>The component's mask, kept on the component after the first lookup.</summary>
+    public static ContactCallbacks Of(Component c)
+    {
+        if (c.ContactCallbackMask < 0)
+            c.ContactCallbackMask = (int)Of(c.GetType());
+        return (ContactCallbacks)c.ContactCallbackMask;
+    }
+
     public static ContactCallbacks Of(Type type) => cache.GetOrAdd(type, static t =>
     {
         var mask = ContactCallbacks.None;

@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled || (ContactCallbackMasks.Of(comp.GetType()) & want) == 0)
+            if (!comp.IsActiveAndEnabled || (ContactCallbackMasks.Of(comp) & want) == 0)
                 continue;
             if (!e.State.Trigger)
                 record ??= MakeRecord(self, other, e, sideB);

@@ -602,6 +602,7 @@ public sealed class SceneRenderer : IDisposable
         p.Set(p.Loc("emission"), new Vector3(m.EmissionColor.R, m.EmissionColor.G, m.EmissionColor.B));
         p.Set(p.Loc("receiveShadows"), receiveShadows ? 1f : 0f);
         p.Set(p.Loc("blended"), m.IsTransparent ? 1f : 0f);
+        p.Set(p.Loc("textured"), m.Texture != null ? 1f : 0f);
         SetTexture(ref p.Material, m.Texture);
     }
 

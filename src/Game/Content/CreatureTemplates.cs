@@ -119,7 +119,10 @@ public static class CreatureTemplates
             c.Center = new Vector3(0, shape.BoxHeight, 0);
             c.Size = shape.BoxSize;
         });
-        root.AddComponent<SphereCollider>(c =>
+        // The range volume sits on its own object for its layer; its events reach the creature through the body.
+        var range = Parts.Empty(root.Transform, "Range", Vector3.Zero);
+        range.Layer = GameLayers.Sensor;
+        range.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;
             c.Center = new Vector3(0, shape.BoxHeight, 0);

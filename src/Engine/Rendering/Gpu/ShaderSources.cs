@@ -100,6 +100,7 @@ internal static class ShaderSources
         uniform float shadowBias;
         uniform vec2 shadowTexel;
         uniform float receiveShadows;
+        uniform float textured;
         uniform float blended;
         uniform vec3 camPos;
         uniform vec3 fogColor;
@@ -155,7 +156,10 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragUv) * baseColor * fragColor;
+            // Most materials are plain colours: their texture would be raylib's 1 × 1 white, a fetch per pixel for nothing.
+            vec4 albedo = baseColor * fragColor;
+            if (textured > 0.5)
+                albedo *= texture(texture0, fragUv);
             // Flat-shaded geometry carries no normals: take the face's, turned towards the eye. Derivatives
             // are only defined in uniform control flow, so the face normal is computed for every fragment.
             vec3 face = cross(dFdx(fragPos), dFdy(fragPos));
