@@ -119,15 +119,9 @@ public sealed partial class Player
             return;
         }
         PlayKick();
-        Tweens.To(() => 0f, t => body.MovePosition(start + offset * t), 1f, knockbackDuration)
-            .WithEase(Ease.OutCubic).WithTarget(body).LinkTo(GameObject);
+        KnockbackSlide.Play(body, start, offset, knockbackDuration, GameObject);
         foreach (var wagon in bodies)
-        {
-            var t = wagon.Transform;
-            var from = t.Position;
-            Tweens.To(() => 0f, k => t.Position = from + offset * k, 1f, knockbackDuration)
-                .WithEase(Ease.OutCubic).WithTarget(t).LinkTo(wagon.GameObject);
-        }
+            KnockbackSlide.Play(wagon.Transform, offset, knockbackDuration, wagon.GameObject);
         knockbackTimer = knockbackDuration;
     }
 
