@@ -39,6 +39,8 @@ public static class CreatureTemplates
     private static readonly Mesh cone = Primitives.Cone(0.5f, 1f, 6);
     private static readonly Mesh curl = Primitives.Torus(0.5f, 0.18f, 8, 4);
 
+    private const float SmallestCaster = 0.35f;
+
     private sealed record Shape(float Speed, float Range, Vector3 BoxSize, float BoxHeight, float Knockback, int Coins, bool Hops);
 
     public static void Register(TemplateLibrary library)
@@ -183,6 +185,9 @@ public static class CreatureTemplates
     {
         var go = Parts.Add(parent, name, mesh, material, position, euler);
         go.Transform.LocalScale = scale;
+        // Eyes, ears, snouts and tails leave no shadow worth their triangles in the moving casters' pass.
+        if (MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) < SmallestCaster && go.GetComponent<MeshRenderer>() is { } r)
+            r.CastShadows = false;
         return go;
     }
 }

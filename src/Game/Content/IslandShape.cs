@@ -57,8 +57,11 @@ public sealed class IslandShape : Component
             Flat(sand, beach[i], beach[j], foot[j]);
             Flat(sand, beach[i], foot[j], foot[i]);
         }
-        Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), MaterialFor(grassColor, Palette.Grass), Vector3.Zero, isStatic: true);
-        Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), MaterialFor(sandColor, Palette.Sand), Vector3.Zero, isStatic: true);
+        // The ground receives shadows and casts none: as a caster it would fill the whole shadow map at every redraw.
+        foreach (var part in (ReadOnlySpan<GameObject>)[
+            Parts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), MaterialFor(grassColor, Palette.Grass), Vector3.Zero, isStatic: true),
+            Parts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), MaterialFor(sandColor, Palette.Sand), Vector3.Zero, isStatic: true)])
+            part.GetComponent<MeshRenderer>()!.CastShadows = false;
         AddGround(top);
     }
 

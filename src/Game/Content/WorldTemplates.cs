@@ -23,11 +23,12 @@ public static class WorldTemplates
     {
         library.Add(LevelRoot, root => root.AddComponent<Level>());
         library.Add("Island", root => root.AddComponent<IslandShape>());
-        library.Add("Water", root => Parts.Add(root.Transform, "Surface", Primitives.Box(new Vector3(400, 0.2f, 400)), Palette.Water, new Vector3(0, -0.7f, 0), isStatic: true));
+        // Flat surfaces cast no shadow: the sea alone would fill the whole shadow map at every redraw.
+        library.Add("Water", root => NoShadow(Parts.Add(root.Transform, "Surface", Primitives.Box(new Vector3(400, 0.2f, 400)), Palette.Water, new Vector3(0, -0.7f, 0), isStatic: true)));
         library.Add("Pond", root =>
         {
-            Parts.Add(root.Transform, "Rim", Primitives.Cylinder(1f, 0.1f, 20), Palette.Sand, new Vector3(0, 0.02f, 0), isStatic: true).Transform.LocalScale = new Vector3(1.15f, 1, 1.15f);
-            Parts.Add(root.Transform, "Surface", Primitives.Cylinder(1f, 0.12f, 20), Palette.Water, new Vector3(0, 0.05f, 0), isStatic: true);
+            NoShadow(Parts.Add(root.Transform, "Rim", Primitives.Cylinder(1f, 0.1f, 20), Palette.Sand, new Vector3(0, 0.02f, 0), isStatic: true)).Transform.LocalScale = new Vector3(1.15f, 1, 1.15f);
+            NoShadow(Parts.Add(root.Transform, "Surface", Primitives.Cylinder(1f, 0.12f, 20), Palette.Water, new Vector3(0, 0.05f, 0), isStatic: true));
         });
         library.Add("PineTree", root =>
         {
@@ -56,5 +57,11 @@ public static class WorldTemplates
             root.AddComponent<CameraFollow>();
         });
         library.Add("Waypoint", root => root.AddComponent<Waypoint>());
+    }
+
+    private static GameObject NoShadow(GameObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return part;
     }
 }
