@@ -12,7 +12,7 @@ namespace OreExpress.Benchmarks;
 /// </summary>
 internal static partial class InterleavedFrames
 {
-    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs);
+    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw);
 
     public static Figures[] Measure(WindowHost host, string[] cases, Action<int> apply, int rounds = 12, int framesPerRound = 12, int settleFrames = 3)
     {
@@ -25,6 +25,8 @@ internal static partial class InterleavedFrames
         var parts = new double[cases.Length, 3];
         var redraws = new int[cases.Length];
         var redrawMs = new double[cases.Length];
+        var overdraw = new double[cases.Length];
+        host.Renderer.CountShadedSamples = true;
         for (var c = 0; c < cases.Length; c++)
             times[c] = new double[rounds * framesPerRound];
         var sw = new Stopwatch();
@@ -45,6 +47,7 @@ internal static partial class InterleavedFrames
                     parts[c, 0] += host.TickMs;
                     parts[c, 1] += host.DrawMs;
                     parts[c, 2] += host.PresentMs;
+                    overdraw[c] += host.Renderer.Stats.Overdraw;
                     if (host.Renderer.Stats.StaticShadowRedraws > 0)
                     {
                         redraws[c]++;
@@ -58,12 +61,13 @@ internal static partial class InterleavedFrames
                 shadowTris[c] = host.Renderer.Stats.ShadowTriangles;
             }
         }
+        host.Renderer.CountShadedSamples = false;
         var result = new Figures[cases.Length];
         for (var c = 0; c < cases.Length; c++)
         {
             var t = times[c];
             Array.Sort(t);
-            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0);
+            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length);
         }
         return result;
     }

@@ -26,6 +26,12 @@ public sealed class RenderStats
 
     public int StaticBatches { get; internal set; }
 
+    /// <summary>
+    /// Samples the scene pass wrote (they passed the depth test and were shaded) divided by the target's pixels, from
+    /// the latest frame the driver has finished; 0 unless <see cref="SceneRenderer.CountShadedSamples"/> is on.
+    /// </summary>
+    public double Overdraw { get; internal set; }
+
     /// <summary>Size of the 3D target (after render size, render scale and supersampling).</summary>
     public int TargetWidth { get; internal set; }
 

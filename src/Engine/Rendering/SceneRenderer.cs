@@ -65,6 +65,9 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture2D sceneTarget;
     private RenderTexture2D opaqueTarget;
     private long frame;
+    private readonly uint[] sampleQueries = new uint[2];
+    private readonly int[] queryPixels = new int[2];
+    private double overdraw;
 
     public SceneRenderer()
     {
@@ -78,6 +81,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>
+    /// Count the samples the scene pass shades, for <see cref="RenderStats.Overdraw"/> (figures only: two queries
+    /// take turns, each read a frame later, so counting never waits for the rasteriser).
+    /// </summary>
+    public bool CountShadedSamples { get; set; }
 
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
@@ -138,7 +147,14 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(ToRl(camera.ClearColor));
         }
+        var query = CountShadedSamples && GlDirect.QueriesAvailable ? BeginSampleCount(targetW * targetH) : 0u;
         DrawLitPass(world, camera, viewProj, light, cascades, shadowDistance);
+        if (query != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDirect.EndSampleCount();
+        }
+        Stats.Overdraw = CountShadedSamples ? overdraw : 0;
         if (!direct)
         {
             Raylib.EndTextureMode();
@@ -162,6 +178,21 @@ public sealed class SceneRenderer : IDisposable
             restingQueues[1].Trim();
         }
         cache.Sweep();
+    }
+
+    // Starts this frame's count on one query after reading the other's, drawn a frame earlier, if the driver has it.
+    private uint BeginSampleCount(int pixels)
+    {
+        var slot = (int)(frame & 1);
+        var other = 1 - slot;
+        if (sampleQueries[other] != 0 && queryPixels[other] > 0 && GlDirect.SampleCount(sampleQueries[other]) is { } count)
+            overdraw = count / (double)queryPixels[other];
+        if (sampleQueries[slot] == 0)
+            sampleQueries[slot] = GlDirect.NewQuery();
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.BeginSampleCount(sampleQueries[slot]);
+        queryPixels[slot] = pixels;
+        return sampleQueries[slot];
     }
 
     /// <summary>The size the scene is laid out at before render scale: the settings' render size, or the window.</summary>

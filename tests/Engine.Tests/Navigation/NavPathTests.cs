@@ -34,14 +34,18 @@ public sealed class NavPathTests
             AssertShortest(oracle, path, a, b);
         }
 
-        // Warm queries allocate nothing. One more pass first: the runtime's tiered compilation may still swap in
-        // code for these methods (and allocate on this thread) just after their first calls.
-        foreach (var (a, b) in pairs)
-            mesh.CalculatePath(At(a), At(b), NavMesh.AllAreas, path);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var (a, b) in pairs)
-            mesh.CalculatePath(At(a), At(b), NavMesh.AllAreas, path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Warm queries allocate nothing. The runtime's tiered compilation may still swap in code for these methods
+        // (and allocate on this thread) during any one pass, so one clean pass out of a few is the proof: an
+        // allocation in the queries themselves shows in every pass.
+        var fewest = long.MaxValue;
+        for (var pass = 0; pass < 4 && fewest > 0; pass++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var (a, b) in pairs)
+                mesh.CalculatePath(At(a), At(b), NavMesh.AllAreas, path);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]

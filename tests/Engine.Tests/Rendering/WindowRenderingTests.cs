@@ -215,6 +215,25 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void Static_surfaces_are_shaded_nearest_first_so_hidden_ones_cost_no_samples()
+    {
+        var scene = new Engine.Scene();
+        AddCamera(scene);
+        var wall = Primitives.Box(new Vector3(60f, 60f, 0.2f));
+        // Added farthest first: drawn in that order, every pixel would be shaded twice.
+        Add(scene, wall, Blue, new Vector3(0f, 0f, 5f), isStatic: true);
+        Add(scene, wall, Red, new Vector3(0f, 0f, -5f), isStatic: true);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.Renderer.CountShadedSamples = true;
+        for (var i = 0; i < 4; i++)
+            host.RunFrame();
+
+        var overdraw = host.Renderer.Stats.Overdraw;
+        Assert.True(overdraw is > 0.95 and < 1.1, $"shaded samples per pixel: {overdraw:0.00}");
+    }
+
+    [DisplayFact]
     public void Half_transparent_surfaces_blend_over_what_lies_behind_them_back_to_front()
     {
         var scene = new Engine.Scene();

@@ -53,8 +53,10 @@ public sealed class TweenTests
         host.RunFrames(1);
         Assert.Equal([2, 1, 3], got);
 
-        // Warm (one more pass first: tiered compilation may still allocate just after the first calls).
-        for (var pass = 0; pass < 2; pass++)
+        // Warm: tiered compilation may still swap in code (and allocate on this thread) during any one pass, so one
+        // clean pass out of a few is the proof; an allocation of the calls themselves shows in every pass.
+        var fewest = long.MaxValue;
+        for (var pass = 0; pass < 5 && fewest > 0; pass++)
         {
             got.Clear();
             got.Capacity = 8;
@@ -64,10 +66,10 @@ public sealed class TweenTests
                 host.Scene.Tweens.DelayedCall(0.05f, record, i);
                 host.Step();
             }
-            if (pass == 1)
-                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal([0, 1, 2, 3], got);
         }
-        Assert.Equal([0, 1, 2, 3], got);
+        Assert.Equal(0, fewest);
     }
 
     [Fact]

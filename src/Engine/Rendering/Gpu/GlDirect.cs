@@ -21,8 +21,16 @@ internal static unsafe class GlDirect
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
 
+    public const int SamplesPassed = 0x8914;
+    public const int QueryResult = 0x8866;
+    public const int QueryResultAvailable = 0x8867;
+
     private static readonly delegate* unmanaged<int, uint, void> bindTexture;
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
+    private static readonly delegate* unmanaged<int, uint*, void> genQueries;
+    private static readonly delegate* unmanaged<int, uint, void> beginQuery;
+    private static readonly delegate* unmanaged<int, void> endQuery;
+    private static readonly delegate* unmanaged<uint, int, uint*, void> getQueryObjectuiv;
 
     static GlDirect()
     {
@@ -38,6 +46,16 @@ internal static unsafe class GlDirect
             bindTexture = (delegate* unmanaged<int, uint, void>)bind;
             texParameteri = (delegate* unmanaged<int, int, int, void>)param;
             Available = true;
+            // Occlusion queries (GL 1.5) are exported where the library is a dispatcher; elsewhere sample counts are off.
+            if (NativeLibrary.TryGetExport(lib, "glGenQueries", out var gen) && NativeLibrary.TryGetExport(lib, "glBeginQuery", out var begin) &&
+                NativeLibrary.TryGetExport(lib, "glEndQuery", out var end) && NativeLibrary.TryGetExport(lib, "glGetQueryObjectuiv", out var get))
+            {
+                genQueries = (delegate* unmanaged<int, uint*, void>)gen;
+                beginQuery = (delegate* unmanaged<int, uint, void>)begin;
+                endQuery = (delegate* unmanaged<int, void>)end;
+                getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)get;
+                QueriesAvailable = true;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
@@ -46,6 +64,33 @@ internal static unsafe class GlDirect
     }
 
     public static bool Available { get; }
+
+    /// <summary>Sample-count queries can be made (see <see cref="NewQuery"/>).</summary>
+    public static bool QueriesAvailable { get; }
+
+    public static uint NewQuery()
+    {
+        uint id = 0;
+        if (QueriesAvailable)
+            genQueries(1, &id);
+        return id;
+    }
+
+    public static void BeginSampleCount(uint query) => beginQuery(SamplesPassed, query);
+
+    public static void EndSampleCount() => endQuery(SamplesPassed);
+
+    /// <summary>The query's count once the driver has it, without waiting; null while it is still being drawn.</summary>
+    public static long? SampleCount(uint query)
+    {
+        uint ready = 0;
+        getQueryObjectuiv(query, QueryResultAvailable, &ready);
+        if (ready == 0)
+            return null;
+        uint count = 0;
+        getQueryObjectuiv(query, QueryResult, &count);
+        return count;
+    }
 
     private static string LibraryName =>
         OperatingSystem.IsWindows() ? "opengl32.dll"
