@@ -75,24 +75,36 @@ public sealed partial class ProcessExitTests : IDisposable
         if (!WindowHost.DisplayAvailable)
             return; // needs a display: run under xvfb-run
         using var p = Start("--data-dir", dataDir);
+        // Drained as it comes, so a chatty run can never block on a full pipe while the test waits for it to end.
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         var log = Path.Combine(dataDir, "log.txt");
         var deadline = Stopwatch.StartNew();
         // Started once the services have applied the resolution; then let it play a moment.
         while (!(File.Exists(log) && ReadShared(log).Contains("SetReso", StringComparison.Ordinal)))
         {
             if (p.WaitForExit(100))
-                Assert.Fail("the game ended before it started: " + p.StandardError.ReadToEnd());
+                Assert.Fail("the game ended before it started: " + output);
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game did not start");
         }
         Assert.False(p.WaitForExit(2000));
         Assert.Equal(0, Kill(p.Id, signal));
-        Assert.True(p.WaitForExit(30_000), "the signal did not end the game");
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the signal did not end the game; its log ends:\n" + Tail(ReadShared(log)) + "\nits output:\n" + output);
+        }
 
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Ore Express closed", ReadShared(log), StringComparison.Ordinal);
         var store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
         Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime > 0);
     }
+
+    private static string Tail(string text) => text.Length > 2000 ? text[^2000..] : text;
 
     private static string ReadShared(string path)
     {
