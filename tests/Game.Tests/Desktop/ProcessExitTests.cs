@@ -74,6 +74,8 @@ public sealed partial class ProcessExitTests : IDisposable
     {
         if (!WindowHost.DisplayAvailable)
             return; // needs a display: run under xvfb-run
+        if (IgnoredHere(signal))
+            return; // started as a background job of a script: the game inherits the ignored signal, as it should
         using var p = Start("--data-dir", dataDir);
         // Drained as it comes, so a chatty run can never block on a full pipe while the test waits for it to end.
         var output = new System.Text.StringBuilder();
@@ -102,6 +104,14 @@ public sealed partial class ProcessExitTests : IDisposable
         Assert.Contains("Ore Express closed", ReadShared(log), StringComparison.Ordinal);
         var store = KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
         Assert.True(SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime > 0);
+    }
+
+    // Whether this process ignores the signal (a shell without job control ignores SIGINT and SIGQUIT in the
+    // commands it puts in the background); a child starts with the same disposition.
+    private static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     private static string Tail(string text) => text.Length > 2000 ? text[^2000..] : text;
