@@ -12,7 +12,7 @@ namespace OreExpress.Benchmarks;
 /// </summary>
 internal static partial class InterleavedFrames
 {
-    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw);
+    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw, string Target);
 
     public static Figures[] Measure(WindowHost host, string[] cases, Action<int> apply, int rounds = 12, int framesPerRound = 12, int settleFrames = 3)
     {
@@ -26,6 +26,7 @@ internal static partial class InterleavedFrames
         var redraws = new int[cases.Length];
         var redrawMs = new double[cases.Length];
         var overdraw = new double[cases.Length];
+        var target = new string[cases.Length];
         host.Renderer.CountShadedSamples = true;
         for (var c = 0; c < cases.Length; c++)
             times[c] = new double[rounds * framesPerRound];
@@ -59,6 +60,7 @@ internal static partial class InterleavedFrames
                 draws[c] = host.Renderer.Stats.DrawCalls;
                 tris[c] = host.Renderer.Stats.Triangles;
                 shadowTris[c] = host.Renderer.Stats.ShadowTriangles;
+                target[c] = $"{host.Renderer.Stats.TargetWidth}x{host.Renderer.Stats.TargetHeight}";
             }
         }
         host.Renderer.CountShadedSamples = false;
@@ -67,7 +69,7 @@ internal static partial class InterleavedFrames
         {
             var t = times[c];
             Array.Sort(t);
-            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length);
+            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length, target[c]);
         }
         return result;
     }
