@@ -67,7 +67,18 @@ public sealed class MeshRenderer : Component
     /// <summary>What the shadow passes draw instead of the mesh (a rough hull is enough); null: the low-detail mesh, else the mesh.</summary>
     public Mesh? ShadowMesh { get; set; }
 
-    public bool ReceiveShadows { get; set; } = true;
+    /// <summary>Whether shadows fall on it: off for surfaces where they would hardly show, so its pixels skip the lookup.</summary>
+    public bool ReceiveShadows
+    {
+        get;
+        set
+        {
+            if (field == value)
+                return;
+            field = value;
+            World?.MarkStaticChanged(this);
+        }
+    } = true;
 
     /// <summary>The renderer set this frame's draw up (not culled); for tests and tools.</summary>
     public bool WasVisible { get; internal set; }

@@ -373,10 +373,10 @@ public sealed class SceneRenderer : IDisposable
                 var material = r.MaterialFor(s)!;
                 if (caster == drawn)
                 {
-                    seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, r.CastShadows, resting);
+                    seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, r.CastShadows, resting, r.ReceiveShadows);
                     continue;
                 }
-                seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, false);
+                seen |= collector.AddTo(drawn, Math.Min(s, drawn.SubMeshCount - 1), material, m, b, false, receiveShadows: r.ReceiveShadows);
                 // A caster of one sub-mesh casts once, not once per material.
                 if (r.CastShadows && s < caster.SubMeshCount)
                     collector.AddShadow(caster, s, material, m, b, resting);
@@ -394,7 +394,7 @@ public sealed class SceneRenderer : IDisposable
                 var m = r.Transform.LocalToWorld;
                 var b = r.Mesh.Bounds.Transform(m);
                 for (var s = 0; s < r.Mesh.SubMeshCount; s++)
-                    collector.AddTo(r.Mesh, s, r.MaterialFor(s)!, m, b, r.CastShadows);
+                    collector.AddTo(r.Mesh, s, r.MaterialFor(s)!, m, b, r.CastShadows, receiveShadows: r.ReceiveShadows);
             }
         }
         var sources = world.Sources;
@@ -527,7 +527,7 @@ public sealed class SceneRenderer : IDisposable
             var b = staticBatches[batchOrder[k]];
             var model = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
             Stats.VisibleObjects += b.SourceCount;
-            ApplyMaterial(lit, b.Material, true);
+            ApplyMaterial(lit, b.Material, b.ReceiveShadows);
             SetDoubleSided(b.Material.DoubleSided);
             DrawSingle(lit, b.Mesh, 0, model);
             SetDoubleSided(false);
@@ -598,7 +598,7 @@ public sealed class SceneRenderer : IDisposable
                 Stats.VisibleObjects += g.Count;
             var program = g.Count == 1 || PerObjectDrawing ? single : instanced;
             if (withMaterial)
-                ApplyMaterial(program, g.Material, true);
+                ApplyMaterial(program, g.Material, g.ReceiveShadows);
             SetDoubleSided(g.Material.DoubleSided);
             if (program == single)
             {
@@ -738,7 +738,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows, bool resting = false)
+        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows, bool resting = false, bool receiveShadows = true)
         {
             var all = owner.PerObjectDrawing;
             var visible = all || ViewFrustum.Intersects(bounds);
@@ -747,7 +747,7 @@ public sealed class SceneRenderer : IDisposable
             else if (material.IsTransparent)
                 owner.blendQueue.Add(mesh, subMesh, material, world, bounds, eye);
             else
-                owner.mainQueue.Add(mesh, subMesh, material, world);
+                owner.mainQueue.Add(mesh, subMesh, material, world, receiveShadows);
             if (castShadows && material.CastsShadow)
                 AddCaster(mesh, subMesh, world, bounds, resting);
             return visible;

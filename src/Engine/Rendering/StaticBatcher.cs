@@ -15,7 +15,7 @@ public static class StaticBatcher
 
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = DefaultCellSize)
     {
-        var groups = new Dictionary<(int X, int Z, int Material, bool Shadows, Transform? Root), Group>();
+        var groups = new Dictionary<(int X, int Z, int Material, bool Shadows, bool Receives, Transform? Root), Group>();
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;
@@ -31,9 +31,9 @@ public static class StaticBatcher
                 var material = r.MaterialFor(s)!;
                 if (mesh.GetIndices(s).Length == 0)
                     continue;
-                var key = (cx, cz, material.Id, r.CastShadows, root);
+                var key = (cx, cz, material.Id, r.CastShadows, r.ReceiveShadows, root);
                 if (!groups.TryGetValue(key, out var g))
-                    groups[key] = g = new Group(material, r.CastShadows, root);
+                    groups[key] = g = new Group(material, r.CastShadows, r.ReceiveShadows, root);
                 g.Add(mesh, s, world);
             }
         }
@@ -43,7 +43,7 @@ public static class StaticBatcher
         return result;
     }
 
-    private sealed class Group(Material material, bool shadows, Transform? root)
+    private sealed class Group(Material material, bool shadows, bool receives, Transform? root)
     {
         private readonly List<Vector3> positions = [];
         private readonly List<Vector3> normals = [];
@@ -109,7 +109,7 @@ public static class StaticBatcher
                 Colors = anyColors ? [.. colors] : null,
             };
             mesh.SetIndices(0, [.. indices]);
-            return new StaticBatch(mesh, material, mesh.Bounds, shadows, sources, root);
+            return new StaticBatch(mesh, material, mesh.Bounds, shadows, sources, root, receives);
         }
     }
 }

@@ -334,6 +334,34 @@ public sealed class WindowRenderingTests
         Assert.True(Brightness(moved, second) < 0.8f * Brightness(moved, open), "the shadow follows the caster");
     }
 
+    [DisplayFact]
+    public void A_surface_that_receives_no_shadows_stays_lit_under_a_caster()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var light = Vector3.Normalize(new Vector3(0.5f, -1f, 0.5f));
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(light);
+        sun.AddComponent<DirectionalLight>();
+        RenderWorld.For(scene).Environment.FogEnabled = false;
+        var ground = Add(scene, Primitives.Box(new Vector3(30f, 0.2f, 30f)), new Material("Ground", Color.Gray), new Vector3(0f, -0.1f, 0f), isStatic: true);
+        ground.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
+        var caster = new Vector3(2f, 1.5f, 2f);
+        Add(scene, Primitives.Box(Vector3.One), Red, caster, isStatic: true);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        int Brightness(Vector3 world)
+        {
+            var (r, g, b) = Pixel(image, camera.WorldToScreenPoint(world, W, H));
+            return r + g + b;
+        }
+        var under = Brightness(caster + light * (caster.Y / -light.Y));
+        var open = Brightness(new Vector3(0f, 0f, -3f));
+        Assert.True(Math.Abs(under - open) <= 0.05f * open, $"under the caster {under}, in the open {open}");
+    }
+
     private static Camera AddCamera(Engine.Scene scene)
     {
         var go = scene.CreateObject("Camera");

@@ -21,12 +21,12 @@ internal sealed class DrawQueue
             g.Count = 0;
     }
 
-    public void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world)
+    public void Add(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, bool receiveShadows = true)
     {
-        var key = new Key(mesh, subMesh, material);
+        var key = new Key(mesh, subMesh, material, receiveShadows);
         if (!lookup.TryGetValue(key, out var g))
         {
-            g = new Group(mesh, subMesh, material);
+            g = new Group(mesh, subMesh, material, receiveShadows);
             lookup[key] = g;
             groups.Add(g);
         }
@@ -51,10 +51,12 @@ internal sealed class DrawQueue
         stale.Clear();
     }
 
-    private readonly record struct Key(Mesh Mesh, int SubMesh, Material Material);
+    private readonly record struct Key(Mesh Mesh, int SubMesh, Material Material, bool ReceiveShadows);
 
-    internal sealed class Group(Mesh mesh, int subMesh, Material material)
+    internal sealed class Group(Mesh mesh, int subMesh, Material material, bool receiveShadows)
     {
+        public bool ReceiveShadows { get; } = receiveShadows;
+
         public Mesh Mesh { get; } = mesh;
 
         public int SubMesh { get; } = subMesh;
