@@ -1,11 +1,5 @@
 using System.Diagnostics.Tracing;
-using OreExpress.Content;
 using OreExpress.Engine;
-using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Mathematics;
-using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
 
@@ -51,18 +45,7 @@ public static class AllocationFigures
 
     private static void Measure(bool crowded)
     {
-        var host = new HeadlessHost(frameDuration: 1f / 60f);
-        host.Scene.RethrowExceptions = false;
-        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
-        if (crowded)
-        {
-            host.RunFor(4f);
-            var crowd = new StressFigures.Crowd(host.Scene, setup.Manager.CurrentLevel!, new GameRandom(5));
-            crowd.Spawn(StressFigures.Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
-            crowd.Spawn(StressFigures.Rocks, [.. master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct()]);
-            crowd.Spawn(StressFigures.Props, StressFigures.StressProps);
-        }
+        var host = StressFigures.HeadlessFirstLevel(crowded);
         host.RunFor(20f);
         var probe = new AllocationProbe();
         host.Scene.Probe = probe;

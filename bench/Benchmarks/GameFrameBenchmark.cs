@@ -1,10 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using OreExpress.Content;
 using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Mathematics;
-using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
 
@@ -23,18 +18,7 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(frameDuration: 1f / 60f);
-        host.Scene.RethrowExceptions = false;
-        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
-        if (Crowded)
-        {
-            host.RunFor(4f);
-            var crowd = new StressFigures.Crowd(host.Scene, setup.Manager.CurrentLevel!, new GameRandom(5));
-            crowd.Spawn(StressFigures.Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
-            crowd.Spawn(StressFigures.Rocks, [.. master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct()]);
-            crowd.Spawn(StressFigures.Props, StressFigures.StressProps);
-        }
+        host = StressFigures.HeadlessFirstLevel(Crowded);
         // Past the slide-in, up to speed, with every cache and pool warm.
         host.RunFor(20f);
     }

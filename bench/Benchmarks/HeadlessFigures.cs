@@ -1,11 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using OreExpress.Content;
-using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Mathematics;
-using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
 
@@ -20,18 +14,7 @@ internal static class HeadlessFigures
     {
         foreach (var crowded in (ReadOnlySpan<bool>)[false, true])
         {
-            var host = new HeadlessHost(frameDuration: 1f / 60f);
-            host.Scene.RethrowExceptions = false;
-            var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-            var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
-            host.RunFor(4f);
-            if (crowded)
-            {
-                var crowd = new StressFigures.Crowd(host.Scene, setup.Manager.CurrentLevel!, new GameRandom(5));
-                crowd.Spawn(StressFigures.Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
-                crowd.Spawn(StressFigures.Rocks, [.. master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct()]);
-                crowd.Spawn(StressFigures.Props, StressFigures.StressProps);
-            }
+            var host = StressFigures.HeadlessFirstLevel(crowded);
             host.RunFor(10f);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();

@@ -41,11 +41,7 @@ public static class StressFigures
         for (var i = 0; i < 240; i++)
             host.RunFrame();
         var level = setup.Manager.CurrentLevel ?? throw new InvalidOperationException("no level is playing");
-        var random = new GameRandom(5);
-        var crowd = new Crowd(scene, level, random);
-        crowd.Spawn(Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
-        crowd.Spawn(Rocks, master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct().ToArray());
-        crowd.Spawn(Props, StressProps);
+        var crowd = Crowd.Fill(scene, level, master);
         var coins = scene.CreateObject("StressCoins").AddComponent<CoinFountain>(f =>
         {
             f.level = level;
@@ -91,8 +87,34 @@ public static class StressFigures
     internal static readonly string[] StressProps = ["Crate", "Barrel", "Fence", "Hut"];
 
     /// <summary>Places copies of templates on the island around the middle, under the level so they slide and reset with it.</summary>
+    /// <summary>
+    /// A headless host on the first level with the autopilot driving, 4 s in (past the slide-in), crowded as in the
+    /// window figure when asked: the common start of the headless figures and benchmarks.
+    /// </summary>
+    internal static HeadlessHost HeadlessFirstLevel(bool crowded)
+    {
+        var host = new HeadlessHost(frameDuration: 1f / 60f);
+        host.Scene.RethrowExceptions = false;
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
+        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        host.RunFor(4f);
+        if (crowded)
+            Crowd.Fill(host.Scene, setup.Manager.CurrentLevel!, master);
+        return host;
+    }
+
     internal sealed class Crowd(Scene scene, Level level, GameRandom random)
     {
+        /// <summary>The crowd of the stress figures: creatures, rocks of every ore kind and breakable props.</summary>
+        public static Crowd Fill(Scene scene, Level level, GameMasterData master)
+        {
+            var crowd = new Crowd(scene, level, new GameRandom(5));
+            crowd.Spawn(Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
+            crowd.Spawn(Rocks, [.. master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct()]);
+            crowd.Spawn(Props, StressProps);
+            return crowd;
+        }
+
         public int Spawned { get; private set; }
 
         public Dictionary<string, int> Counts { get; } = [];
@@ -111,7 +133,7 @@ public static class StressFigures
                 scene.Spawn(template!, level.Transform, go =>
                 {
                     go.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
-                    go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
+                    go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(VectorMath.WorldUp, random.Range(0f, MathF.Tau));
                 });
                 Counts[name] = Counts.GetValueOrDefault(name) + 1;
                 Spawned++;

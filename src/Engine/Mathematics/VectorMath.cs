@@ -7,6 +7,9 @@ public static class VectorMath
 {
     public const float NormalizeEpsilon = 1e-5f;
 
+    /// <summary>The world's up axis (+Y).</summary>
+    public static readonly Vector3 WorldUp = new(0f, 1f, 0f);
+
     public static Vector3 SafeNormalize(this Vector3 v)
     {
         var len = v.Length();

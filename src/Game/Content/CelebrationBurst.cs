@@ -31,7 +31,7 @@ public sealed class CelebrationBurst : Component
         var burst = holder.AddComponent<CelebrationBurst>(b => b.view = view);
         burst.AddCannon("Left", new Vector3(-6f, -4f, 0), Vector3.Normalize(new Vector3(0.45f, 1f, 0)), 110, 0.3f);
         burst.AddCannon("Right", new Vector3(6f, -4f, 0), Vector3.Normalize(new Vector3(-0.45f, 1f, 0)), 110, 0.3f);
-        burst.AddCannon("Shower", new Vector3(0, 7f, 0), Vector3.UnitY, 90, 1f);
+        burst.AddCannon("Shower", new Vector3(0, 7f, 0), VectorMath.WorldUp, 90, 1f);
         return burst;
     }
 

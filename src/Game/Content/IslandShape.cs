@@ -85,7 +85,7 @@ public sealed class IslandShape : Component
         for (var i = 0; i < top.Length; i++)
         {
             points[i] = top[i];
-            points[top.Length + i] = top[i] - Vector3.UnitY;
+            points[top.Length + i] = top[i] - VectorMath.WorldUp;
         }
         var slab = new Engine.Rendering.Mesh { Name = "IslandGround", Vertices = points };
         slab.RecalculateBounds();

@@ -288,28 +288,14 @@ public sealed class WindowRenderingTests
     [DisplayFact]
     public void A_moving_object_at_rest_casts_from_the_cached_map_and_its_shadow_follows_it_again()
     {
-        var scene = new Engine.Scene();
-        var camera = AddCamera(scene);
-        var light = Vector3.Normalize(new Vector3(0.5f, -1f, 0.5f));
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = VectorMath.LookRotation(light);
-        sun.AddComponent<DirectionalLight>();
-        RenderWorld.For(scene).Environment.FogEnabled = false;
-        Add(scene, Primitives.Box(new Vector3(30f, 0.2f, 30f)), new Material("Ground", Color.Gray), new Vector3(0f, -0.1f, 0f), isStatic: true);
-        // Floating, so its shadow lies apart from it, off along the light.
+        var (scene, _) = ShadowStage(out var shadowOf, out var brightness);
         var box = Add(scene, Primitives.Box(Vector3.One), Red, new Vector3(2f, 1.5f, 2f), isStatic: false);
-        Vector3 ShadowOf(Vector3 p) => p + light * (p.Y / -light.Y);
-        float Brightness(Texture image, Vector3 world)
-        {
-            var (r, g, b) = Pixel(image, camera.WorldToScreenPoint(world, W, H));
-            return r + g + b;
-        }
 
         using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
-        var first = ShadowOf(box.Transform.Position);
+        var first = shadowOf(box.Transform.Position);
         var open = new Vector3(0f, 0f, -3f);
         var moving = host.CaptureFrame();
-        Assert.True(Brightness(moving, first) < 0.8f * Brightness(moving, open), "a moving caster shadows the ground");
+        Assert.True(brightness(moving, first) < 0.8f * brightness(moving, open), "a moving caster shadows the ground");
 
         var redraws = 0;
         for (var i = 0; i < SceneRenderer.RestFramesForStaticShadow + 5; i++)
@@ -320,7 +306,7 @@ public sealed class WindowRenderingTests
         Assert.Equal(1, redraws);
         Assert.Equal(0, host.Renderer.Stats.ShadowTriangles);
         var resting = host.CaptureFrame();
-        Assert.True(Brightness(resting, first) < 0.8f * Brightness(resting, open), "the resting caster's shadow comes from the cached map");
+        Assert.True(brightness(resting, first) < 0.8f * brightness(resting, open), "the resting caster's shadow comes from the cached map");
 
         // Settling by a hair keeps the cached shadow; a real move takes it along.
         box.Transform.Position += new Vector3(0.001f, 0f, 0f);
@@ -329,13 +315,32 @@ public sealed class WindowRenderingTests
         box.Transform.Position = new Vector3(-2f, 1.5f, 2f);
         var moved = host.CaptureFrame();
         Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
-        Assert.True(Brightness(moved, first) > 0.95f * Brightness(moved, open), "no stale shadow where it rested");
-        var second = ShadowOf(box.Transform.Position);
-        Assert.True(Brightness(moved, second) < 0.8f * Brightness(moved, open), "the shadow follows the caster");
+        Assert.True(brightness(moved, first) > 0.95f * brightness(moved, open), "no stale shadow where it rested");
+        var second = shadowOf(box.Transform.Position);
+        Assert.True(brightness(moved, second) < 0.8f * brightness(moved, open), "the shadow follows the caster");
     }
 
     [DisplayFact]
     public void A_surface_that_receives_no_shadows_stays_lit_under_a_caster()
+    {
+        var (scene, ground) = ShadowStage(out var shadowOf, out var brightness);
+        ground.ReceiveShadows = false;
+        var caster = new Vector3(2f, 1.5f, 2f);
+        Add(scene, Primitives.Box(Vector3.One), Red, caster, isStatic: true);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var image = host.CaptureFrame();
+
+        var under = brightness(image, shadowOf(caster));
+        var open = brightness(image, new Vector3(0f, 0f, -3f));
+        Assert.True(Math.Abs(under - open) <= 0.05f * open, $"under the caster {under}, in the open {open}");
+    }
+
+    /// <summary>
+    /// A grey ground under a slanting sun, without fog; where a point's shadow falls on the ground, and how bright a
+    /// world point is in a frame. Floating casters leave their shadow apart from themselves, off along the light.
+    /// </summary>
+    private static (Engine.Scene Scene, MeshRenderer Ground) ShadowStage(out Func<Vector3, Vector3> shadowOf, out Func<Texture, Vector3, float> brightness)
     {
         var scene = new Engine.Scene();
         var camera = AddCamera(scene);
@@ -345,21 +350,13 @@ public sealed class WindowRenderingTests
         sun.AddComponent<DirectionalLight>();
         RenderWorld.For(scene).Environment.FogEnabled = false;
         var ground = Add(scene, Primitives.Box(new Vector3(30f, 0.2f, 30f)), new Material("Ground", Color.Gray), new Vector3(0f, -0.1f, 0f), isStatic: true);
-        ground.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
-        var caster = new Vector3(2f, 1.5f, 2f);
-        Add(scene, Primitives.Box(Vector3.One), Red, caster, isStatic: true);
-
-        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
-        var image = host.CaptureFrame();
-
-        int Brightness(Vector3 world)
+        shadowOf = p => p + light * (p.Y / -light.Y);
+        brightness = (image, world) =>
         {
             var (r, g, b) = Pixel(image, camera.WorldToScreenPoint(world, W, H));
             return r + g + b;
-        }
-        var under = Brightness(caster + light * (caster.Y / -light.Y));
-        var open = Brightness(new Vector3(0f, 0f, -3f));
-        Assert.True(Math.Abs(under - open) <= 0.05f * open, $"under the caster {under}, in the open {open}");
+        };
+        return (scene, ground.GetComponent<MeshRenderer>()!);
     }
 
     private static Camera AddCamera(Engine.Scene scene)

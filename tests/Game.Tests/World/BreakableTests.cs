@@ -2,6 +2,7 @@ using System.Numerics;
 using OreExpress.Content;
 using OreExpress.Engine;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
@@ -38,7 +39,7 @@ public sealed class BreakableTests
             var prop = Prop(host, "Barrel", new Vector3(i * 4, 0, 0));
             (prop.fragmentCountMin, prop.fragmentCountMax) = (5, 10);
             var parts = prop.GameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).Distinct().ToDictionary(m => m, m => m.SubMeshCount);
-            var bodies = prop.Break(prop.Transform.Position + Vector3.UnitY, 0f)!;
+            var bodies = prop.Break(prop.Transform.Position + VectorMath.WorldUp, 0f)!;
 
             Assert.InRange(bodies.Count, 5, 9);
             Assert.Equal(prop.rb!.Mass, bodies.Sum(b => b.Mass), 3);
@@ -68,7 +69,7 @@ public sealed class BreakableTests
         foreach (var prop in props)
         {
             var reused = cache.Reused;
-            var bodies = prop.Break(prop.Transform.Position + Vector3.UnitY, 0f)!;
+            var bodies = prop.Break(prop.Transform.Position + VectorMath.WorldUp, 0f)!;
 
             Assert.Equal(reused + partCount, cache.Reused);
             Assert.InRange(bodies.Count, prop.fragmentCountMin, prop.fragmentCountMax - 1);
@@ -82,7 +83,7 @@ public sealed class BreakableTests
         var host = Host();
         var first = Prop(host, "Crate", Vector3.Zero);
         first.fragmentLifetime = 0.5f;
-        var old = first.Break(Vector3.UnitY, 0f)!;
+        var old = first.Break(VectorMath.WorldUp, 0f)!;
         Assert.True(host.RunUntil(() => old.All(b => !b.GameObject.ActiveInHierarchy), 5f));
         Assert.All(old, b => Assert.False(b.IsDestroyed));
         Assert.Empty(Fragments(host));

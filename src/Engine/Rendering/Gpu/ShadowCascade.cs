@@ -6,8 +6,9 @@ namespace OreExpress.Engine.Rendering.Gpu;
 /// One shadow cascade: an orthographic light box around a slice of the camera's view, with two depth maps of the
 /// preset's resolution (the moving casters' at half its side). Static casters go into one that is redrawn only when
 /// the box moves, the light turns or the static set changes (moving objects that have come to rest count as static);
-/// moving casters go into the other every frame, and the lit shader reads it only in the cells they cover. The box is fitted a quarter larger than the view needs and stays put until the view leaves it,
-/// so a slowly moving camera redraws the static map only now and then.
+/// moving casters go into the other every frame, and the lit shader reads it only in the cells they cover. The box
+/// is fitted a quarter larger than the view needs and stays put until the view leaves it, so a slowly moving camera
+/// redraws the static map only now and then.
 /// </summary>
 internal sealed class ShadowCascade(int resolution)
 {

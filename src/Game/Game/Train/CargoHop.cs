@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Tweening;
 
 namespace OreExpress.Game;
@@ -51,7 +52,7 @@ public sealed class CargoHop : Tween
     {
         var t = piece!.Transform;
         var k = Math.Clamp(eased, 0f, 1f);
-        t.Position = start + ((Goal() - start) * k) + (Vector3.UnitY * (4f * height * eased * (1f - eased)));
+        t.Position = start + ((Goal() - start) * k) + (VectorMath.WorldUp * (4f * height * eased * (1f - eased)));
         if (scales)
             t.LocalScale = Vector3.Lerp(fromScale, toScale, Easing.Evaluate(Ease.InBack, raw));
     }

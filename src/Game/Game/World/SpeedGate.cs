@@ -54,12 +54,12 @@ public sealed class SpeedGate : Component
                 continue;
             bar.IsKinematic = false;
             var side = Random.Range(-1f, 1f);
-            bar.AddImpulse((forward * Random.Range(0.6f, 1f) + Vector3.UnitY * 0.5f + Transform.Right * side * 0.3f) * kick * bar.Mass);
+            bar.AddImpulse((forward * Random.Range(0.6f, 1f) + VectorMath.WorldUp * 0.5f + Transform.Right * side * 0.3f) * kick * bar.Mass);
             bar.AddAngularImpulse(Random.InsideUnitSphere() * bar.Mass);
             var go = bar.GameObject;
             go.Transform.TweenScale(0f, 0.4f).WithEase(Ease.InBack).WithDelay(clearDelay).LinkTo(go).WhenComplete(() => go.SetActive(false));
         }
-        ParticleTemplates.SpawnAt(Scene, ParticleTemplates.Burst, Transform.Position + Vector3.UnitY * 1.5f);
+        ParticleTemplates.SpawnAt(Scene, ParticleTemplates.Burst, Transform.Position + VectorMath.WorldUp * 1.5f);
         SoundManager.Instance?.PlaySe(string.Format(System.Globalization.CultureInfo.InvariantCulture, BreakClip, Random.Range(1, 9)), 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
     }
 }
