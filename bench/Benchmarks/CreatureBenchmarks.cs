@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Hosting;
@@ -11,6 +11,7 @@ using OreExpress.Engine.Resources;
 using OreExpress.Engine.UI;
 using OreExpress.Game;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
@@ -68,7 +69,7 @@ public class CreatureBenchmarks
         Console.WriteLine($"// chasing: {scene.FindComponents<Enemy>().Count(e => e.currentState == Enemy.State.MoveToPlayer)} of 20");
 
         level = new HeadlessHost(frameDuration: 1f / 60f) { Scene = { RethrowExceptions = false } };
-        GameSetup.Build(level.Scene, GameMasterData.Load(ResourceStore.Default), new ServiceSettings(), new GameOptions());
+        GameSetup.Compose(level.Scene, GameMasterData.Load(ResourceStore.Default), new ServiceSettings(), new GameOptions());
         level.RunFor(3f);
         levelMesh = NavMeshSystem.Of(level.Scene).Mesh!;
         gate = level.Scene.FindComponents<SpeedGate>()[0].GetComponent<NavObstacle>()!;

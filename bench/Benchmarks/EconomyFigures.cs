@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
@@ -38,7 +38,7 @@ public static class EconomyFigures
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
         var master = GameMasterData.Load(ResourceStore.Default);
-        var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions());
+        var setup = GameSetup.Compose(scene, master, new ServiceSettings(), new GameOptions());
         var ore = new Material("BenchOre", Engine.Mathematics.Color.FromBytes(255, 150, 60));
         var mesh = Primitives.Icosphere(0.35f, 0, 0.2f, seed: 3);
         scene.Templates.Add(Piece, root =>

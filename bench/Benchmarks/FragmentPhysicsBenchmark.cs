@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using OreExpress.Content;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Physics;
 using OreExpress.Game;
+using OreExpress.Templates;
 
 namespace OreExpress.Benchmarks;
 

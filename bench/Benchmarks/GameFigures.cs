@@ -1,11 +1,12 @@
 using System.Globalization;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
@@ -25,7 +26,7 @@ public static class GameFigures
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        var setup = GameSetup.Compose(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         _ = setup;
         var presets = scene.Rendering.Presets;
         foreach (var preset in presets)

@@ -1,11 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Resources;
 using OreExpress.Game;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
@@ -41,7 +42,7 @@ public class RamBenchmark
     {
         host = new HeadlessHost(frameDuration: 1f / 60f);
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions());
+        setup = GameSetup.Compose(host.Scene, master, new ServiceSettings(), new GameOptions());
         host.RunFor(1f);
         level = setup.Manager.CurrentLevel!;
         player = level.player!;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Resources;
 using OreExpress.Game;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
@@ -23,7 +24,7 @@ public static class RamFigures
     {
         var host = new HeadlessHost(frameDuration: 1f / 60f);
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions());
+        var setup = GameSetup.Compose(host.Scene, master, new ServiceSettings(), new GameOptions());
         host.RunFor(1f);
         var level = setup.Manager.CurrentLevel!;
         var player = level.player!;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using OreExpress.Content.Services;
+using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using Tavrio.HyperCasual;
 
@@ -23,7 +23,7 @@ public class ServicesBenchmark
         ServiceSettings.Current = new ServiceSettings(dir);
         host = new HeadlessHost(width: 1080, height: 2400);
         host.Screen.Dpi = 400;
-        service = ServicesSetup.Build(host.Scene, ServiceSettings.Current);
+        service = ServicesSetup.Compose(host.Scene, ServiceSettings.Current);
         service.ManualStart([], null);
         host.RunFrames(30);
         // Keep the level clock below the governor's threshold so the frame measured is the steady one.

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
@@ -10,6 +10,7 @@ using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.Game;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
@@ -36,7 +37,7 @@ public static class StressFigures
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
         var master = GameMasterData.Load(ResourceStore.Default);
-        var setup = GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        var setup = GameSetup.Compose(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         // Past the slide-in: the level is in place and the autopilot under way.
         for (var i = 0; i < 240; i++)
             host.RunFrame();
@@ -96,7 +97,7 @@ public static class StressFigures
         var host = new HeadlessHost(frameDuration: 1f / 60f);
         host.Scene.RethrowExceptions = false;
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        var setup = GameSetup.Compose(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         host.RunFor(4f);
         if (crowded)
             Crowd.Fill(host.Scene, setup.Manager.CurrentLevel!, master);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
@@ -9,6 +9,7 @@ using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.Game;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Benchmarks;
@@ -34,7 +35,7 @@ public static class WholeGameFigures
     {
         var host = new HeadlessHost(seed: 42, store: KeyValueStore.InMemory());
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
+        var setup = GameSetup.Compose(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         var rows = new List<string>();
         for (var i = 0; i < 3; i++)
         {
@@ -60,7 +61,7 @@ public static class WholeGameFigures
     {
         var host = new HeadlessHost(seed: 42, store: KeyValueStore.InMemory());
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        var setup = GameSetup.Build(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true, Levels = ["levels/level01.json"] });
+        var setup = GameSetup.Compose(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true, Levels = ["levels/level01.json"] });
         host.RunFrames(2);
         var level = setup.Manager.CurrentLevel!;
         level.GameObject.GetComponentInChildren<FinishLine>()?.GameObject.SetActive(false);
@@ -83,7 +84,7 @@ public static class WholeGameFigures
         using var ui = new UiRenderer(scene.Resources);
         host.AddOverlay(ui);
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        GameSetup.Build(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true, Levels = ["levels/level03.json"] });
+        GameSetup.Compose(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true, Levels = ["levels/level03.json"] });
         host.FixedFrameDuration = 1.0 / 60.0;
         for (var i = 0; i < 120; i++)
             host.RunFrame();

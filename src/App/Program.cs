@@ -1,4 +1,4 @@
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Content;
@@ -8,6 +8,7 @@ using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.App;
@@ -157,7 +158,7 @@ public static class Program
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try
         {
-            return GameSetup.Build(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay, Levels = options.Levels });
+            return GameSetup.Compose(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay, Levels = options.Levels });
         }
         catch (LevelFileException e)
         {

@@ -1,4 +1,4 @@
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
 using OreExpress.Game;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Navigation;

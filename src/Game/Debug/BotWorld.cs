@@ -1,4 +1,3 @@
-using OreExpress.Content;
 
 namespace OreExpress.Game;
 

@@ -1,4 +1,4 @@
-using OreExpress.Content.Services;
+using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using OreExpress.Content.Services;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using OreExpress.Content.Services;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 

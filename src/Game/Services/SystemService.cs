@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using OreExpress.Content.Services;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Input;
 using OreExpress.Engine.Platform;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.UI;
+using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 

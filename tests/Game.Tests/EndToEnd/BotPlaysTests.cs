@@ -1,5 +1,4 @@
 using System.Globalization;
-using OreExpress.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Storage;
 using OreExpress.Game.Tests.Game;

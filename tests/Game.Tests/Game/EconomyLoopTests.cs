@@ -16,7 +16,7 @@ public sealed class EconomyLoopTests
         var startSpeed = player.maxSpeed;
 
         // Ten pieces worth a tenth of the price each lie on the bot's way to its first waypoint.
-        var route = level.GameObject.GetComponentsInChildren<global::OreExpress.Content.Waypoint>(includeInactive: true).OrderBy(w => w.order).ToList();
+        var route = level.GameObject.GetComponentsInChildren<global::OreExpress.Game.Waypoint>(includeInactive: true).OrderBy(w => w.order).ToList();
         var start = player.trainRigidbody!.Position;
         var way = Vector3.Normalize((route[0].Transform.Position - start) with { Y = 0 });
         var placed = new List<Resource>();

@@ -1,8 +1,9 @@
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.MasterData;
+using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Game;
@@ -15,7 +16,7 @@ internal sealed class GameRig
         Host = new HeadlessHost(frameDuration: 1f / 60f, store: store);
         Host.Scene.RethrowExceptions = true;
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        Setup = GameSetup.Build(Host.Scene, master, settings ?? new ServiceSettings(), new GameOptions { Autoplay = autoplay, Dev = dev });
+        Setup = GameSetup.Compose(Host.Scene, master, settings ?? new ServiceSettings(), new GameOptions { Autoplay = autoplay, Dev = dev });
     }
 
     public HeadlessHost Host { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine.Storage;
 using OreExpress.Hud;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.Game;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine.Storage;
 using OreExpress.Game.Tests.Game;
+using OreExpress.Hud;
 
 namespace OreExpress.Game.Tests.Hud;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Mathematics;
@@ -21,7 +21,7 @@ public sealed class ToastTests
             camera.Transform.LookAt(Vector3.Zero);
             camera.AddComponent<Camera>(c => c.FieldOfView = 45f);
             var hud = UiFactory.CreateCanvas(Host.Scene, "Hud", new Vector2(1920, 1080));
-            Toasts = ToastSetup.Build(Host.Scene, hud);
+            Toasts = ToastSetup.Compose(Host.Scene, hud);
             Toasts.onShowMessage += item => Shown.Add((item, (float)Host.Clock.Time));
             Host.Step();
         }

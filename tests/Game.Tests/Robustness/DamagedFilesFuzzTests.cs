@@ -2,7 +2,7 @@ using System.Globalization;
 using FsCheck;
 using FsCheck.Fluent;
 using Microsoft.FSharp.Core;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
@@ -133,7 +133,7 @@ public sealed class DamagedFilesFuzzTests
         GameSetup? setup = null;
         try
         {
-            setup = GameSetup.Build(host.Scene, master, ServiceSettings.Current, new GameOptions());
+            setup = GameSetup.Compose(host.Scene, master, ServiceSettings.Current, new GameOptions());
             host.RunFrames(20);
         }
         catch (LevelFileException e)

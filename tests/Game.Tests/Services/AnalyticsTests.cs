@@ -1,6 +1,6 @@
 using System.Text.Json;
-using OreExpress.Content.Services;
 using OreExpress.Engine.Hosting;
+using OreExpress.Platform;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Services;

@@ -1,4 +1,4 @@
-using OreExpress.Content.Services;
+using OreExpress.Platform;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Services;

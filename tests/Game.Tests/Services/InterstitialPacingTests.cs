@@ -1,5 +1,5 @@
-using OreExpress.Content.Services;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Platform;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Services;

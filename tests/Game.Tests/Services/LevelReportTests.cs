@@ -1,5 +1,5 @@
 using System.Text.Json;
-using OreExpress.Content.Services;
+using OreExpress.Platform;
 
 namespace OreExpress.Game.Tests.Services;
 

@@ -1,6 +1,6 @@
-using OreExpress.Content.Services;
 using OreExpress.Game.Tests.Game;
 using OreExpress.MasterData;
+using OreExpress.Platform;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Services;

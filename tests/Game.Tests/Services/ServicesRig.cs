@@ -1,8 +1,9 @@
 using System.Text.Json;
-using OreExpress.Content.Services;
+using OreExpress.Composition;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Storage;
+using OreExpress.Platform;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Services;
@@ -23,7 +24,7 @@ internal sealed class ServicesRig : IDisposable
         Host = new HeadlessHost(width: width, height: height, store: Store);
         Host.Screen.Dpi = dpi;
         Host.Scene.AddSystem(new AudioSystem(Host.Scene, new NullAudioOutput()));
-        Service = ServicesSetup.Build(Host.Scene, ServiceSettings.Current);
+        Service = ServicesSetup.Compose(Host.Scene, ServiceSettings.Current);
     }
 
     public string DataDir { get; }

@@ -1,11 +1,11 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 using OreExpress.Engine.Rendering.MeshBuilders;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Game.Tests.Game;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 

@@ -1,9 +1,9 @@
-using OreExpress.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
 using OreExpress.Game.Tests.Game;
+using OreExpress.MasterData;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine.Cameras;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Game.Tests.Game;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Fracture;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 

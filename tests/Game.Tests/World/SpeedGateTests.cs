@@ -1,6 +1,6 @@
 using System.Numerics;
-using OreExpress.Content;
 using OreExpress.Engine.Physics;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using OreExpress.Content;
+using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Hosting;
@@ -8,6 +8,7 @@ using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.UI;
 using OreExpress.Hud;
+using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.World;
 
@@ -25,7 +26,7 @@ internal sealed class WorldRig
         GateTemplates.Register(scene.Templates);
         CreatureTemplates.Register(scene.Templates);
         var hud = UiFactory.CreateCanvas(scene, "Hud", new Vector2(1920, 1080));
-        Toasts = ToastSetup.Build(scene, hud);
+        Toasts = ToastSetup.Compose(scene, hud);
         Toasts.onShowMessage += item => Shown.Add(item.label!.Text);
         if (walkable.Length == 0)
             walkable = [[new(-40, 0, -4), new(40, 0, -4), new(40, 0, 4), new(-40, 0, 4)]];

@@ -1,8 +1,0 @@
-using OreExpress.Engine;
-
-namespace OreExpress.Content;
-
-/// <summary>Marks the finish station's volume, so that a player (or the bot) can find where the level ends.</summary>
-public sealed class FinishLine : Component
-{
-}

@@ -1,9 +1,0 @@
-using OreExpress.Engine;
-
-namespace OreExpress.Content;
-
-/// <summary>A point of the demo route that the autopilot drives through, in <see cref="order"/>.</summary>
-public sealed class Waypoint : Component
-{
-    public int order;
-}

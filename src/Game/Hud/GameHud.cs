@@ -1,0 +1,90 @@
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.UI;
+using OreExpress.Game;
+
+namespace OreExpress.Hud;
+
+/// <summary>
+/// The in-game interface, built in code: the joystick, the speed readout, the cargo gauge, the coin counter and
+/// the complete and failed banners. Anchored to the window's edges so it holds at any window size.
+/// </summary>
+public sealed class GameHud
+{
+    private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.55f);
+    private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x2E);
+
+    private GameHud(Canvas canvas) => Canvas = canvas;
+
+    public Canvas Canvas { get; }
+
+    public VirtualJoystick Joystick { get; private set; } = null!;
+
+    public GlyphLabel SpeedText { get; private set; } = null!;
+
+    public Gauge CargoGauge { get; private set; } = null!;
+
+    public GlyphLabel CoinText { get; private set; } = null!;
+
+    public UiRect CoinIcon { get; private set; } = null!;
+
+    public Transform CompleteLabel { get; private set; } = null!;
+
+    public Transform FailedLabel { get; private set; } = null!;
+
+    public static GameHud Compose(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "Hud", new Vector2(1920, 1080), 0.5f, sortOrder: 0);
+        var hud = new GameHud(canvas);
+        var root = canvas.Transform;
+
+        hud.Joystick = UiFactory.CreateJoystick(root, "Joystick", 260f, new Vector2(0, 0), new Vector2(230, 230));
+
+        var speedPanel = UiFactory.CreateImage(root, "SpeedPanel", Panel, 28f);
+        speedPanel.RaycastTarget = false;
+        speedPanel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(420, 96), new Vector2(0.5f, 0.5f));
+        hud.SpeedText = UiFactory.CreateLabel(speedPanel.Transform, "SpeedText", "0.0 Km/h", 58f);
+        hud.SpeedText.Rect.Stretch();
+
+        var gaugePanel = UiFactory.CreateImage(root, "CargoGauge", Panel, 26f);
+        gaugePanel.RaycastTarget = false;
+        gaugePanel.Rect.Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(460, 92), new Vector2(0f, 1f));
+        var slider = UiFactory.CreateSlider(gaugePanel.Transform, "Bar", new Vector2(260, 26), 10f, 0f);
+        slider.Interactable = false;
+        slider.HandleRect?.GameObject.SetActive(false);
+        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(260, 26), new Vector2(0f, 0.5f));
+        var cargoText = UiFactory.CreateLabel(gaugePanel.Transform, "Text", "0/10", 42f, TextAlignment.Left);
+        cargoText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(140, 80), new Vector2(0f, 0.5f));
+        hud.CargoGauge = gaugePanel.GameObject.AddComponent<Gauge>(g =>
+        {
+            g.slider = slider;
+            g.text = cargoText;
+        });
+
+        var coinPanel = UiFactory.CreateImage(root, "Coins", Panel, 26f);
+        coinPanel.RaycastTarget = false;
+        coinPanel.Rect.Place(new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(300, 92), new Vector2(1f, 1f));
+        var coinIcon = UiFactory.CreateImage(coinPanel.Transform, "CoinIcon", Gold, 30f);
+        coinIcon.RaycastTarget = false;
+        coinIcon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(60, 60));
+        hud.CoinIcon = coinIcon.Rect;
+        hud.CoinText = UiFactory.CreateLabel(coinPanel.Transform, "CoinText", "0", 48f, TextAlignment.Right);
+        hud.CoinText.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(190, 80), new Vector2(1f, 0.5f));
+
+        hud.CompleteLabel = Banner(root, "CompleteLabel", "<color=#FFD23F>LEVEL</color> COMPLETE!", new Color(0.12f, 0.55f, 0.3f, 0.92f));
+        hud.FailedLabel = Banner(root, "FailedLabel", "<color=#FF8A80>TRY</color> AGAIN", new Color(0.6f, 0.16f, 0.16f, 0.92f));
+        return hud;
+    }
+
+    private static Transform Banner(Transform root, string name, string text, Color color)
+    {
+        var banner = UiFactory.CreateImage(root, name, color, 40f);
+        banner.RaycastTarget = false;
+        banner.Rect.Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 200));
+        var label = UiFactory.CreateLabel(banner.Transform, "Text", text, 96f);
+        label.Rect.Stretch();
+        banner.GameObject.SetActive(false);
+        return banner.Transform;
+    }
+}

@@ -1,0 +1,97 @@
+using OreExpress.Engine;
+using OreExpress.Engine.Platform;
+using OreExpress.Engine.Storage;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Hud;
+
+/// <summary>
+/// The player's settings, kept in the store under "Settings.*": three volumes (0–1, shown as sliders), full screen,
+/// and quality ("Auto" lets the resolution governor decide, a preset's name fixes it). Applying them sets the sound
+/// manager's levels, asks the window for full screen and fixes (or frees) the quality.
+/// </summary>
+public sealed class GameSettings(Scene scene)
+{
+    public const string MasterKey = "Settings.MasterVolume";
+    public const string MusicKey = "Settings.MusicVolume";
+    public const string EffectsKey = "Settings.EffectsVolume";
+    public const string FullscreenKey = "Settings.Fullscreen";
+    public const string QualityKey = "Settings.Quality";
+    public const string AutoQuality = "Auto";
+
+    private KeyValueStore Store => scene.Store;
+
+    public float MasterVolume
+    {
+        get => Math.Clamp(Store.GetFloat(MasterKey, 1f), 0f, 1f);
+        set => Store.SetFloat(MasterKey, Math.Clamp(value, 0f, 1f));
+    }
+
+    public float MusicVolume
+    {
+        get => Math.Clamp(Store.GetFloat(MusicKey, 1f), 0f, 1f);
+        set => Store.SetFloat(MusicKey, Math.Clamp(value, 0f, 1f));
+    }
+
+    public float EffectsVolume
+    {
+        get => Math.Clamp(Store.GetFloat(EffectsKey, 1f), 0f, 1f);
+        set => Store.SetFloat(EffectsKey, Math.Clamp(value, 0f, 1f));
+    }
+
+    public bool Fullscreen
+    {
+        get => Store.GetInt(FullscreenKey, 0) != 0;
+        set => Store.SetInt(FullscreenKey, value ? 1 : 0);
+    }
+
+    /// <summary>"Auto", or the name of one of the renderer's presets; an unknown name reads as "Auto".</summary>
+    public string Quality
+    {
+        get
+        {
+            var name = Store.GetString(QualityKey, AutoQuality);
+            return FindPreset(name) != null ? name : AutoQuality;
+        }
+        set => Store.SetString(QualityKey, FindPreset(value) != null ? value : AutoQuality);
+    }
+
+    /// <summary>The choices of <see cref="Quality"/> in order: "Auto", then the presets from lowest to highest.</summary>
+    public IReadOnlyList<string> QualityChoices =>
+        [AutoQuality, .. scene.Rendering.Presets.OrderBy(p => p.ShadowMapResolution).Select(p => p.Name)];
+
+    /// <summary>Puts the volumes into the sound manager (decibels, silent at 0).</summary>
+    public void ApplyVolumes(SoundManager? sound)
+    {
+        if (sound == null)
+            return;
+        sound.MasterVolume = ToDecibel(MasterVolume, sound.SilenceThresholdDb);
+        sound.bgmVolume = ToDecibel(MusicVolume, sound.SilenceThresholdDb);
+        sound.seVolume = ToDecibel(EffectsVolume, sound.SilenceThresholdDb);
+    }
+
+    public void ApplyQuality(SystemService? services)
+    {
+        if (services != null)
+            services.FixedQuality = FindPreset(Quality);
+    }
+
+    /// <summary>
+    /// Asks the window for the stored state. At start-up a stored "off" is not applied, so a --fullscreen on the
+    /// command line wins for that run.
+    /// </summary>
+    public void ApplyFullscreen(bool startUp = false)
+    {
+        if (Fullscreen != scene.Screen.Fullscreen && !(startUp && !Fullscreen))
+            scene.Screen.FullscreenRequest = Fullscreen;
+    }
+
+    /// <summary>
+    /// A slider position as a level in decibels: 40·log10(v), so the slider's middle is clearly quieter (−12 dB)
+    /// and its end is silence.
+    /// </summary>
+    public static float ToDecibel(float v, float silenceDb) => v <= 0f ? silenceDb : MathF.Max(silenceDb, 40f * MathF.Log10(v));
+
+    private QualityPreset? FindPreset(string name) =>
+        name == AutoQuality ? null : scene.Rendering.Presets.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+}

@@ -1,0 +1,148 @@
+using OreExpress.Engine;
+using Tavrio.HyperCasual;
+
+namespace OreExpress.Platform;
+
+/// <summary>
+/// Our desktop stand-in for an analytics and crash-reporting SDK: once its dependency check has passed, events,
+/// user properties and non-fatal exception reports are appended to "analytics.jsonl" in the data directory.
+/// The check runs in the frame loop and answers on the main thread <see cref="CheckFrames"/> frames after it is
+/// asked; it fails when there is no data directory, the file cannot be written, or the "analyticsDummy" setting
+/// is on (then nothing at all is written).
+/// </summary>
+public sealed class AnalyticsSdk : ISceneSystem
+{
+    public const string FileName = "analytics.jsonl";
+    public const int CheckFrames = 3;
+
+    public const string EventAppOpen = "app_open";
+    public const string EventLevelStart = "level_start";
+    public const string EventLevelEnd = "level_end";
+    public const string EventAdImpression = "ad_impression";
+
+    public const string ParameterLevelName = "level_name";
+    public const string ParameterIndex = "index";
+    public const string ParameterAdPlatform = "ad_platform";
+    public const string ParameterAdSource = "ad_source";
+    public const string ParameterAdFormat = "ad_format";
+    public const string ParameterAdUnitName = "ad_unit_name";
+    public const string ParameterCurrency = "currency";
+    public const string ParameterValue = "value";
+
+    private readonly List<(int FramesLeft, Action<DependencyStatus> Done)> checks = [];
+    private readonly JsonLinesFile? file;
+    private readonly string unavailableReason;
+
+    public AnalyticsSdk(ServiceSettings settings)
+    {
+        if (settings.IsOn("analyticsDummy"))
+            unavailableReason = "switched off by the analyticsDummy setting";
+        else if (settings.DataDirectory == null)
+            unavailableReason = "no data directory";
+        else
+        {
+            unavailableReason = "";
+            file = new JsonLinesFile(Path.Combine(settings.DataDirectory, FileName));
+        }
+    }
+
+    public enum DependencyStatus
+    {
+        Available,
+        UnavailableDisabled,
+        UnavailableOther,
+    }
+
+    public string? FilePath => file?.Path;
+
+    /// <summary>The scene's SDK, created with the current settings on first use.</summary>
+    public static AnalyticsSdk For(Scene scene) => scene.GetSystem<AnalyticsSdk>() ?? scene.AddSystem(new AnalyticsSdk(ServiceSettings.Current));
+
+    /// <summary>Starts the dependency check; <paramref name="done"/> runs on the main thread a few frames later.</summary>
+    public void CheckDependencies(Action<DependencyStatus> done) => checks.Add((CheckFrames, done));
+
+    void ISceneSystem.OnFrame(float dt)
+    {
+        for (var i = checks.Count - 1; i >= 0; i--)
+        {
+            var (left, done) = checks[i];
+            if (left > 1)
+            {
+                checks[i] = (left - 1, done);
+                continue;
+            }
+            checks.RemoveAt(i);
+            done(Check());
+        }
+    }
+
+    private DependencyStatus Check()
+    {
+        if (file == null)
+        {
+            OreExpress.Engine.Diagnostics.Log.Warning($"Analytics is unavailable: {unavailableReason}");
+            return DependencyStatus.UnavailableDisabled;
+        }
+        if (file.CanWrite(out var reason))
+            return DependencyStatus.Available;
+        OreExpress.Engine.Diagnostics.Log.Warning($"Analytics cannot write {file.Path}: {reason}");
+        return DependencyStatus.UnavailableOther;
+    }
+
+    /// <summary>One typed event parameter as the SDK takes it.</summary>
+    public readonly record struct Parameter(string Name, Analytics.ValueType Kind, long Int, double Float, string? Text);
+
+    public void LogEvent(string name, IReadOnlyList<Parameter>? parameters)
+    {
+        file?.Append(w =>
+        {
+            w.WriteString("event", name);
+            if (parameters == null)
+                return;
+            w.WriteStartArray("params");
+            foreach (var p in parameters)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", p.Name);
+                switch (p.Kind)
+                {
+                    case Analytics.ValueType.Int: w.WriteNumber("int", p.Int); break;
+                    case Analytics.ValueType.Float: WriteDouble(w, p.Float); break;
+                    default: w.WriteString("string", p.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        });
+    }
+
+    public void SetUserProperty(string key, string value) => file?.Append(w =>
+    {
+        w.WriteString("user_property", key);
+        w.WriteString("value", value);
+    });
+
+    /// <summary>
+    /// A non-fatal exception report; any thread. A failure here goes to stderr, never to the log: the log hook
+    /// is what calls this, and logging would call it again.
+    /// </summary>
+    public void RecordException(string message)
+    {
+        try
+        {
+            file?.Append(w => w.WriteString("exception", message));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"crash report could not be written: {e.Message}");
+        }
+    }
+
+    private static void WriteDouble(System.Text.Json.Utf8JsonWriter w, double v)
+    {
+        if (double.IsFinite(v))
+            w.WriteNumber("float", v);
+        else
+            w.WriteString("float", v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,18 @@
+namespace OreExpress.Platform;
+
+/// <summary>An attribution as the attribution SDK delivers it; every text may be none.</summary>
+public sealed record AttributionData
+{
+    public string? Adid { get; init; }
+    public string? Network { get; init; }
+    public string? Adgroup { get; init; }
+    public string? Campaign { get; init; }
+    public string? Creative { get; init; }
+    public string? ClickLabel { get; init; }
+    public string? TrackerName { get; init; }
+    public string? TrackerToken { get; init; }
+    public string? CostType { get; init; }
+    public double? CostAmount { get; init; }
+    public string? CostCurrency { get; init; }
+    public string? FbInstallReferrer { get; init; }
+}

@@ -1,0 +1,40 @@
+using OreExpress.Engine.Mathematics;
+using OreExpress.MasterData;
+
+namespace OreExpress.Templates;
+
+/// <summary>
+/// The ore kinds of the ore table, by template name. <see cref="Find"/> is the template lookup the ore table's
+/// import uses, so every row's piece count and needed speed land on the rock template of that name.
+/// </summary>
+public static class OreRocks
+{
+    public static readonly OreKind Copper = new("Rock_Copper", Color.FromBytes(150, 128, 112), Color.FromBytes(226, 120, 58), 0.15f, RockShape.Round, 3);
+    public static readonly OreKind Iron = new("Rock_Iron", Color.FromBytes(96, 94, 100), Color.FromBytes(170, 80, 64), 0.05f, RockShape.Blocky, 7);
+    public static readonly OreKind Silver = new("Rock_Silver", Color.FromBytes(132, 146, 164), Color.FromBytes(230, 236, 246), 0.3f, RockShape.Tall, 11);
+    public static readonly OreKind Gold = new("Rock_Gold", Color.FromBytes(186, 160, 118), Color.FromBytes(255, 200, 48), 0.35f, RockShape.Wide, 17);
+    public static readonly OreKind Crystal = new("Rock_Crystal", Color.FromBytes(90, 84, 110), Color.FromBytes(178, 112, 255), 0.8f, RockShape.Crystal, 23);
+
+    public static IReadOnlyList<OreKind> All { get; } = [Copper, Iron, Silver, Gold, Crystal];
+
+    /// <summary>The kind of the rock template named <paramref name="templateName"/>, or null.</summary>
+    public static IOreRockTemplate? Find(string templateName)
+    {
+        foreach (var k in All)
+        {
+            if (k.Name == templateName)
+                return k;
+        }
+        return null;
+    }
+
+    /// <summary>Takes each kind's coin value from the ore table.</summary>
+    public static void Apply(OreMasterData table)
+    {
+        foreach (var row in table.list)
+        {
+            if (Find(row.PrefabName) is OreKind kind)
+                kind.ResourceCoin = row.ResourceCoin;
+        }
+    }
+}
