@@ -126,6 +126,54 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith("session-20270103", left[0]);
     }
 
+    [Fact]
+    public void A_crash_leaves_a_report_whose_replay_runs_into_the_same_crash()
+    {
+        const int crashFrame = 150;
+        var store = KeyValueStore.InMemory();
+        var settings = new ServiceSettings(Path.Combine(dir, "recorded"));
+        ServiceSettings.Current = settings;
+        var host = new HeadlessHost(seed: 3, store: store);
+        scenes.Add(host.Scene);
+        CrashAt.Add(host.Scene, crashFrame);
+        var options = new GameOptions { Autoplay = true };
+        var header = SessionRecordings.Header(host.Scene, options, settings, store.Snapshot(), SystemService.AppVersion);
+        var setup = GameSetup.Compose(host.Scene, Master, settings, options);
+        var recorder = SessionRecordings.Start(dir, header, new GameStateHash(setup.Manager))!;
+        host.Driver = recorder;
+        var crash = Record.Exception(() => host.RunFrames(crashFrame * 2));
+        Assert.NotNull(crash);
+
+        var report = CrashReport.Write(dir, crash, SystemService.AppVersion, recorder, store, logPath: null)!;
+        recorder.Dispose();
+        Assert.Contains("injected", File.ReadAllText(Path.Combine(report, "exception.txt")));
+        Assert.True(File.Exists(Path.Combine(report, "store.json")));
+
+        var player = ReplayPlayer.Open(CrashReport.ResolveReplay(report));
+        var result = ReplayPlayback.Headless(player, Master, Path.Combine(dir, "played"), scene => CrashAt.Add(scene, crashFrame));
+        Assert.NotNull(result.Crash);
+        Assert.Contains("injected crash at frame 150", result.Crash.ToString());
+        Assert.Equal(crashFrame, result.Frames);
+    }
+
+    /// <summary>A component that fails at one frame, in a scene that lets component failures escape (as a crash would).</summary>
+    private sealed class CrashAt : Component
+    {
+        public int frame;
+
+        public static void Add(Scene scene, int frame)
+        {
+            scene.RethrowExceptions = true;
+            scene.CreateObject("Crash").AddComponent<CrashAt>(c => c.frame = frame);
+        }
+
+        protected override void OnFrame(float dt)
+        {
+            if (Clock.FrameCount == frame)
+                throw new InvalidOperationException($"injected crash at frame {frame}");
+        }
+    }
+
     /// <summary>The same recording with another seed in its header.</summary>
     private static byte[] Reseed(byte[] file, int seed)
     {
