@@ -12,7 +12,10 @@ public sealed partial class KeyValueStore
     // Set when the file on disk holds something this store could not read and no copy of it could be kept:
     // saving would overwrite the only copy, so it is refused for the rest of the run.
     private bool keepFileOnDisk;
+    private string keepReason = "";
     private bool saveFailureReported;
+    // The last moment the file held everything in memory (opening counts: nothing had changed yet).
+    private DateTime lastSaved = DateTime.UtcNow;
 
     /// <summary>The stored int; false when the key is missing or holds another kind.</summary>
     public bool TryGetInt(string key, out int value)
@@ -49,16 +52,17 @@ public sealed partial class KeyValueStore
     /// </summary>
     private void Load()
     {
-        if (path == null || !File.Exists(path))
+        if (path == null || (!File.Exists(path) && !Directory.Exists(path)))
             return;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, BoundedFile.DataFileCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepFileOnDisk = true;
+            keepReason = "the file there cannot be read, so it is left as it is";
             Log.Error($"The store file {path} cannot be opened ({e.Message}); the store starts empty and will not overwrite it in this run");
             return;
         }
@@ -69,6 +73,7 @@ public sealed partial class KeyValueStore
         if (aside == null)
         {
             keepFileOnDisk = true;
+            keepReason = "the file there could not be read and no copy of it could be kept";
             Log.Error($"No copy of the damaged store file {path} could be kept; it will not be overwritten in this run");
             return;
         }
@@ -251,15 +256,27 @@ public sealed partial class KeyValueStore
 
     /// <summary>
     /// Logs a failed save as one warning until a save succeeds again: a read-only or full disk would otherwise log
-    /// every coin.
+    /// every coin. A full disk says since when progress is unsaved, the one thing a player needs to know.
     /// </summary>
-    private void ReportSaveFailure(string reason)
+    private void ReportSaveFailure(Exception? error, string reason)
     {
         if (saveFailureReported)
             return;
         saveFailureReported = true;
+        if (error != null && IsDiskFull(error))
+        {
+            var since = lastSaved.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+            Log.Warning($"The disk is full: progress since {since} could not be saved to {path}; the game goes on and tries again at the next save");
+            return;
+        }
         Log.Warning($"Progress cannot be saved to {path} ({reason}); the game goes on and tries again at the next save");
     }
+
+    /// <summary>ENOSPC / EDQUOT on Unix, ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    public static bool IsDiskFull(Exception e) =>
+        e is IOException && (e.HResult is 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027)
+                             || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+                             || e.Message.Contains("quota exceeded", StringComparison.OrdinalIgnoreCase));
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
