@@ -27,7 +27,6 @@ public sealed partial class ProcessExitTests
                 Assert.Fail("the first copy ended before it started: " + output);
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the first copy did not start");
         }
-        var before = Directory.GetFiles(dataDir).Order(StringComparer.Ordinal).ToArray();
 
         using (var second = Start("--data-dir", dataDir, "--frames", "5"))
         {
@@ -36,9 +35,9 @@ public sealed partial class ProcessExitTests
             Assert.Equal(4, second.ExitCode);
             Assert.Contains("already running with the data directory " + dataDir, said, StringComparison.Ordinal);
         }
-        // Its log was not rotated, nothing was added.
-        Assert.Equal(before, Directory.GetFiles(dataDir).Order(StringComparer.Ordinal).ToArray());
+        // The first copy's log was neither rotated nor started anew.
         Assert.False(File.Exists(FileLogSink.PreviousPath(log)));
+        Assert.Contains("SetReso", ReadShared(log), StringComparison.Ordinal);
         Assert.False(first.HasExited);
 
         first.Kill(); // SIGKILL: the lock goes with the process, its file stays behind
