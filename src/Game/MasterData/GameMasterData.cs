@@ -113,8 +113,16 @@ public sealed partial class GameMasterData
     private static CsvFile Read(ResourceStore store, string fileName)
     {
         var path = Folder + "/" + fileName;
-        var text = store.LoadText(path) ?? throw new MasterDataFileException(path, 0, "the file is missing");
-        return CsvFile.Parse(text, path).RequireTable();
+        string? text;
+        try
+        {
+            text = store.LoadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new MasterDataFileException(path, 0, $"the file cannot be read ({e.Message})");
+        }
+        return CsvFile.Parse(text ?? throw new MasterDataFileException(path, 0, "the file is missing"), path).RequireTable();
     }
 
     private static void Import(IMasterDataAsset table, CsvFile file)

@@ -31,7 +31,8 @@ public static class TrainTemplates
     public static void Register(TemplateLibrary library)
     {
         var wagon = library.Add(Wagon, BuildWagon);
-        library.Add(Train, root => BuildTrain(root, wagon));
+        // A level drives one train; a second would be a second player the level never steers.
+        library.Add(Train, root => BuildTrain(root, wagon), maxPerLevel: 1);
     }
 
     private static void BuildTrain(GameObject root, Template wagon)
