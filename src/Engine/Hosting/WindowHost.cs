@@ -240,7 +240,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(fps);
     }
 
-    private void FitToMonitor()
+    private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
