@@ -141,7 +141,7 @@ public sealed class UpgradeTests
         Assert.Equal(level.swordUpdateDataList[0]!.GetLevelData(3).Status, level.hasUpgradedMaxSpeedTo);
         // A gate that the next level's speed opens: closing the panel tours the camera to it, holding the train meanwhile.
         var next = level.swordUpdateDataList[0]!.GetLevelData(4).Status;
-        var gate = rig.Host.Scene.Spawn(global::OreExpress.Templates.GateTemplates.SpeedGate, level.Transform).GetComponent<LockedObject>()!;
+        var gate = rig.Host.Scene.Spawn(global::OreExpress.Templates.TemplateNames.SpeedGate, level.Transform).GetComponent<LockedObject>()!;
         gate.unlockSpeed = next;
         level.tutoriaLockedObjects.Add(gate);
         level.ShowUpgradePanel(false);
