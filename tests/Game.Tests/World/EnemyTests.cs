@@ -165,6 +165,39 @@ public sealed class EnemyTests
         Assert.True(fresh.IsFractured);
     }
 
+    [Theory]
+    [InlineData(10f, 4f)]  // the pieces' lifetime ends first: they shrink away while the creature is gone
+    [InlineData(3f, 4f)]   // the creature grows back first: what is left of them goes with the regrowth
+    public void A_shattered_creatures_pieces_outlive_it_until_their_lifetime_or_its_regrowth(float regenerateTime, float pieceLifetime)
+    {
+        var rig = new WorldRig(Field);
+        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var enemy = go.GetComponent<Enemy>()!;
+        enemy.regenerateTime = regenerateTime;
+        go.GetComponentInChildren<OreExpress.Fracture.FracturableGeometry>()!.pieceLifetime = pieceLifetime;
+        rig.Host.RunFrames(2);
+        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
+        WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Drive!.stick = Vector2.Zero;
+        var rammedAt = rig.Host.Clock.Time;
+        rig.Host.Step();
+        var root = enemy.fractureRoot!;
+        var pieces = root.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.NotEmpty(pieces);
+
+        rig.Host.RunFor(2f - (float)(rig.Host.Clock.Time - rammedAt));
+        Assert.False(go.ActiveSelf, "the creature is switched off after the wait");
+        Assert.All(pieces, p => Assert.True(p.ActiveInHierarchy && p.GetComponent<Engine.Rendering.MeshRenderer>()!.IsActiveAndEnabled, p.Name + " is hidden"));
+
+        var firstEnd = MathF.Min(regenerateTime, pieceLifetime + 0.7f);
+        rig.Host.RunFor(firstEnd + 0.1f - (float)(rig.Host.Clock.Time - rammedAt));
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed, p.Name + " is still there"));
+        Assert.True(rig.Host.RunUntil(() => go.ActiveSelf, regenerateTime), "grew back");
+        rig.Host.Step();
+        Assert.True(root.IsDestroyed);
+        Assert.Null(enemy.fractureRoot);
+    }
+
     [Fact]
     public void Creatures_carve_no_holes_in_the_mesh_they_walk_on()
     {

@@ -70,6 +70,21 @@ public sealed partial class Level
         }
     }
 
+    /// <summary>
+    /// The store was wiped (the debug menu's "Reset Data"): the balance and the upgrade levels in memory go back to
+    /// a fresh start at once, so nothing written before the replay can bring the old ones back, and the level is
+    /// replayed from the empty store, which gives the train its fresh values and wagons.
+    /// </summary>
+    public void OnSaveDataWiped()
+    {
+        currentCoinCount = 0;
+        foreach (var type in upgradeLevels.Keys.ToList())
+            upgradeLevels[type] = 1;
+        hasUpgradedMaxSpeedTo = -1f;
+        OnUpdatedCoin();
+        manager?.ReplayLevel();
+    }
+
     /// <summary>Shows the balance on every coin label and refreshes every upgrade row.</summary>
     public void OnUpdatedCoin()
     {
