@@ -171,7 +171,7 @@ public sealed class EnemyTests
     public void A_shattered_creatures_pieces_outlive_it_until_their_lifetime_or_its_regrowth(float regenerateTime, float pieceLifetime)
     {
         var rig = new WorldRig(Field);
-        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
         var enemy = go.GetComponent<Enemy>()!;
         enemy.regenerateTime = regenerateTime;
         go.GetComponentInChildren<OreExpress.Fracture.FracturableGeometry>()!.pieceLifetime = pieceLifetime;
