@@ -20,7 +20,7 @@ namespace OreExpress.App;
 /// The executable. Every way out of a running game — the window's close button, the pause menu's quit, SIGTERM,
 /// Ctrl+C — leaves the main loop and ends the same way: the save record and the store written, the audio
 /// stopped, "Ore Express closed" logged, exit code 0. Exit codes otherwise: 1 broken content, 2 bad arguments,
-/// 3 no window.
+/// 3 no window, 4 another copy already runs with the data directory (or its lock cannot be taken).
 /// </summary>
 public static class Program
 {
@@ -47,6 +47,13 @@ public static class Program
             return ReplayCommand.Run(options, signals);
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
+        // Before anything in the directory is touched: a second copy would rotate the first's log and overwrite its saves.
+        using var dataLock = DataDirectoryLock.TryTake(dataDir, out var lockProblem, out _);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"Ore Express: {lockProblem}; close it first or start with another --data-dir");
+            return 4;
+        }
         // The log and the store are independent: a log file that cannot open never costs the saves.
         var fileLog = OpenFileLog(dataDir);
         var store = OpenStore(dataDir);
