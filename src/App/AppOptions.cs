@@ -2,13 +2,16 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR, --level FILE, --tour DIR, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR, --level FILE, --tour DIR, --version, --help.</summary>
 internal sealed record AppOptions
 {
     /// <summary>Frames drawn before the shot when --screenshot comes without --frames: the level has slid in by then.</summary>
     public const int DefaultScreenshotFrames = 60;
 
     public bool Help { get; init; }
+
+    /// <summary>Prints the version and the commit it was built from, then exits.</summary>
+    public bool Version { get; init; }
 
     public int Frames { get; init; } = -1;
 
@@ -73,6 +76,7 @@ internal sealed record AppOptions
                     "--tour" => o with { Tour = Next(), Autoplay = true },
                     "--test-scene" => o with { TestScene = true },
                     "--help" or "-h" => o with { Help = true },
+                    "--version" => o with { Version = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
             }
@@ -102,8 +106,9 @@ internal sealed record AppOptions
           --test-scene            the renderer's test scene instead of the game
           --frames N              draw N frames, then quit
           --screenshot FILE.png   save the last frame (with --frames, or after 60 frames)
+          --version               the version and the commit it was built from
           --help, -h              this text
         """;
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--version] [--help]";
 }

@@ -38,16 +38,29 @@ public static class Program
             Console.WriteLine(AppOptions.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Details);
+            return 0;
+        }
         using var signals = new QuitSignals();
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
         // The log and the store are independent: a log file that cannot open never costs the saves.
         var fileLog = OpenFileLog(dataDir);
         var store = OpenStore(dataDir);
-        Console.WriteLine($"Ore Express {SystemService.AppVersion}: saves and log in {dataDir}");
+        // The same line starts the console and the log file, so a log sent in says which build wrote it.
+        var startLine = $"Ore Express {GameVersion.Text}: saves and log in {dataDir}";
+        Console.WriteLine(startLine);
+        Log.Info(startLine);
 
         try
         {
+            if (!ResourceStore.DefaultSearch.Found)
+            {
+                Log.Error(ResourceStore.DefaultSearch.MissingMessage);
+                return 1;
+            }
             // The tables are needed by everything that follows; a broken file has been logged with its file and line.
             if (GameMasterData.TryLoad(ResourceStore.Default, OreRocks.Find) is not { } masterData)
                 return 1;

@@ -123,14 +123,18 @@ public sealed class AnalyticsSdk : ISceneSystem
     });
 
     /// <summary>
-    /// A non-fatal exception report; any thread. A failure here goes to stderr, never to the log: the log hook
+    /// A non-fatal exception report with the build's version; any thread. A failure here goes to stderr, never to the log: the log hook
     /// is what calls this, and logging would call it again.
     /// </summary>
     public void RecordException(string message)
     {
         try
         {
-            file?.Append(w => w.WriteString("exception", message));
+            file?.Append(w =>
+            {
+                w.WriteString("exception", message);
+                w.WriteString("version", GameVersion.Text);
+            });
         }
         catch (Exception e)
         {
