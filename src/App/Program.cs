@@ -21,6 +21,9 @@ namespace OreExpress.App;
 /// </summary>
 public static class Program
 {
+    /// <summary>The icon sizes handed to the window (made by tools/IconMaker).</summary>
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128];
+
     public static int Main(string[] args)
     {
         // The console shows a player what matters (warnings and errors); the log file keeps everything.
@@ -106,7 +109,13 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(scene, new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+            host = new WindowHost(scene, new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                IconFiles = [.. IconSizes.Select(s => Path.Combine(scene.Resources.Root, "icons", $"ore-express-{s}.png"))],
+            });
         }
         catch (DisplayUnavailableException e)
         {
