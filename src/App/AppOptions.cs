@@ -98,7 +98,7 @@ internal sealed record AppOptions
         usage: OreExpress [options]
           --width W, --height H   window size in pixels (default 1280 × 720; a window larger than the screen is fitted to it)
           --fullscreen            start in full screen
-          --data-dir DIR          keep saves, settings and the log in DIR (default $XDG_DATA_HOME/ore-express)
+          --data-dir DIR          keep saves, settings and the log in DIR (default: ~/.local/share/ore-express, %APPDATA%\Ore Express or ~/Library/Application Support/Ore Express)
           --dev                   development keys (C coins, F5 complete, F6 fail, F3 colliders and nav mesh) and the frame-rate overlay
           --autoplay              a bot drives the train
           --level FILE            play this level file (repeat for a sequence; default: every file in assets/levels)

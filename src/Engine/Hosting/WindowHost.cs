@@ -169,7 +169,16 @@ public sealed class WindowHost : IDisposable
         TickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds - PresentMs;
         Scene.Input.EndFrame();
-        FrameCount++;
+        if (FrameCount++ == 0)
+            LogFirstFrame();
+    }
+
+    /// <summary>How long the player waited for a picture, from the process's start (runtime start-up included).</summary>
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        var seconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+        Log.Info($"First frame drawn {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
     }
 
     private void Draw()
