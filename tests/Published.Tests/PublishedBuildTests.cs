@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Raylib_cs;
 
 namespace OreExpress.Published.Tests;
 
@@ -131,28 +130,17 @@ public sealed partial class PublishedBuildTests(PublishedBuild build) : IDisposa
     }
 
     /// <summary>Size, number of distinct colours and mean brightness (0–255) of a PNG.</summary>
-    private static unsafe (int Width, int Height, int Colours, double Mean) Picture(string path)
+    private static (int Width, int Height, int Colours, double Mean) Picture(string path)
     {
-        var image = Raylib.LoadImage(path);
-        try
+        var (width, height, channels, pixels) = Png.Read(path);
+        var colours = new HashSet<int>();
+        double sum = 0;
+        for (var i = 0; i < pixels.Length; i += channels)
         {
-            var pixels = Raylib.LoadImageColors(image);
-            var colours = new HashSet<int>();
-            double sum = 0;
-            var n = image.Width * image.Height;
-            for (var i = 0; i < n; i++)
-            {
-                var c = pixels[i];
-                colours.Add(c.R << 16 | c.G << 8 | c.B);
-                sum += (c.R + c.G + c.B) / 3.0;
-            }
-            Raylib.UnloadImageColors(pixels);
-            return (image.Width, image.Height, colours.Count, sum / n);
+            colours.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
+            sum += (pixels[i] + pixels[i + 1] + pixels[i + 2]) / 3.0;
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return (width, height, colours.Count, sum / (width * height));
     }
 
     [GeneratedRegex("^Exec=\"([^\"]+)\"$", RegexOptions.Multiline)]

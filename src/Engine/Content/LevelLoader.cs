@@ -15,17 +15,19 @@ namespace OreExpress.Engine.Content;
 /// </summary>
 public static partial class LevelLoader
 {
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public static LevelFile Parse(string fileName, string json)
     {
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            level = JsonSerializer.Deserialize<LevelFile>(json, ReadOptions);
         }
         catch (JsonException e)
         {
@@ -41,6 +43,21 @@ public static partial class LevelLoader
     public static LevelFile Load(ResourceStore resources, string path)
     {
         var text = resources.LoadText(path) ?? throw new LevelFileException(path, "the file is missing");
+        return Parse(path, text);
+    }
+
+    /// <summary>Reads a level file from disk (a tool's or an editor's copy; the game reads through its resources).</summary>
+    public static LevelFile Read(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(path, $"the file cannot be read ({e.Message})", e);
+        }
         return Parse(path, text);
     }
 

@@ -38,7 +38,8 @@ internal sealed class RaylibInput
         input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left), inside && buttonEvents?.Presses(1) > 0);
         input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right), inside && buttonEvents?.Presses(3) > 0);
         input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle), inside && buttonEvents?.Presses(2) > 0);
-        if (Raylib.IsGamepadAvailable(0))
+        input.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (input.GamepadConnected)
         {
             var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             var y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);

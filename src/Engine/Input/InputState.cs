@@ -33,6 +33,9 @@ public sealed class InputState
     /// <summary>Gamepad left stick, each axis in [−1, 1], +Y up; zero without a gamepad.</summary>
     public Vector2 GamepadStick { get; set; }
 
+    /// <summary>A gamepad is plugged in (whether or not its stick is moved).</summary>
+    public bool GamepadConnected { get; set; }
+
     public IReadOnlyList<Touch> Touches => touches;
 
     public int TouchCount => touches.Count;

@@ -22,6 +22,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Minimum edges inclusive, maximum edges exclusive.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 
+    /// <summary>The two share some area (touching edges do not count).</summary>
+    public bool Overlaps(Rect other) => X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
+
     /// <summary>The point at normalised coordinates (0,0 = minimum corner, 1,1 = maximum corner).</summary>
     public Vector2 PointAt(Vector2 normalized) => Min + normalized * Size;
 

@@ -91,7 +91,10 @@ public sealed class MeshRenderer : Component
     internal int RestFrames;
     internal Mesh? RestCaster;
     internal Material[]? RestMaterials;
-    internal bool InStaticShadow;
+
+    /// <summary>Casts into the cached static shadow maps, having held still (see <see cref="RestingCasters"/>).</summary>
+    public bool InStaticShadow { get; internal set; }
+
     internal System.Numerics.Matrix4x4 RestPose;
     internal readonly ulong RestId = NextRestId();
 

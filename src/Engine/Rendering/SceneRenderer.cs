@@ -15,15 +15,6 @@ namespace OreExpress.Engine.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Share of the shadow distance covered by the first of two cascades.</summary>
-    public const float CascadeSplitRatio = 0.3f;
-
-    /// <summary>
-    /// Frames a moving renderer must hold still before it casts into the cached static shadow map: long enough that
-    /// debris still being pushed about stays in the moving casters' map rather than leaving the static one again.
-    /// </summary>
-    public const int RestFramesForStaticShadow = 120;
-
     // Texture units for the four shadow maps: above the twelve material maps raylib binds per draw.
     private const int ShadowSlot = 12;
     private const int CullFront = 0;
@@ -46,14 +37,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly TransparentQueue blendQueue = new();
     private readonly DrawQueue[] shadowQueues = [new(), new()];
     private readonly DrawQueue[] restingQueues = [new(), new()];
-    private int restingCount;
-    private ulong restingSum;
-    private int restingVersion;
-    private int framesSinceAdmission = AdmissionInterval;
-
-    // Frames between two admissions of resting renderers into the static shadow maps.
-    private const int AdmissionInterval = 60;
-    private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[2];
+    private readonly RestingCasters resting = new();
+    private readonly CascadeFitter fitter = new();
+    private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[CascadeFitter.MaxCascades];
     private int staticBuild;
     private readonly List<Transform> batchRoots = [];
     private readonly Collector collector;
@@ -128,9 +114,10 @@ public sealed class SceneRenderer : IDisposable
         var cascades = light != null && light.Shadows && preset.ShadowDistance > 0 ? preset.ShadowCascades : 0;
         var shadowDistance = MathF.Min(preset.ShadowDistance, camera.FarClip);
         if (cascades > 0)
-            UpdateResting(world);
-        if (cascades > 0)
-            FitCascades(light!, camera, aspect, preset, cascades, shadowDistance);
+        {
+            resting.Update(world.DynamicRenderers, PerObjectDrawing);
+            FitCascades(light!, camera, aspect, preset.ShadowMapResolution, cascades, shadowDistance);
+        }
 
         Collect(world, frustum, cascades, camera.Transform.Position);
 
@@ -234,112 +221,25 @@ public sealed class SceneRenderer : IDisposable
         Stats.StaticBatches = staticBatches.Count;
     }
 
-    private void FitCascades(DirectionalLight light, Camera camera, float aspect, QualityPreset preset, int cascades, float distance)
+    private void FitCascades(DirectionalLight light, Camera camera, float aspect, int resolution, int cascades, float distance)
     {
-        for (var c = 0; c < cascades; c++)
-        {
-            if (cascadeMaps[c]?.Resolution != preset.ShadowMapResolution)
-            {
-                cascadeMaps[c]?.Unload();
-                cascadeMaps[c] = new ShadowCascade(preset.ShadowMapResolution);
-            }
-        }
-        var fov = camera.FieldOfViewFor(aspect) * MathF.PI / 180f;
-        var split = cascades > 1 ? distance * CascadeSplitRatio : distance;
-        var pos = camera.Transform.Position;
-        var rot = camera.Transform.Rotation;
         // The static maps go stale when the batches are rebuilt or a batch root moves.
         var stamp = staticBuild;
         foreach (var r in batchRoots)
             stamp = stamp * 31 + r.Version;
         // So do they when a renderer comes to rest, moves again or goes.
-        stamp = stamp * 31 + restingVersion;
-        cascadeMaps[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, stamp);
-        if (cascades > 1)
-            cascadeMaps[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, stamp);
-    }
-
-    /// <summary>
-    /// Counts the frames each moving renderer has held its pose, caster and materials, and keeps the set of those
-    /// that cast into the static shadow maps. A member that moves, changes or goes leaves at once (its shadow must
-    /// not stay behind); renderers that have come to rest join together, with at most one such redraw of the static
-    /// maps a second unless one is due anyway, so objects settling one after another do not redraw them every frame.
-    /// </summary>
-    private void UpdateResting(RenderWorld world)
-    {
-        var count = 0;
-        var sum = 0UL;
-        var candidates = 0;
-        var changed = false;
-        var renderers = world.DynamicRenderers;
-        for (var i = 0; i < renderers.Count; i++)
+        stamp = stamp * 31 + resting.Version;
+        fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp);
+        for (var c = 0; c < cascades; c++)
         {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            var caster = mesh == null ? null : r.ShadowMesh ?? r.LowDetailMesh ?? mesh;
-            var version = r.Transform.Version;
-            var moved = false;
-            if (version != r.RestVersion)
+            var box = fitter.Box(c)!;
+            if (cascadeMaps[c]?.Box != box)
             {
-                // A body settling or nudged moves by hairs: a shadow off by less than a centimetre is not worth a redraw.
-                var pose = r.Transform.LocalToWorld;
-                moved = !SamePose(pose, r.RestPose);
-                if (moved)
-                    r.RestPose = pose;
-                r.RestVersion = version;
-            }
-            if (caster == null || r.Materials.Length == 0 || !r.CastShadows || PerObjectDrawing ||
-                moved || caster != r.RestCaster || r.Materials != r.RestMaterials)
-            {
-                (r.RestCaster, r.RestMaterials, r.RestFrames) = (caster, r.Materials, 0);
-                changed |= r.InStaticShadow;
-                r.InStaticShadow = false;
-                continue;
-            }
-            if (r.RestFrames < RestFramesForStaticShadow)
-                r.RestFrames++;
-            if (r.InStaticShadow)
-            {
-                count++;
-                sum += r.RestId;
-            }
-            else if (r.RestFrames >= RestFramesForStaticShadow)
-            {
-                candidates++;
+                cascadeMaps[c]?.Unload();
+                cascadeMaps[c] = new ShadowCascade(box);
             }
         }
-        // A member that is no longer drawn (disabled or destroyed) changes the sums without being seen above.
-        changed |= count != restingCount || sum != restingSum;
-        framesSinceAdmission++;
-        if (candidates > 0 && (changed || framesSinceAdmission >= AdmissionInterval))
-        {
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!r.InStaticShadow && r.RestFrames >= RestFramesForStaticShadow)
-                {
-                    r.InStaticShadow = true;
-                    count++;
-                    sum += r.RestId;
-                }
-            }
-            framesSinceAdmission = 0;
-            changed = true;
-        }
-        if (changed)
-            restingVersion++;
-        restingCount = count;
-        restingSum = sum;
     }
-
-    private const float PoseTolerance = 0.01f;
-
-    // Same pose within the tolerance: translation in world units, each basis vector's end likewise (for a unit scale, ≈ 0.6°).
-    private static bool SamePose(in Matrix4x4 a, in Matrix4x4 b) =>
-        MathF.Abs(a.M41 - b.M41) + MathF.Abs(a.M42 - b.M42) + MathF.Abs(a.M43 - b.M43) < PoseTolerance &&
-        MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13) < PoseTolerance &&
-        MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23) < PoseTolerance &&
-        MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < PoseTolerance;
 
     private void Collect(RenderWorld world, in Frustum frustum, int cascades, Vector3 eye)
     {
@@ -464,7 +364,7 @@ public sealed class SceneRenderer : IDisposable
             p.Set(p.Loc("fogColor"), new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B));
             p.Set(p.Loc("fogParams"), new Vector3(env.FogStart, env.FogEnd, env.FogEnabled ? 1f : 0f));
             p.Set(p.Loc("cascades"), cascades);
-            p.Set(p.Loc("cascadeSplit"), cascades > 1 ? shadowDistance * CascadeSplitRatio : shadowDistance);
+            p.Set(p.Loc("cascadeSplit"), CascadeFitter.Split(cascades, shadowDistance));
             p.Set(p.Loc("shadowDistance"), cascades > 0 ? shadowDistance : 0f);
             p.Set(p.Loc("shadowStrength"), light?.ShadowStrength ?? 0f);
             p.Set(p.Loc("shadowBias"), light?.ShadowBias ?? 0.002f);

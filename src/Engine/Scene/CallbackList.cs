@@ -4,7 +4,7 @@ namespace OreExpress.Engine;
 /// The components receiving one per-frame callback. Removal leaves a hole that is compacted after the pass,
 /// so a component may be removed (or added) while the list is being walked.
 /// </summary>
-internal sealed class CallbackList(CallbackMask kind)
+internal sealed class CallbackList(CallbackMask kind) : IReadOnlyList<Component?>
 {
     private readonly List<Component?> items = [];
     private int holes;
@@ -12,6 +12,10 @@ internal sealed class CallbackList(CallbackMask kind)
     public int Count => items.Count;
 
     public Component? this[int index] => items[index];
+
+    public IEnumerator<Component?> GetEnumerator() => items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     public void Add(Component c)
     {

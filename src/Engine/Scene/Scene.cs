@@ -247,22 +247,7 @@ public sealed class Scene
             }
             RunPendingStarts();
             var dt = Clock.FrameDuration;
-            for (var i = 0; i < frameList.Count; i++)
-            {
-                var c = frameList[i];
-                if (c == null)
-                    continue;
-                Probe?.Begin(c, nameof(Component.OnFrame));
-                try
-                {
-                    c.OnFrame(dt);
-                }
-                catch (Exception e)
-                {
-                    Report(c, nameof(Component.OnFrame), e);
-                }
-                Probe?.End(c, nameof(Component.OnFrame));
-            }
+            RunPhase(frameList, nameof(Component.OnFrame), dt, static (c, dt) => c.OnFrame(dt), isolated: true);
             frameList.Compact();
             Probe?.Begin(RoutineRunner, "Update");
             RoutineRunner.Update();
@@ -270,35 +255,10 @@ public sealed class Scene
             Probe?.Begin(Tweens, "Update");
             Tweens.Update(dt, Clock.UnscaledFrameDuration);
             Probe?.End(Tweens, "Update");
-            for (var i = 0; i < systems.Count; i++)
-            {
-                Probe?.Begin(systems[i], nameof(ISceneSystem.OnFrame));
-                systems[i].OnFrame(dt);
-                Probe?.End(systems[i], nameof(ISceneSystem.OnFrame));
-            }
-            for (var i = 0; i < lateList.Count; i++)
-            {
-                var c = lateList[i];
-                if (c == null)
-                    continue;
-                Probe?.Begin(c, nameof(Component.OnLateFrame));
-                try
-                {
-                    c.OnLateFrame(dt);
-                }
-                catch (Exception e)
-                {
-                    Report(c, nameof(Component.OnLateFrame), e);
-                }
-                Probe?.End(c, nameof(Component.OnLateFrame));
-            }
+            RunPhase(systems, nameof(ISceneSystem.OnFrame), dt, static (s, dt) => s.OnFrame(dt), isolated: false);
+            RunPhase(lateList, nameof(Component.OnLateFrame), dt, static (c, dt) => c.OnLateFrame(dt), isolated: true);
             lateList.Compact();
-            for (var i = 0; i < systems.Count; i++)
-            {
-                Probe?.Begin(systems[i], nameof(ISceneSystem.OnLateFrame));
-                systems[i].OnLateFrame(dt);
-                Probe?.End(systems[i], nameof(ISceneSystem.OnLateFrame));
-            }
+            RunPhase(systems, nameof(ISceneSystem.OnLateFrame), dt, static (s, dt) => s.OnLateFrame(dt), isolated: false);
             Probe?.Begin(this, nameof(FlushDestroys));
             FlushDestroys();
             Probe?.End(this, nameof(FlushDestroys));
@@ -313,30 +273,43 @@ public sealed class Scene
 
     private void PhysicsStep(float dt)
     {
-        for (var i = 0; i < physicsList.Count; i++)
-        {
-            var c = physicsList[i];
-            if (c == null)
-                continue;
-            Probe?.Begin(c, nameof(Component.OnPhysicsStep));
-            try
-            {
-                c.OnPhysicsStep(dt);
-            }
-            catch (Exception e)
-            {
-                Report(c, nameof(Component.OnPhysicsStep), e);
-            }
-            Probe?.End(c, nameof(Component.OnPhysicsStep));
-        }
+        RunPhase(physicsList, nameof(Component.OnPhysicsStep), dt, static (c, dt) => c.OnPhysicsStep(dt), isolated: true);
         physicsList.Compact();
-        for (var i = 0; i < systems.Count; i++)
-        {
-            Probe?.Begin(systems[i], nameof(ISceneSystem.OnPhysicsStep));
-            systems[i].OnPhysicsStep(dt);
-            Probe?.End(systems[i], nameof(ISceneSystem.OnPhysicsStep));
-        }
+        RunPhase(systems, nameof(ISceneSystem.OnPhysicsStep), dt, static (s, dt) => s.OnPhysicsStep(dt), isolated: false);
         Clock.CountPhysicsStep();
+    }
+
+    /// <summary>
+    /// Runs one callback over its takers in order, each charged to the probe under the callback's name. Takers
+    /// added during the pass run in it too (the count is read each time round); a removed component leaves a
+    /// hole until its list is compacted. An isolated taker's exception is reported against it and the rest still
+    /// run; systems are the scene's own machinery, so theirs reach the host.
+    /// </summary>
+    private void RunPhase<T>(IReadOnlyList<T?> takers, string callback, float dt, Action<T, float> call, bool isolated) where T : class
+    {
+        for (var i = 0; i < takers.Count; i++)
+        {
+            var taker = takers[i];
+            if (taker == null)
+                continue;
+            Probe?.Begin(taker, callback);
+            if (isolated)
+            {
+                try
+                {
+                    call(taker, dt);
+                }
+                catch (Exception e)
+                {
+                    Report(taker, callback, e);
+                }
+            }
+            else
+            {
+                call(taker, dt);
+            }
+            Probe?.End(taker, callback);
+        }
     }
 
     /// <summary>Destroys what was queued with <see cref="Destroy(GameObject)"/>; hosts call it at the end of a frame.</summary>

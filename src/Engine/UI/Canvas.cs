@@ -25,18 +25,17 @@ public sealed class Canvas : Component
     public float PlaneDistance { get; set; } = 10f;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor
+    public float ScaleFactor => ScaleFactorFor(new Vector2(Scene.Screen.Width, Scene.Screen.Height), ReferenceResolution, MatchWidthOrHeight);
+
+    /// <summary>Window pixels per canvas unit for a window of <paramref name="screen"/> pixels (layouts computed ahead of a window).</summary>
+    public static float ScaleFactorFor(Vector2 screen, Vector2 referenceResolution, float matchWidthOrHeight)
     {
-        get
-        {
-            var screen = Scene.Screen;
-            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.Width <= 0 || screen.Height <= 0)
-                return 1f;
-            var logW = MathF.Log2(screen.Width / ReferenceResolution.X);
-            var logH = MathF.Log2(screen.Height / ReferenceResolution.Y);
-            var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logW + (logH - logW) * match);
-        }
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
+            return 1f;
+        var logW = MathF.Log2(screen.X / referenceResolution.X);
+        var logH = MathF.Log2(screen.Y / referenceResolution.Y);
+        var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
     /// <summary>The canvas size in canvas units.</summary>

@@ -16,7 +16,7 @@ public static class HudHints
         var root = hud.Canvas.Transform;
         var card = UiFactory.CreateImage(root, "HowToPlay", Panel, 34f);
         card.RaycastTarget = false;
-        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1240, 250), new Vector2(0.5f, 1f));
+        card.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -120), HudLayout.HowToPlaySize, new Vector2(0.5f, 1f));
         var lines = new[]
         {
             ("<color=#FFD23F>HOW TO PLAY</color>", 46f),
@@ -38,9 +38,12 @@ public static class HudHints
 
         var next = UiFactory.CreateImage(root, "NextStep", Panel, 26f);
         next.RaycastTarget = false;
-        next.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(900, 84), new Vector2(0.5f, 1f));
-        var nextLabel = UiFactory.CreateLabel(next.Transform, "Text", "", 40f);
+        next.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), HudLayout.NextStepSize, new Vector2(0.5f, 1f));
+        var nextLabel = UiFactory.CreateLabel(next.Transform, "Text", "", 38f);
         nextLabel.Rect.Stretch();
+        nextLabel.WordWrap = false;
+        hud.Layout.nextStep = next.Rect;
+        hud.Layout.howToPlay = card.Rect;
         var hint = hud.Canvas.GameObject.AddComponent<NextStepHint>(h =>
         {
             h.manager = manager;

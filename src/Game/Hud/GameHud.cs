@@ -8,7 +8,8 @@ namespace OreExpress.Hud;
 
 /// <summary>
 /// The in-game interface, built in code: the joystick, the speed readout, the cargo gauge, the coin counter and
-/// the complete and failed banners. Anchored to the window's edges so it holds at any window size.
+/// the complete and failed banners. Where each piece stands comes from <see cref="HudLayout"/> for the window's
+/// shape, applied by the canvas's <see cref="Layout"/>; the pieces composed later (hints, panel) register there too.
 /// </summary>
 public sealed class GameHud
 {
@@ -32,6 +33,8 @@ public sealed class GameHud
     public Transform CompleteLabel { get; private set; } = null!;
 
     public Transform FailedLabel { get; private set; } = null!;
+
+    public HudLayoutDriver Layout { get; private set; } = null!;
 
     public static GameHud Compose(Scene scene)
     {
@@ -72,8 +75,17 @@ public sealed class GameHud
         hud.CoinText = UiFactory.CreateLabel(coinPanel.Transform, "CoinText", "0", 48f, TextAlignment.Right);
         hud.CoinText.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(190, 80), new Vector2(1f, 0.5f));
 
-        hud.CompleteLabel = Banner(root, "CompleteLabel", "<color=#FFD23F>LEVEL</color> COMPLETE!", new Color(0.12f, 0.55f, 0.3f, 0.92f));
-        hud.FailedLabel = Banner(root, "FailedLabel", "<color=#FF8A80>TRY</color> AGAIN", new Color(0.6f, 0.16f, 0.16f, 0.92f));
+        // The banners scale themselves in and out; their holder carries the layout's place and scale.
+        var banners = UiFactory.CreateRect(root, "Banners");
+        hud.CompleteLabel = Banner(banners.Transform, "CompleteLabel", "<color=#FFD23F>LEVEL</color> COMPLETE!", new Color(0.12f, 0.55f, 0.3f, 0.92f));
+        hud.FailedLabel = Banner(banners.Transform, "FailedLabel", "<color=#FF8A80>TRY</color> AGAIN", new Color(0.6f, 0.16f, 0.16f, 0.92f));
+        hud.Layout = canvas.GameObject.AddComponent<HudLayoutDriver>(d =>
+        {
+            d.gauge = gaugePanel.Rect;
+            d.coins = coinPanel.Rect;
+            d.speed = speedPanel.Rect;
+            d.banners.Add(banners);
+        });
         return hud;
     }
 
@@ -81,7 +93,7 @@ public sealed class GameHud
     {
         var banner = UiFactory.CreateImage(root, name, color, 40f);
         banner.RaycastTarget = false;
-        banner.Rect.Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 200));
+        banner.Rect.Stretch();
         var label = UiFactory.CreateLabel(banner.Transform, "Text", text, 96f);
         label.Rect.Stretch();
         banner.GameObject.SetActive(false);

@@ -67,6 +67,10 @@ public sealed class HudWidgets
         });
         // The panel covers the widgets while it is open.
         panel.Panel.Transform.SetAsLastSibling();
+        hud.Layout.hand = hand.GetComponent<UiRect>();
+        hud.Layout.upgradePanel = panel.Panel;
+        hud.Layout.indicatorAreas.Add(recycle.Rect);
+        hud.Layout.indicatorAreas.Add(workshop.Rect);
         return new HudWidgets(recycle, workshop, hand, speed);
     }
 
@@ -121,16 +125,19 @@ public sealed class HudWidgets
     private static HandSlideTutorial HandHint(Transform root)
     {
         var area = UiFactory.CreateRect(root, "HandTutorial");
-        area.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(520, 200), new Vector2(0.5f, 0.5f));
+        area.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), HudLayout.HandSize, new Vector2(0.5f, 0.5f));
         var plate = UiFactory.CreateImage(area.Transform, "Plate", new Color(0.08f, 0.1f, 0.16f, 0.55f), 30f);
         plate.RaycastTarget = false;
-        plate.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(400, 64), new Vector2(0.5f, 0f));
-        var label = UiFactory.CreateLabel(plate.Transform, "Hint", "SWIPE TO DRIVE", 40f);
+        plate.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(HudLayout.HandSize.X, 64), new Vector2(0.5f, 0f));
+        var label = UiFactory.CreateLabel(plate.Transform, "Hint", DriveHintText.KeysText, 32f);
         label.Rect.Stretch();
+        label.WordWrap = false;
+        label.GameObject.AddComponent<DriveHintText>(t => t.label = label);
         var finger = UiFactory.CreateImage(area.Transform, "Finger", Color.White);
         finger.Texture = Icons.Hand;
         finger.RaycastTarget = false;
-        finger.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
+        // Above the plate: the slide moves only its x.
+        finger.Rect.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(130, 130));
         return area.GameObject.AddComponent<HandSlideTutorial>(h => h.fingerRect = finger.Rect);
     }
 }

@@ -5,7 +5,7 @@ using OreExpress.Game;
 namespace OreExpress.Hud;
 
 /// <summary>
-/// The HUD's "what next" line: with a full cargo it sends the player to the recycle point; when an upgrade can be
+/// The HUD's "what next" line: with a full cargo (every piece landed) it sends the player to the recycle point; when an upgrade can be
 /// paid for (and its row is not locked) it sends them to the workshop; otherwise it stays hidden. The text is
 /// written only when the advice changes.
 /// </summary>
@@ -29,7 +29,8 @@ public sealed class NextStepHint : Component
         var advice = "";
         if (level != null && player != null)
         {
-            if (player.IsMaxCapacity)
+            // Full when every place holds a piece that has landed: pieces still hopping in have only reserved theirs.
+            if (player.maxCapacity > 0 && player.CurrentResources.Count >= player.maxCapacity)
                 advice = CargoFullText;
             else if (!level.IsUpgradePanelOpen && CanBuySomething(level))
                 advice = UpgradeText;

@@ -40,7 +40,7 @@ public sealed class UpgradePanelView
     public static UpgradePanelView Compose(Transform canvas)
     {
         var panel = UiFactory.CreateImage(canvas, "UpgradePanel", card, 44f);
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 860));
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, HudLayout.PanelSize);
         var title = UiFactory.CreateLabel(panel.Transform, "Title", "<color=#FFC82E>UPGRADES</color>", 64f);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(700, 90), new Vector2(0.5f, 1f));
         var close = UiFactory.CreateButton(panel.Transform, "Close", "X", new Vector2(96, 96), Color.FromBytes(214, 48, 49));

@@ -49,8 +49,10 @@ public static class SaveDataJson
     /// </summary>
     /// <remarks>
     /// The writer escapes every quote inside a string, so a comma followed by a quote only ever separates
-    /// members or array items: the text is split there and each member is read on its own, joining pieces again
-    /// where a member holds a list.
+    /// members or array items: the text is split there and each member is read on its own. A member that holds a
+    /// list or an object spans pieces; it is rejoined up to the piece where its brackets close, found for every
+    /// piece in one pass, so a list of any length reads in linear time. Damage that loses a bracket costs the
+    /// members up to where the count recovers, not the rest of the record.
     /// </remarks>
     public static SaveData Read(string text, List<string> problems, out bool readable)
     {
@@ -62,29 +64,28 @@ public static class SaveDataJson
         if (body.EndsWith('}'))
             body = body[..^1];
         var pieces = Split(body);
+        var closes = ClosingPieces(pieces, out var depth);
         var members = 0;
         for (var i = 0; i < pieces.Count;)
         {
-            var found = false;
-            for (var j = i; j < pieces.Count && j < i + MaxJoin; j++)
+            var end = i;
+            if (!TryMember(pieces[i], out var name, out var value))
             {
-                if (!TryMember(string.Join(",", pieces.GetRange(i, j - i + 1)), out var name, out var value))
+                end = closes[i];
+                if (end <= i || !TryJoined(pieces, depth, i, end, out name, out value))
+                {
+                    if (pieces[i].Trim().Length > 0)
+                        problems.Add($"the record is damaged at \"{Cut(pieces[i])}\"");
+                    i++;
                     continue;
-                members++;
-                if (ReadMember(d, name, value))
-                    read.Add(name);
-                else
-                    problems.Add($"\"{name}\" holds {Describe(value)}, which is not a valid value; it keeps its default");
-                i = j + 1;
-                found = true;
-                break;
+                }
             }
-            if (!found)
-            {
-                if (pieces[i].Trim().Length > 0)
-                    problems.Add($"the record is damaged at \"{Cut(pieces[i])}\"");
-                i++;
-            }
+            members++;
+            if (ReadMember(d, name, value))
+                read.Add(name);
+            else
+                problems.Add($"\"{name}\" holds {Describe(value)}, which is not a valid value; it keeps its default");
+            i = end + 1;
         }
         if (members == 0 && problems.Count == 0)
             problems.Add("the record holds no members");
@@ -95,8 +96,77 @@ public static class SaveDataJson
         return d;
     }
 
-    // A list of more strings than this loses its member rather than make reading quadratic.
-    private const int MaxJoin = 64;
+    /// <summary>
+    /// For every piece, the last piece of the member that starts there: the first piece (from it on) after which
+    /// the bracket depth outside strings is back at most where it began; −1 when it never is.
+    /// </summary>
+    private static int[] ClosingPieces(List<string> pieces, out int[] depth)
+    {
+        // depth[k]: the depth before piece k; depth[^1] after the last one. Every piece starts outside a string
+        // (it starts at a quote), so a string cut by damage cannot run on into the next piece.
+        depth = new int[pieces.Count + 1];
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            var inString = false;
+            var escaped = false;
+            var delta = 0;
+            foreach (var c in pieces[k])
+            {
+                if (inString)
+                {
+                    if (escaped)
+                        escaped = false;
+                    else if (c == '\\')
+                        escaped = true;
+                    else if (c == '"')
+                        inString = false;
+                }
+                else if (c == '"')
+                    inString = true;
+                else if (c is '[' or '{')
+                    delta++;
+                else if (c is ']' or '}')
+                    delta--;
+            }
+            depth[k + 1] = depth[k] + delta;
+        }
+        // The next position at or below each depth, right to left with a stack of rising depths.
+        var closes = new int[pieces.Count];
+        var stack = new Stack<int>();
+        for (var p = pieces.Count; p >= 0; p--)
+        {
+            while (stack.Count > 0 && depth[stack.Peek()] > depth[p])
+                stack.Pop();
+            if (p < pieces.Count)
+                closes[p] = stack.Count > 0 ? stack.Peek() - 1 : -1;
+            stack.Push(p);
+        }
+        return closes;
+    }
+
+    /// <summary>
+    /// Pieces <paramref name="first"/> to <paramref name="last"/> read as one member. A span nested deeper than
+    /// the reader allows is refused before it is joined, so however the text is damaged, a piece lies inside
+    /// at most that many spans and reading stays linear.
+    /// </summary>
+    private static bool TryJoined(List<string> pieces, int[] depth, int first, int last, out string name, out JToken value)
+    {
+        name = "";
+        value = JValue.CreateNull();
+        var text = new StringBuilder();
+        for (var k = first; k <= last; k++)
+        {
+            if (depth[k] - depth[first] > MaxDepth)
+                return false;
+            if (k > first)
+                text.Append(',');
+            text.Append(pieces[k]);
+        }
+        return TryMember(text.ToString(), out name, out value);
+    }
+
+    // Nesting deeper than any record the writer makes; the bound that keeps reading linear.
+    private const int MaxDepth = 32;
 
     /// <summary>Splits at every comma that white space and a quote follow.</summary>
     private static List<string> Split(string body)
@@ -129,7 +199,7 @@ public static class SaveDataJson
         {
             DateParseHandling = DateParseHandling.None,
             FloatParseHandling = FloatParseHandling.Double,
-            MaxDepth = 32,
+            MaxDepth = MaxDepth,
         };
         try
         {

@@ -298,7 +298,7 @@ public sealed class WindowRenderingTests
         Assert.True(brightness(moving, first) < 0.8f * brightness(moving, open), "a moving caster shadows the ground");
 
         var redraws = 0;
-        for (var i = 0; i < SceneRenderer.RestFramesForStaticShadow + 5; i++)
+        for (var i = 0; i < RestingCasters.RestFramesForStaticShadow + 5; i++)
         {
             host.RunFrame();
             redraws += host.Renderer.Stats.StaticShadowRedraws;

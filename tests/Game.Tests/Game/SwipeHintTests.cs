@@ -23,4 +23,21 @@ public sealed class SwipeHintTests
         second.Host.RunFrames(30);
         Assert.False(second.Setup.Hud.Canvas.GameObject.GetComponentInChildren<HandSlideTutorial>(includeInactive: true)!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_hint_names_the_keys_and_the_drag_and_the_stick_only_while_a_gamepad_is_plugged_in()
+    {
+        var rig = new GameRig();
+        rig.Host.RunFrames(2);
+        var hint = rig.Setup.Hud.Canvas.GameObject.GetComponentInChildren<HandSlideTutorial>(includeInactive: true)!;
+        var label = hint.GetComponentInChildren<DriveHintText>(includeInactive: true)!.label!;
+        Assert.Equal(DriveHintText.KeysText, label.Text);
+        Assert.DoesNotContain("SWIPE", label.VisibleText, StringComparison.OrdinalIgnoreCase);
+        rig.Host.Scene.Input.GamepadConnected = true;
+        rig.Host.RunFrames(1);
+        Assert.Contains("STICK", label.VisibleText, StringComparison.Ordinal);
+        rig.Host.Scene.Input.GamepadConnected = false;
+        rig.Host.RunFrames(1);
+        Assert.Equal(DriveHintText.KeysText, label.Text);
+    }
 }

@@ -139,16 +139,17 @@ public sealed class UpgradeTests
         Assert.True(level.OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed));
         Assert.True(level.OnSwordUpgraded(UpgradeMasterData.Type.MaxSpeed));
         Assert.Equal(level.swordUpdateDataList[0]!.GetLevelData(3).Status, level.hasUpgradedMaxSpeedTo);
-        // A gate that the next level's speed opens: closing the panel tours the camera to it, holding the train meanwhile.
+        // The level's own gate of the next level's speed, though gate 10 is still shut and the train could open it.
         var next = level.swordUpdateDataList[0]!.GetLevelData(4).Status;
-        var gate = rig.Host.Scene.Spawn(global::OreExpress.Templates.GateTemplates.SpeedGate, level.Transform).GetComponent<LockedObject>()!;
-        gate.unlockSpeed = next;
-        level.tutoriaLockedObjects.Add(gate);
         level.ShowUpgradePanel(false);
         Assert.Equal(next, level.LastNavigationSpeed);
         Assert.Equal(-1f, level.hasUpgradedMaxSpeedTo);
         rig.Host.Step();
         Assert.False(level.canMove);
+        rig.Host.RunFor(0.6f);
+        var shown = level.tutoriaLockedObjects.First(g => g.navigationTarget == level.navigationCamera!.Follow);
+        Assert.Equal(next, shown.unlockSpeed);
+        Assert.False(shown.isUnlocked);
         Assert.True(rig.Host.RunUntil(() => level.canMove, 5f));
     }
 

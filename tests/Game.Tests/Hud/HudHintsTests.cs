@@ -30,7 +30,8 @@ public sealed class HudHintsTests
     [Fact]
     public void The_next_step_line_sends_a_full_cargo_to_the_recycler_and_spare_coins_to_the_workshop()
     {
-        var rig = new GameRig();
+        var cargo = new CargoRig();
+        var rig = cargo.Game;
         rig.Host.RunFor(1f);
         var hint = rig.Host.Scene.FindComponent<NextStepHint>()!;
         Assert.False(hint.panel!.ActiveSelf);
@@ -40,11 +41,19 @@ public sealed class HudHintsTests
         Assert.Equal(NextStepHint.UpgradeText, hint.Advice);
         Assert.True(hint.panel.ActiveSelf);
 
-        // A full cargo comes first; the open panel needs no pointing at.
-        rig.Player.currentCapacity = rig.Player.maxCapacity;
+        // Nine pieces aboard and the tenth still in the air: the gauge says 9/10, so the cargo is not full yet.
+        cargo.Load(rig.Player.maxCapacity - 1);
+        var last = cargo.Piece(rig.Player.TrainCenterPosition + new Vector3(0, 3, 0), floating: true);
+        rig.Player.TryCollectResource(last, instant: false);
+        rig.Host.RunFrames(2);
+        Assert.True(rig.Player.IsMaxCapacity);
+        Assert.Equal(NextStepHint.UpgradeText, hint.Advice);
+        // A full cargo comes first once the last piece has landed; the open panel needs no pointing at.
+        Assert.True(rig.Host.RunUntil(() => rig.Player.CurrentResources.Count == rig.Player.maxCapacity, 5f));
         rig.Host.RunFrames(1);
         Assert.Equal(NextStepHint.CargoFullText, hint.Advice);
-        rig.Player.currentCapacity = 0;
+        rig.Level.RecycleResources();
+        Assert.True(rig.Host.RunUntil(() => rig.Player.CurrentResources.Count == 0, 10f));
         rig.Level.ShowUpgradePanel(true);
         rig.Host.RunFrames(1);
         Assert.False(hint.panel.ActiveSelf);

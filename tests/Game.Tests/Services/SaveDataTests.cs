@@ -57,6 +57,38 @@ public sealed class SaveDataTests
         Assert.Equal(text.Contains("\"msaa\":4", StringComparison.Ordinal) ? 4 : 1, d.msaa);
     }
 
+    // Every slot the A/B registry allows (indices up to 99) reads back, however many there are.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(100)]
+    public void A_record_of_any_number_of_ab_slots_reads_back_whole(int slots)
+    {
+        var d = new SaveData { testGroupAssigned = true, firstOpenTime = "then", reviewRequested = true };
+        for (var i = 0; i < slots; i++)
+            d.testGroupValues.Add(i % 3 == 1 ? "" : "Test" + i + "_" + (i % 2 == 0 ? "on" : "off"));
+
+        var back = ReadClean(SaveDataJson.Write(d));
+
+        Assert.Equal(d.testGroupValues, back.testGroupValues);
+        Assert.True(back.testGroupAssigned);
+        Assert.Equal(("then", true), (back.firstOpenTime, back.reviewRequested));
+    }
+
+    [Fact]
+    public void A_list_that_lost_its_closing_bracket_costs_only_itself()
+    {
+        var items = string.Join(",", Enumerable.Range(0, 80).Select(i => "\"T" + i + "_on\""));
+        var text = "{\"totalPlayTime\":12.5,\"testGroupValues\":[" + items + ",\"firstOpenTime\":\"then\",\"msaa\":4}";
+        var problems = new List<string>();
+        var d = SaveDataJson.Read(text, problems, out var readable);
+        Assert.True(readable);
+        Assert.Equal((12.5, "then", 4), (d.totalPlayTime, d.firstOpenTime, d.msaa));
+        Assert.Empty(d.testGroupValues);
+        Assert.NotEmpty(problems);
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("{not json")]

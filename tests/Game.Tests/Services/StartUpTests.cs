@@ -68,6 +68,25 @@ public sealed class StartUpTests : IDisposable
         Assert.StartsWith("{\"totalPlayTime\":", rig.Store.GetString(SystemService.SaveKey), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_record_of_seventy_ab_slots_starts_clean_and_keeps_its_groups()
+    {
+        var stored = new SaveData { testGroupAssigned = true, firstOpenTime = "12/01/2026 10:00:00", urpDpi = 250f };
+        for (var i = 0; i < 70; i++)
+            stored.testGroupValues.Add("Test" + i + "_on");
+        using var rig = new ServicesRig(dir);
+        rig.Store.SetString(SystemService.SaveKey, SaveDataJson.Write(stored));
+        using var log = Log.Capture();
+        var assigned = 0;
+        rig.Service.ManualStart(entries, () => assigned++);
+        rig.RunUntilAnalyticsSettled();
+
+        Assert.Equal(0, assigned);
+        Assert.Equal(stored.testGroupValues, rig.Service.saveData.testGroupValues);
+        Assert.Equal("", rig.Store.GetString(SystemService.SaveKey + ".unreadable", ""));
+        Assert.DoesNotContain(log.AtLeast(LogLevel.Warning), e => e.Message.Contains("SaveData", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("\"msaa\":\"four\"")]
     [InlineData("\"totalPlayTime\":NaN")]

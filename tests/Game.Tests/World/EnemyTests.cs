@@ -16,7 +16,7 @@ public sealed class EnemyTests
         var rig = new WorldRig(Field);
         var player = rig.SpawnTrain(new Vector3(-20, 0, 0), maxSpeed, 0f);
         rig.Drive!.stick = Vector2.Zero;
-        var go = rig.Scene.Spawn(CreatureTemplates.Piglet, parent, g =>
+        var go = rig.Scene.Spawn(TemplateNames.Piglet, parent, g =>
         {
             g.Transform.LocalPosition = new Vector3(0, 0, 0);
             g.GetComponent<LockedObject>()!.unlockSpeed = lockSpeed;
@@ -94,7 +94,7 @@ public sealed class EnemyTests
         var rig = new WorldRig(Field);
         var levelRoot = rig.Scene.CreateObject("LevelRoot");
         levelRoot.Transform.Position = new Vector3(20, 0, 0);  // sliding in
-        var go = rig.Scene.Spawn(CreatureTemplates.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
+        var go = rig.Scene.Spawn(TemplateNames.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
         if (!withLock)
             rig.Scene.DestroyNow(go.GetComponent<LockedObject>()!);
         var enemy = go.GetComponent<Enemy>()!;
@@ -128,7 +128,7 @@ public sealed class EnemyTests
     public void A_shattering_creature_goes_after_the_wait_on_the_unscaled_clock_and_grows_back_whole_ready_to_shatter_again()
     {
         var rig = new WorldRig(Field);
-        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
         var enemy = go.GetComponent<Enemy>()!;
         rig.Host.RunFrames(2);
         Assert.True(enemy.isFractured);
@@ -165,6 +165,39 @@ public sealed class EnemyTests
         Assert.True(fresh.IsFractured);
     }
 
+    [Theory]
+    [InlineData(10f, 4f)]  // the pieces' lifetime ends first: they shrink away while the creature is gone
+    [InlineData(3f, 4f)]   // the creature grows back first: what is left of them goes with the regrowth
+    public void A_shattered_creatures_pieces_outlive_it_until_their_lifetime_or_its_regrowth(float regenerateTime, float pieceLifetime)
+    {
+        var rig = new WorldRig(Field);
+        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
+        var enemy = go.GetComponent<Enemy>()!;
+        enemy.regenerateTime = regenerateTime;
+        go.GetComponentInChildren<OreExpress.Fracture.FracturableGeometry>()!.pieceLifetime = pieceLifetime;
+        rig.Host.RunFrames(2);
+        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
+        WorldRig.RamStandingCreature(rig.Host, player, enemy);
+        rig.Drive!.stick = Vector2.Zero;
+        var rammedAt = rig.Host.Clock.Time;
+        rig.Host.Step();
+        var root = enemy.fractureRoot!;
+        var pieces = root.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.NotEmpty(pieces);
+
+        rig.Host.RunFor(2f - (float)(rig.Host.Clock.Time - rammedAt));
+        Assert.False(go.ActiveSelf, "the creature is switched off after the wait");
+        Assert.All(pieces, p => Assert.True(p.ActiveInHierarchy && p.GetComponent<Engine.Rendering.MeshRenderer>()!.IsActiveAndEnabled, p.Name + " is hidden"));
+
+        var firstEnd = MathF.Min(regenerateTime, pieceLifetime + 0.7f);
+        rig.Host.RunFor(firstEnd + 0.1f - (float)(rig.Host.Clock.Time - rammedAt));
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed, p.Name + " is still there"));
+        Assert.True(rig.Host.RunUntil(() => go.ActiveSelf, regenerateTime), "grew back");
+        rig.Host.Step();
+        Assert.True(root.IsDestroyed);
+        Assert.Null(enemy.fractureRoot);
+    }
+
     [Fact]
     public void Creatures_carve_no_holes_in_the_mesh_they_walk_on()
     {
@@ -181,7 +214,7 @@ public sealed class EnemyTests
     {
         var rig = new WorldRig(Field);
         using var log = Log.Capture();
-        var go = rig.Scene.Spawn(CreatureTemplates.Bear, null, g =>
+        var go = rig.Scene.Spawn(TemplateNames.Bear, null, g =>
         {
             g.Name = "Bruno";
             g.Scene.DestroyNow(g.GetComponent<CreatureAnimator>()!);

@@ -16,13 +16,13 @@ public sealed class NavigationTourTests
             var root = Rig.Scene.CreateObject("Level");
             root.SetActive(false);
             Level = root.AddComponent<Level>();
-            var camera = Rig.Scene.Spawn(GateTemplates.NavigationCamera, root.Transform);
+            var camera = Rig.Scene.Spawn(TemplateNames.NavigationCamera, root.Transform);
             camera.SetActive(false);
             Level.navigationCamera = camera.GetComponent<VirtualCamera>();
             for (var i = 0; i < speeds.Length; i++)
             {
                 var speed = speeds[i];
-                var gate = Rig.Scene.Spawn(GateTemplates.SpeedGate, root.Transform, g =>
+                var gate = Rig.Scene.Spawn(TemplateNames.SpeedGate, root.Transform, g =>
                 {
                     g.Name = "Gate" + i;
                     g.Transform.Position = new Vector3(i * 12f, 0, 20);
@@ -44,13 +44,13 @@ public sealed class NavigationTourTests
     }
 
     [Theory]
-    [InlineData(30f, -1, 0)]   // the gate at 20 is still shut: it is the lowest the speed opens
-    [InlineData(30f, 0, 1)]    // with it open, the first of the two at 30
-    [InlineData(25f, 0, -1)]   // nothing between 20 and 25
-    [InlineData(10f, -1, -1)]
-    public void The_tour_targets_the_lowest_locked_gate_the_speed_opens(float speed, int unlocked, int expected)
+    [InlineData(30f, 1)]   // the first of the two at 30, though the gate at 20 comes earlier
+    [InlineData(20f, 0)]
+    [InlineData(25f, -1)]  // no gate of exactly that speed
+    [InlineData(10f, -1)]
+    public void The_tour_targets_the_first_gate_of_exactly_the_asked_speed(float speed, int expected)
     {
-        var tour = new Tour([20f, 30f, 30f], unlocked);
+        var tour = new Tour([20f, 30f, 30f]);
         var target = tour.Level.NavigationTargetFor(speed);
         Assert.Equal(expected < 0 ? null : tour.Gates[expected], target);
     }
@@ -102,9 +102,9 @@ public sealed class NavigationTourTests
         var root = rig.Scene.CreateObject("Level");
         root.SetActive(false);
         var level = root.AddComponent<Level>();
-        var hidden = rig.Scene.Spawn(GateTemplates.SpeedGate, root.Transform);
+        var hidden = rig.Scene.Spawn(TemplateNames.SpeedGate, root.Transform);
         hidden.SetActive(false);
-        var blind = rig.Scene.Spawn(GateTemplates.SpeedGate, root.Transform, g => g.Name = "Blind");
+        var blind = rig.Scene.Spawn(TemplateNames.SpeedGate, root.Transform, g => g.Name = "Blind");
         blind.GetComponent<LockedObject>()!.navigationTarget = null;
         root.SetActive(true);
         using var log = Log.Capture();
@@ -117,29 +117,39 @@ public sealed class NavigationTourTests
         Assert.True(log.Contains(LogLevel.Warning, "No locked objects for navigation."));
     }
 
-    [Fact]
-    public void Closing_the_panel_after_buying_top_speed_tours_the_real_level_to_the_gate_the_new_speed_opens()
+    [Theory]
+    [InlineData(1, "Gate12")]  // top speed 10 after the purchase: the next purchase gives 12
+    [InlineData(2, "Gate14")]  // top speed 12: the next gives 14, though the gate at 10 is still shut
+    public void Closing_the_panel_after_buying_top_speed_tours_the_real_level_to_the_gate_the_next_purchase_opens(int purchases, string gate)
     {
         var rig = new GameRig();
         Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
         var level = rig.Level;
         level.DebugAddCoin(1000);
         level.ShowUpgradePanel(true);
-        Assert.True(level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed));
-        Assert.Equal(10f, rig.Player.maxSpeed);
+        for (var i = 0; i < purchases; i++)
+            Assert.True(level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed));
         level.ShowUpgradePanel(false);
         Assert.False(level.canMove);
         rig.Host.RunFor(0.6f);
         var camera = level.navigationCamera!;
         Assert.True(camera.GameObject.ActiveSelf);
-        Assert.Equal("Gate10", camera.Follow!.Parent!.GameObject.Name);
+        Assert.Equal(gate, camera.Follow!.Parent!.GameObject.Name);
         rig.Host.RunFor(3.1f);
         Assert.False(camera.GameObject.ActiveSelf);
         Assert.True(level.canMove);
+    }
 
-        // With that gate broken, the train opens nothing new: the hint shows the gate of the next purchase.
-        level.tutoriaLockedObjects.First(g => g.unlockSpeed == 10f).isUnlocked = true;
-        Assert.Equal(12f, level.NavigationTargetFor(12f)!.unlockSpeed);
-        Assert.Null(level.NavigationTargetFor(11f));
+    [Fact]
+    public void The_development_entry_tours_to_the_gate_of_the_current_top_speed()
+    {
+        var rig = new GameRig();
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
+        var level = rig.Level;
+        level.DebugAddCoin(1000);
+        Assert.True(level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed));
+        level.DebugNavigation();
+        rig.Host.RunFor(0.6f);
+        Assert.Equal("Gate10", level.navigationCamera!.Follow!.Parent!.GameObject.Name);
     }
 }

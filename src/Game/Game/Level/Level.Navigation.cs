@@ -28,28 +28,16 @@ public sealed partial class Level
     }
 
     /// <summary>
-    /// The gate to show for <paramref name="speed"/>: of the candidates still locked that both that speed and the
-    /// train's top speed open, the one of lowest speed (the first in hierarchy order on a tie), so that after a
-    /// purchase the hint shows what the new speed opens. Closing the panel asks with the next level's value; when
-    /// the train can open nothing new, the locked gate of exactly that speed (the next purchase's) is shown. Null
-    /// when neither exists.
+    /// The gate to show for <paramref name="speed"/>: the first candidate in hierarchy order whose unlock speed is
+    /// that very number (no tolerance: gate speeds and upgrade values come from the same tables). Closing the panel
+    /// asks with the next top-speed level's value, so the hint shows what the next purchase opens; the development
+    /// entry asks with the current top speed. Null when no candidate has that speed.
     /// </summary>
     public LockedObject? NavigationTargetFor(float speed)
     {
-        var limit = player != null ? MathF.Min(speed, player.maxSpeed) : speed;
-        LockedObject? best = null;
         foreach (var locked in tutoriaLockedObjects)
         {
-            if (locked.IsDestroyed || locked.isUnlocked || locked.unlockSpeed > limit)
-                continue;
-            if (best == null || locked.unlockSpeed < best.unlockSpeed)
-                best = locked;
-        }
-        if (best != null)
-            return best;
-        foreach (var locked in tutoriaLockedObjects)
-        {
-            if (!locked.IsDestroyed && !locked.isUnlocked && locked.unlockSpeed == speed)
+            if (!locked.IsDestroyed && locked.unlockSpeed == speed)
                 return locked;
         }
         return null;

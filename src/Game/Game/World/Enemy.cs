@@ -184,6 +184,9 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     {
         origin = fractured;
         fractureRoot = piecesRoot;
+        // The creature switches itself off after the wait; its pieces live beside it, so they fall and shrink
+        // away over their lifetime instead of vanishing with it. Regrowth clears whatever is left of them.
+        piecesRoot?.Transform.SetParent(Transform.Parent, keepWorld: true);
     }
 
     private void OnFractured(FracturableGeometry geometry) => OnFractureCompleted(geometry.GameObject, geometry.PiecesRoot);
@@ -220,5 +223,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     {
         base.OnDestroyed();
         regrowCall?.Kill();
+        if (fractureRoot != null && !fractureRoot.IsDestroyed)
+            Scene.Destroy(fractureRoot);
     }
 }

@@ -1,0 +1,221 @@
+using System.Numerics;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Rendering.MeshBuilders;
+
+namespace OreExpress.Engine.Tests.Rendering;
+
+/// <summary>The shadow bookkeeping the renderer does before it draws: resting casters and the cascades' light boxes.</summary>
+public sealed class ShadowCasterTests
+{
+    private static readonly Material Stone = new("Stone", Color.Gray);
+
+    [Fact]
+    public void A_still_renderer_joins_the_static_casters_and_leaves_when_it_moves_but_not_when_it_settles_by_a_hair()
+    {
+        var host = new HeadlessHost();
+        var box = AddMoving(host, new Vector3(2f, 1f, 0f));
+        var world = RenderWorld.For(host.Scene);
+        var resting = new RestingCasters();
+
+        // The first frame sees it anew; then it must hold still for the full count.
+        for (var i = 0; i < RestingCasters.RestFramesForStaticShadow; i++)
+            resting.Update(world.DynamicRenderers);
+        Assert.False(box.InStaticShadow);
+        var before = resting.Version;
+        resting.Update(world.DynamicRenderers);
+        Assert.True(box.InStaticShadow);
+        Assert.Equal(1, resting.Count);
+        Assert.NotEqual(before, resting.Version);
+
+        var joined = resting.Version;
+        box.Transform.Position += new Vector3(0.001f, 0f, 0f);
+        resting.Update(world.DynamicRenderers);
+        Assert.True(box.InStaticShadow);
+        Assert.Equal(joined, resting.Version);
+
+        box.Transform.Position += new Vector3(1f, 0f, 0f);
+        resting.Update(world.DynamicRenderers);
+        Assert.False(box.InStaticShadow);
+        Assert.Equal(0, resting.Count);
+        Assert.NotEqual(joined, resting.Version);
+    }
+
+    [Fact]
+    public void Renderers_coming_to_rest_one_after_another_join_together_at_most_once_an_interval()
+    {
+        var host = new HeadlessHost();
+        var first = AddMoving(host, new Vector3(-2f, 1f, 0f));
+        var second = AddMoving(host, new Vector3(2f, 1f, 0f));
+        var world = RenderWorld.For(host.Scene);
+        var resting = new RestingCasters();
+        // The second one is still being pushed about when the first comes to rest.
+        const int lag = 10;
+        var versions = new List<int>();
+        var joinedAt = new Dictionary<MeshRenderer, int>();
+        for (var frame = 1; frame <= RestingCasters.RestFramesForStaticShadow + lag + RestingCasters.AdmissionInterval; frame++)
+        {
+            if (frame <= lag)
+                second.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            var v = resting.Version;
+            resting.Update(world.DynamicRenderers);
+            if (resting.Version != v)
+                versions.Add(frame);
+            foreach (var r in new[] { first, second })
+            {
+                if (r.InStaticShadow)
+                    joinedAt.TryAdd(r, frame);
+            }
+        }
+
+        Assert.Equal(RestingCasters.RestFramesForStaticShadow + 1, joinedAt[first]);
+        Assert.Equal(joinedAt[first] + RestingCasters.AdmissionInterval, joinedAt[second]);
+        Assert.Equal([joinedAt[first], joinedAt[second]], versions);
+    }
+
+    [Fact]
+    public void A_resting_member_that_goes_makes_the_static_maps_stale_and_lets_a_waiting_one_in_at_once()
+    {
+        var host = new HeadlessHost();
+        var first = AddMoving(host, new Vector3(-2f, 1f, 0f));
+        var second = AddMoving(host, new Vector3(2f, 1f, 0f));
+        var world = RenderWorld.For(host.Scene);
+        var resting = new RestingCasters();
+        // The second settles ten frames after the first and waits for the next admission.
+        for (var frame = 1; frame <= RestingCasters.RestFramesForStaticShadow + 20; frame++)
+        {
+            if (frame <= 10)
+                second.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            resting.Update(world.DynamicRenderers);
+        }
+        Assert.True(first.InStaticShadow);
+        Assert.False(second.InStaticShadow);
+
+        var before = resting.Version;
+        first.GameObject.SetActive(false);
+        resting.Update(world.DynamicRenderers);
+
+        Assert.NotEqual(before, resting.Version);
+        Assert.True(second.InStaticShadow);
+        Assert.Equal(1, resting.Count);
+    }
+
+    [Theory]
+    [InlineData("casts no shadow")]
+    [InlineData("drawn one by one")]
+    [InlineData("no materials")]
+    public void Renderers_that_cannot_cast_from_the_cached_map_never_join(string why)
+    {
+        var host = new HeadlessHost();
+        var box = AddMoving(host, Vector3.Zero);
+        if (why == "casts no shadow")
+            box.CastShadows = false;
+        if (why == "no materials")
+            box.Materials = [];
+        var world = RenderWorld.For(host.Scene);
+        var resting = new RestingCasters();
+        for (var i = 0; i < 3 * RestingCasters.RestFramesForStaticShadow; i++)
+            resting.Update(world.DynamicRenderers, everyFrame: why == "drawn one by one");
+        Assert.False(box.InStaticShadow);
+        Assert.Equal(0, resting.Count);
+    }
+
+    [Fact]
+    public void The_cascades_cover_the_view_out_to_the_split_and_the_shadow_distance()
+    {
+        var (camera, light) = Stage();
+        var fitter = new CascadeFitter();
+        const float distance = 60f;
+        fitter.Fit(light, camera, 16f / 9f, 1024, 2, distance, 0);
+
+        var split = CascadeFitter.Split(2, distance);
+        Assert.Equal(distance * CascadeFitter.SplitRatio, split);
+        Assert.Equal(distance, CascadeFitter.Split(1, distance));
+        var near = fitter.Box(0)!;
+        var far = fitter.Box(1)!;
+        var fwd = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        foreach (var d in new[] { camera.NearClip, split * 0.5f, split - 0.1f })
+            Assert.True(near.Frustum.Intersects(Point(camera.Transform.Position + fwd * d)), $"the first cascade covers {d}");
+        foreach (var d in new[] { split + 0.1f, distance * 0.8f, distance - 0.1f })
+            Assert.True(far.Frustum.Intersects(Point(camera.Transform.Position + fwd * d)), $"the second cascade covers {d}");
+        Assert.False(near.Frustum.Intersects(Point(camera.Transform.Position + fwd * distance * 3f)));
+        // Things behind the box along the light still cast into it.
+        Assert.True(near.Frustum.Intersects(Point(camera.Transform.Position + fwd * split * 0.5f - light.Direction * 30f)));
+    }
+
+    [Fact]
+    public void A_box_stays_put_for_small_camera_moves_and_goes_stale_when_the_view_leaves_it_the_light_turns_or_the_statics_change()
+    {
+        var (camera, light) = Stage();
+        var fitter = new CascadeFitter();
+        void Fit(int stamp = 0) => fitter.Fit(light, camera, 16f / 9f, 1024, 1, 40f, stamp);
+
+        Fit();
+        var box = fitter.Box(0)!;
+        Assert.True(box.StaticDirty);
+        Fit();
+        Assert.False(box.StaticDirty);
+        var projection = box.ViewProjection;
+        camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        Fit();
+        Assert.False(box.StaticDirty);
+        Assert.Equal(projection, box.ViewProjection);
+
+        camera.Transform.Position += new Vector3(30f, 0f, 0f);
+        Fit();
+        Assert.True(box.StaticDirty);
+        Fit();
+        Assert.False(box.StaticDirty);
+
+        light.Transform.Rotation = VectorMath.LookRotation(new Vector3(-0.3f, -1f, 0.2f));
+        Fit();
+        Assert.True(box.StaticDirty);
+        Fit(stamp: 7);
+        Assert.True(box.StaticDirty);
+        Fit(stamp: 7);
+        Assert.False(box.StaticDirty);
+        Assert.Same(box, fitter.Box(0));
+    }
+
+    [Fact]
+    public void A_new_map_resolution_gives_a_new_box_drawn_afresh()
+    {
+        var (camera, light) = Stage();
+        var fitter = new CascadeFitter();
+        fitter.Fit(light, camera, 1.5f, 1024, 1, 40f, 0);
+        var old = fitter.Box(0)!;
+        Assert.Null(fitter.Box(1));
+        fitter.Fit(light, camera, 1.5f, 2048, 1, 40f, 0);
+
+        var box = fitter.Box(0)!;
+        Assert.NotSame(old, box);
+        Assert.Equal(2048, box.Resolution);
+        Assert.True(box.StaticDirty);
+    }
+
+    private static Bounds Point(Vector3 p) => Bounds.FromCenterSize(p, Vector3.One * 0.01f);
+
+    private static (Camera Camera, DirectionalLight Light) Stage()
+    {
+        var host = new HeadlessHost();
+        var cam = host.Scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 10f, -12f);
+        cam.Transform.Rotation = VectorMath.LookRotation(new Vector3(0f, -0.6f, 1f));
+        var camera = cam.AddComponent<Camera>();
+        var sun = host.Scene.CreateObject("Sun");
+        sun.Transform.Rotation = VectorMath.LookRotation(new Vector3(0.5f, -1f, 0.5f));
+        return (camera, sun.AddComponent<DirectionalLight>());
+    }
+
+    private static MeshRenderer AddMoving(HeadlessHost host, Vector3 position)
+    {
+        var go = host.Scene.CreateObject("moving");
+        go.Transform.Position = position;
+        return go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.Box(Vector3.One);
+            r.Material = Stone;
+        });
+    }
+}
