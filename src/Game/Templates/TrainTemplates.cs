@@ -16,8 +16,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class TrainTemplates
 {
-    public const string Train = "Train";
-    public const string Wagon = "Wagon";
     public const string PlayerTag = "Player";
 
     // Largest turn of a wagon against the body in front, in degrees: stiff enough that eight wagons cannot curl
@@ -30,8 +28,9 @@ public static class TrainTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        var wagon = library.Add(Wagon, BuildWagon);
-        library.Add(Train, root => BuildTrain(root, wagon));
+        var wagon = library.Add(TemplateNames.Wagon, BuildWagon);
+        // A level drives one train; a second would be a second player the level never steers.
+        library.Add(TemplateNames.Train, root => BuildTrain(root, wagon), maxPerLevel: 1);
     }
 
     private static void BuildTrain(GameObject root, Template wagon)
