@@ -9,8 +9,8 @@ public interface IKnockbackSource
 
     Transform Transform { get; }
 
-    /// <summary>It has just bumped <paramref name="train"/> (whether or not it was thrown): time to give it room.</summary>
-    void BackOff(Player train)
+    /// <summary>It has just bumped <paramref name="player"/> (whether or not the train was thrown): time to give it room.</summary>
+    void BackOff(Player player)
     {
     }
 }
