@@ -44,6 +44,17 @@ public sealed class GameSetup
 
     public PauseMenu PauseMenu { get; private set; } = null!;
 
+    /// <summary>The level files of the sequence, as the resource store names them (paths under its root).</summary>
+    public IReadOnlyList<string> LevelFiles { get; private set; } = [];
+
+    private Action<GameObject>? decorateLevel;
+
+    /// <summary>The upgrade tables every level is given when it is made (replaced when the master data are reloaded).</summary>
+    public UpgradeMasterData?[] Upgrades { get; set; } = [];
+
+    /// <summary>A level model as a playable template, composed as the sequence's levels are (the editor's play, a reloaded file).</summary>
+    public Template LevelTemplate(string fileName, LevelFile level) => LevelLoader.ToTemplate(fileName, level, decorateLevel);
+
     public static GameSetup Compose(Scene scene, GameMasterData masterData, ServiceSettings settings, GameOptions options)
     {
         var setup = new GameSetup(scene);
@@ -89,9 +100,9 @@ public sealed class GameSetup
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Compose(hud.Canvas.Transform);
         var widgets = HudWidgets.Compose(hud, upgradePanel);
-        var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
-            .Select(masterData.GetUpgrade).ToArray();
-        var levels = LoadLevels(scene, options, root =>
+        setup.Upgrades = UpgradesOf(masterData);
+        setup.LevelFiles = LevelFileList(scene, options);
+        var levels = LoadLevels(scene, options, setup.decorateLevel = root =>
         {
             // The level slides in and out: its scenery is merged in its own space and moves with it.
             root.AddComponent<StaticBatchRoot>();
@@ -100,7 +111,7 @@ public sealed class GameSetup
                 return;
             level.cargoGauge = hud.CargoGauge;
             level.coinCountTexts = [hud.CoinText];
-            level.swordUpdateDataList = upgrades;
+            level.swordUpdateDataList = setup.Upgrades;
             EconomySetup.Compose(level, hud, upgradePanel, widgets);
         });
 
@@ -131,17 +142,14 @@ public sealed class GameSetup
         return setup;
     }
 
+    /// <summary>The upgrade tables in the panel's order.</summary>
+    public static UpgradeMasterData?[] UpgradesOf(GameMasterData masterData) =>
+        [.. new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }.Select(masterData.GetUpgrade)];
+
     /// <summary>The level files as templates, in play order; a broken file stops the start with its message.</summary>
     public static Template[] LoadLevels(Scene scene, GameOptions options, Action<GameObject>? decorate = null)
     {
-        var files = options.Levels.Count > 0
-            ? options.Levels
-            : Directory.Exists(Path.Combine(scene.Resources.Root, LevelsFolder))
-                ? Directory.GetFiles(Path.Combine(scene.Resources.Root, LevelsFolder), "*.json")
-                    .Select(f => LevelsFolder + "/" + Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray()
-                : [];
-        if (files.Count == 0)
-            throw new LevelFileException(LevelsFolder, "no level files were found");
+        var files = LevelFileList(scene, options);
         var templates = new Template[files.Count];
         for (var i = 0; i < files.Count; i++)
         {
@@ -151,6 +159,20 @@ public sealed class GameSetup
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");
         return templates;
+    }
+
+    /// <summary>The level files in play order: the ones asked for, else every file of assets/levels by name.</summary>
+    public static IReadOnlyList<string> LevelFileList(Scene scene, GameOptions options)
+    {
+        var files = options.Levels.Count > 0
+            ? options.Levels
+            : Directory.Exists(Path.Combine(scene.Resources.Root, LevelsFolder))
+                ? Directory.GetFiles(Path.Combine(scene.Resources.Root, LevelsFolder), "*.json")
+                    .Select(f => LevelsFolder + "/" + Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray()
+                : [];
+        if (files.Count == 0)
+            throw new LevelFileException(LevelsFolder, "no level files were found");
+        return files;
     }
 
     private static void ConfigurePhysics(PhysicsWorld physics)
