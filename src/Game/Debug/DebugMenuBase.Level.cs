@@ -34,12 +34,6 @@ public partial class DebugMenuBase
             Log.Warning("Show Navigation: no level is running");
     }
 
-    /// <summary>The level's coin balance in memory follows a wiped store, so the next save cannot bring it back.</summary>
-    private void ResetLevelCoins()
-    {
-        if (ActiveLevel is not { } level)
-            return;
-        level.currentCoinCount = 0;
-        level.OnUpdatedCoin();
-    }
+    /// <summary>The level's balance and upgrade levels follow a wiped store, and the level is replayed from it.</summary>
+    private void ResetLevelProgress() => ActiveLevel?.OnSaveDataWiped();
 }

@@ -135,7 +135,7 @@ public partial class DebugMenuBase : Component
         Scene.Store.DeleteAll();
         Scene.Store.Save();
         systemService?.OnStoreWiped();
-        ResetLevelCoins();
+        ResetLevelProgress();
     }
 
     protected override void OnFrame(float dt)

@@ -40,6 +40,8 @@ public class MasterDataAsset<T> : IMasterDataAsset where T : class
     /// <summary>
     /// One object per data row with every cell as a JSON string under its column name. Double quotes are the only
     /// characters escaped, so a backslash sequence in a cell reads as a JSON escape ("\n" becomes a line break).
+    /// A control character (a line break in a quoted cell) reaches the record as it stands: the strict parser
+    /// takes it only as an escape, so it is written as one.
     /// </summary>
     internal static string ToJson(string[][] values)
     {
@@ -68,6 +70,22 @@ public class MasterDataAsset<T> : IMasterDataAsset where T : class
         return text.Append("]}").ToString();
     }
 
-    private static StringBuilder AppendString(StringBuilder text, string? value) =>
-        text.Append('"').Append((value ?? "").Replace("\"", "\\\"", StringComparison.Ordinal)).Append('"');
+    private static StringBuilder AppendString(StringBuilder text, string? value)
+    {
+        text.Append('"');
+        var backslashes = 0;
+        foreach (var c in value ?? "")
+        {
+            if (c == '"')
+                text.Append('\\');
+            // After an unpaired backslash the character is that backslash's escape, and stays as it is: a
+            // backslash before a line break is as invalid as it would be in the text itself.
+            if (c < ' ' && backslashes % 2 == 0)
+                text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else
+                text.Append(c);
+            backslashes = c == '\\' ? backslashes + 1 : 0;
+        }
+        return text.Append('"');
+    }
 }

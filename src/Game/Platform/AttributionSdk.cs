@@ -9,7 +9,7 @@ namespace OreExpress.Platform;
 /// role ("session_start", "level_end" ...), never its token. A desktop install has no attribution, so the
 /// attribution callback is never called by the SDK itself. Tokens are never written to the log or the file.
 /// </summary>
-public sealed class AttributionSdk(ServiceSettings settings)
+public sealed class AttributionSdk(ServiceSettings settings) : IAttributionSdk
 {
     public const string FileName = "attribution.jsonl";
 
@@ -60,13 +60,7 @@ public sealed class AttributionSdk(ServiceSettings settings)
     {
         if (file == null)
             return;
-        try
-        {
-            file.Append(line);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        // A write that fails is reported once by the file itself; the report is not worth a crash or a stack trace.
+        file.Append(line);
     }
 }

@@ -33,6 +33,27 @@ public sealed class GameMasterDataTests : IDisposable
         Assert.Equal([1, 2, 5], file.Lines);
     }
 
+    [Fact]
+    public void A_line_break_in_a_quoted_cell_loads_with_the_table()
+    {
+        CopyShippedTables();
+        File.WriteAllText(Path.Combine(root, "masterdata", "upgrade_maxspeed.csv"), "Level,Status,GoldNeed,Note\n1,8,0,\"first\r\nsecond\"\n2,10,40,\n");
+        File.WriteAllText(Path.Combine(root, "masterdata", "ore.csv"), "Id,PrefabName,NeedSpeed,ResourceCount\n1,\"Rock\nCopper\",5,5\n");
+        var names = new List<string>();
+
+        using var log = Log.Capture();
+        var data = GameMasterData.TryLoad(new ResourceStore(root), name =>
+        {
+            names.Add(name);
+            return null;
+        });
+
+        Assert.DoesNotContain(log.AtLeast(LogLevel.Warning), e => e.Message.StartsWith("Master data", StringComparison.Ordinal));
+        Assert.NotNull(data);
+        Assert.Equal([8f, 10f], data.GetUpgrade(UpgradeMasterData.Type.MaxSpeed)!.GetAll().Select(l => l.Status));
+        Assert.Equal("Rock\nCopper", data.Ore.GetAll().Single().PrefabName);
+    }
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { "ore.csv", "Id,PrefabName\n1,Rock\n2,\"Rock\n3,Rock\n", "masterdata/ore.csv, line 3: a quoted cell is never closed" },
@@ -40,6 +61,7 @@ public sealed class GameMasterDataTests : IDisposable
         { "upgrade_maxspeed.csv", "Level,Status,Status\n1,8,0\n", "masterdata/upgrade_maxspeed.csv, line 1: the header names the column \"Status\" twice" },
         { "upgrade_acceleration.csv", null!, "masterdata/upgrade_acceleration.csv: the file is missing" },
         { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,10,forty\n", "masterdata/upgrade_maxspeed.csv, line 3: column \"GoldNeed\"" },
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,\"1\n0\",40\n", "masterdata/upgrade_maxspeed.csv, line 3: column \"Status\"" },
         { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv, line 2: \"Speed\" is not an upgrade type" },
         { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nMaxSpeed,upgrade_maxspeed.csv,i,t,d,{0},MaxSpeed,0\n", "masterdata/upgrades.csv: no upgrade table is listed for Acceleration" },
         { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n2,NaN,40\n", "masterdata/upgrade_maxspeed.csv, line 3: column 2 (\"Status\"): the MaxSpeed value NaN is not a finite number above 0" },

@@ -44,15 +44,17 @@ public sealed class MasterDataTests
     public void Import_keeps_quotes_reads_backslash_escapes_and_ignores_unknown_columns()
     {
         var ore = new OreMasterData();
-        ore.Import([["Id", "PrefabName", "Note", "NeedSpeed"], ["1", "say \"hi\"", "x", "12.5"], ["2", "two\\nlines"], ["3"]]);
+        ore.Import([["Id", "PrefabName", "Note", "NeedSpeed"], ["1", "say \"hi\"", "x", "12.5"], ["2", "two\\nlines"], ["3", "a\r\nbreak\tand tab", "x\ny"]]);
 
         Assert.Equal("say \"hi\"", ore.list[0].PrefabName);
         Assert.Equal(12.5f, ore.list[0].NeedSpeed);
         Assert.Equal("two\nlines", ore.list[1].PrefabName);
         Assert.Equal(0f, ore.list[1].NeedSpeed);
         Assert.Equal(0, ore.list[2].ResourceCount);
+        Assert.Equal("a\r\nbreak\tand tab", ore.list[2].PrefabName); // control characters arrive as they stand
 
         Assert.ThrowsAny<JsonException>(() => ore.Import([["Id", "PrefabName"], ["9", "ends in \\"]]));
+        Assert.ThrowsAny<JsonException>(() => ore.Import([["Id", "PrefabName"], ["9", "a backslash before a break \\\n"]]));
         Assert.Throws<FormatException>(() => ore.Import([["Id"], ["9", "extra"]]));
         Assert.Equal(3, ore.list.Count);
 

@@ -76,6 +76,43 @@ public sealed class DebugMenuTests
     }
 
     [Fact]
+    public void After_reset_data_the_train_the_panel_and_the_store_agree_on_fresh_levels()
+    {
+        var rig = new GameRig();
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
+        var menu = Open(rig);
+        Press(menu, "Add Coin 100000");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(rig.Level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed));
+            Assert.True(rig.Level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.Capacity));
+        }
+        var wagons = rig.Player.bodies.Count;
+        Assert.True(wagons > 2);
+
+        Press(menu, "Reset Data");
+        // A purchase before the replay has landed writes the fresh level after 1, never the old level + 1.
+        Press(menu, "Add Coin 1000");
+        Assert.True(rig.Level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.Capacity));
+        Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_2", -1));
+        var old = rig.Level;
+        Assert.True(rig.Host.RunUntil(() => rig.Level != old && rig.Manager.state == Halvern.Sketchplay.State.Game, 3f), "the level was replayed");
+
+        var level = rig.Level;
+        var speed = level.swordUpdateDataList[0]!;
+        Assert.Equal(1, level.upgradeLevels[OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed]);
+        Assert.Equal(speed.GetLevelData(1).Status, rig.Player.maxSpeed);
+        Assert.Equal(2, rig.Player.bodies.Count);
+        Assert.Equal("Top Speed Lv1", level.upgradeItems.Single(r => r.Type == OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed).title!.Text);
+        Assert.Equal(level.currentCoinCount, rig.Host.Scene.Store.GetInt(Level.CoinCountKey, 0));
+
+        Press(menu, "Add Coin 1000");
+        Assert.True(level.OnSwordUpgraded(OreExpress.MasterData.UpgradeMasterData.Type.MaxSpeed));
+        Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_0", -1));
+        Assert.Equal(speed.GetLevelData(2).Status, rig.Player.maxSpeed);
+    }
+
+    [Fact]
     public void Every_button_of_the_menu_is_there_in_order()
     {
         var rig = new GameRig();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.MasterData;
@@ -68,6 +69,21 @@ public sealed partial class Level
             if (type == UpgradeMasterData.Type.MaxSpeed)
                 manager?.systemService?.OnLevelStart(0, level, true, false);
         }
+    }
+
+    /// <summary>
+    /// The store was wiped (the debug menu's "Reset Data"): the balance and the upgrade levels in memory go back to
+    /// a fresh start at once, so nothing written before the replay can bring the old ones back, and the level is
+    /// replayed from the empty store, which gives the train its fresh values and wagons.
+    /// </summary>
+    public void OnSaveDataWiped()
+    {
+        currentCoinCount = 0;
+        foreach (var type in upgradeLevels.Keys.ToList())
+            upgradeLevels[type] = 1;
+        hasUpgradedMaxSpeedTo = -1f;
+        OnUpdatedCoin();
+        manager?.ReplayLevel();
     }
 
     /// <summary>Shows the balance on every coin label and refreshes every upgrade row.</summary>
@@ -190,5 +206,7 @@ public sealed partial class Level
     }
 
     private static string UpgradeKey(UpgradeMasterData.Type type) =>
-        string.Format(CultureInfo.InvariantCulture, UpgradeKeyFormat, (int)type);
+        string.Format(CultureInfo.InvariantCulture, UpgradeKeyText, (int)type);
+
+    private static readonly CompositeFormat UpgradeKeyText = CompositeFormat.Parse(UpgradeKeyFormat);
 }

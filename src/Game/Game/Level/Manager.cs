@@ -50,8 +50,35 @@ public sealed class Manager : Halvern.Sketchplay.Manager
         Prepare();
     }
 
+    private bool replayPending;
+
+    /// <summary>
+    /// Replays the current level from the store as it stands now (the debug menu's data reset), so that the
+    /// train, the panel and the store agree. While a level is changing, the replay waits until it has started.
+    /// </summary>
+    public void ReplayLevel()
+    {
+        if (state != Halvern.Sketchplay.State.Game)
+        {
+            replayPending = true;
+            return;
+        }
+        replayPending = false;
+        // No completion or failure while it slides out.
+        state = Halvern.Sketchplay.State.GameOver;
+        NextLevel(false);
+    }
+
+    protected override void OnFrame(float dt)
+    {
+        if (replayPending && state == Halvern.Sketchplay.State.Game)
+            ReplayLevel();
+    }
+
     protected override void Prepare()
     {
+        // A level prepared now reads the store as it is: a replay asked for before is done.
+        replayPending = false;
         base.Prepare();
         CurrentLevel?.Init(this);
         completeLabel?.GameObject.SetActive(false);
