@@ -48,7 +48,7 @@ public sealed class SpeedGateTests
     public void A_slow_train_pushing_into_a_gate_sees_one_needed_speed_toast_however_many_of_its_colliders_enter()
     {
         var rig = new WorldRig();
-        rig.Spawn(GateTemplates.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 20f);
+        rig.Spawn(TemplateNames.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 20f);
         rig.SpawnTrain(new Vector3(-22, 0, 0), 20f, 5f);
         var most = 0;
         for (var step = 0; step < 500; step++)
