@@ -50,7 +50,7 @@ public static class ToastSetup
         });
         var group = root.AddComponent<OpacityGroup>(g => g.BlocksRaycasts = false);
         var pointer = UiFactory.CreateImage(root.Transform, "Pointer", Backing);
-        pointer.Texture = Icons.Arrow;
+        pointer.Texture = Icons.For(root.Scene).Arrow;
         pointer.RaycastTarget = false;
         pointer.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         pointer.GameObject.SetActive(false);
