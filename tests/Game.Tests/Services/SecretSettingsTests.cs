@@ -31,7 +31,6 @@ public sealed class SecretSettingsTests : IDisposable
         values["adCountryCode"] = "JP";
         Directory.CreateDirectory(dir);
         var settings = new ServiceSettings(dir, values);
-        ServiceSettings.Current = settings;
 
         using var log = Log.Capture();
         var rig = new GameRig(KeyValueStore.Open(Path.Combine(dir, "prefs.json")), autoplay: true, settings: settings);
