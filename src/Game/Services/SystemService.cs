@@ -39,6 +39,7 @@ public sealed partial class SystemService : Component
     public IInAppReview? inAppReview;
     public IHaptics? haptics;
     public IAnalyticsSdk? analyticsSdk;
+    /// <summary>The local wall clock the haptics pulses are spaced by; the scene clock's local time when none is given.</summary>
     public Func<DateTime>? localClock;
 
     /// <summary>Offline seconds after which interstitial attempts show the offline notice; none when negative.</summary>
