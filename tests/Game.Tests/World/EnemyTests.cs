@@ -16,7 +16,7 @@ public sealed class EnemyTests
         var rig = new WorldRig(Field);
         var player = rig.SpawnTrain(new Vector3(-20, 0, 0), maxSpeed, 0f);
         rig.Drive!.stick = Vector2.Zero;
-        var go = rig.Scene.Spawn(CreatureTemplates.Piglet, parent, g =>
+        var go = rig.Scene.Spawn(TemplateNames.Piglet, parent, g =>
         {
             g.Transform.LocalPosition = new Vector3(0, 0, 0);
             g.GetComponent<LockedObject>()!.unlockSpeed = lockSpeed;
@@ -94,7 +94,7 @@ public sealed class EnemyTests
         var rig = new WorldRig(Field);
         var levelRoot = rig.Scene.CreateObject("LevelRoot");
         levelRoot.Transform.Position = new Vector3(20, 0, 0);  // sliding in
-        var go = rig.Scene.Spawn(CreatureTemplates.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
+        var go = rig.Scene.Spawn(TemplateNames.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
         if (!withLock)
             rig.Scene.DestroyNow(go.GetComponent<LockedObject>()!);
         var enemy = go.GetComponent<Enemy>()!;
@@ -128,7 +128,7 @@ public sealed class EnemyTests
     public void A_shattering_creature_goes_after_the_wait_on_the_unscaled_clock_and_grows_back_whole_ready_to_shatter_again()
     {
         var rig = new WorldRig(Field);
-        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
         var enemy = go.GetComponent<Enemy>()!;
         rig.Host.RunFrames(2);
         Assert.True(enemy.isFractured);
@@ -171,7 +171,7 @@ public sealed class EnemyTests
     public void A_shattered_creatures_pieces_outlive_it_until_their_lifetime_or_its_regrowth(float regenerateTime, float pieceLifetime)
     {
         var rig = new WorldRig(Field);
-        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
         var enemy = go.GetComponent<Enemy>()!;
         enemy.regenerateTime = regenerateTime;
         go.GetComponentInChildren<OreExpress.Fracture.FracturableGeometry>()!.pieceLifetime = pieceLifetime;
@@ -214,7 +214,7 @@ public sealed class EnemyTests
     {
         var rig = new WorldRig(Field);
         using var log = Log.Capture();
-        var go = rig.Scene.Spawn(CreatureTemplates.Bear, null, g =>
+        var go = rig.Scene.Spawn(TemplateNames.Bear, null, g =>
         {
             g.Name = "Bruno";
             g.Scene.DestroyNow(g.GetComponent<CreatureAnimator>()!);
