@@ -58,8 +58,19 @@ public sealed class LevelDocument
 
     public string? UndoLabel => undo.Count > 0 ? undo[^1].Label : null;
 
-    /// <summary>Changed since it was opened or last saved.</summary>
-    public bool Dirty => LevelWriter.Write(Level) != savedText;
+    private bool? dirty;
+
+    /// <summary>Changed since it was opened or last saved (worked out once per change).</summary>
+    public bool Dirty => dirty ??= LevelWriter.Write(Level) != savedText;
+
+    /// <summary>Counts the changes of the model and the selection, so views redraw only when it moves on.</summary>
+    public int Version { get; private set; }
+
+    private void Touched()
+    {
+        dirty = null;
+        Version++;
+    }
 
     /// <summary>Raised after every change of the model (not of the selection alone); the view rebuilds from it.</summary>
     public event Action? Changed;
@@ -80,6 +91,7 @@ public sealed class LevelDocument
     {
         if (index < 0 || index >= Level.Objects.Count)
             return;
+        Version++;
         if (!add)
             selection.Clear();
         if (add && selection.Contains(index))
@@ -88,7 +100,11 @@ public sealed class LevelDocument
             selection.Add(index);
     }
 
-    public void SelectNone() => selection.Clear();
+    public void SelectNone()
+    {
+        selection.Clear();
+        Version++;
+    }
 
     /// <summary>
     /// Picks among the objects stacked under the cursor (nearest first): a click on the same stack as the last one
@@ -100,7 +116,7 @@ public sealed class LevelDocument
         if (stack.Count == 0)
         {
             if (!add)
-                selection.Clear();
+                SelectNone();
             return;
         }
         if (add)
@@ -221,12 +237,17 @@ public sealed class LevelDocument
         });
     }
 
-    /// <summary>Adds an object of <paramref name="template"/> at <paramref name="position"/> and selects it.</summary>
-    public int Place(string template, Vector3 position)
+    /// <summary>
+    /// Adds an object of <paramref name="template"/> at <paramref name="position"/> and selects it;
+    /// <paramref name="setup"/> gives it what such an object starts with (in the same step).
+    /// </summary>
+    public int Place(string template, Vector3 position, Action<LevelFile, LevelObject>? setup = null)
     {
         Change("Place " + template, level =>
         {
-            level.Objects.Add(new LevelObject { Template = template, Position = [Round(position.X), Round(position.Y), Round(position.Z)] });
+            var placed = new LevelObject { Template = template, Position = [Round(position.X), Round(position.Y), Round(position.Z)] };
+            setup?.Invoke(level, placed);
+            level.Objects.Add(placed);
             selection.Clear();
             selection.Add(level.Objects.Count - 1);
         });
@@ -303,7 +324,7 @@ public sealed class LevelDocument
             return [.. (shape.Hole < 0 ? w.Outer : w.Holes[shape.Hole]).Select(p => new Vector2(p[0], p[2]))];
         }
         var o = level.Objects[shape.Index];
-        var (position, turn) = Pose(o);
+        var (position, turn, scale) = Pose(o);
         var points = new List<Vector2>();
         if (o.Fields.TryGetValue(OutlineField!, out var field) && field.ValueKind == JsonValueKind.Array)
         {
@@ -311,7 +332,7 @@ public sealed class LevelDocument
             {
                 if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2)
                     continue;
-                var w = position + Vector3.Transform(new Vector3(p[0].GetSingle(), 0, p[1].GetSingle()), turn);
+                var w = position + Vector3.Transform(new Vector3(p[0].GetSingle(), 0, p[1].GetSingle()) * scale, turn);
                 points.Add(new Vector2(w.X, w.Z));
             }
         }
@@ -337,6 +358,7 @@ public sealed class LevelDocument
         g.SelectionAfter = [.. selection];
         undo.Add(g);
         redo.Clear();
+        Touched();
         Changed?.Invoke();
     }
 
@@ -417,11 +439,11 @@ public sealed class LevelDocument
             return;
         }
         var o = level.Objects[shape.Index];
-        var (position, turn) = Pose(o);
+        var (position, turn, scale) = Pose(o);
         var back = Quaternion.Inverse(turn);
         o.Fields[OutlineField!] = LevelValue.Points(ring.Select(p =>
         {
-            var local = Vector3.Transform(new Vector3(p.X, 0, p.Y) - position, back);
+            var local = Vector3.Transform(new Vector3(p.X, 0, p.Y) - position, back) / scale;
             return ((double)Round(local.X), (double)Round(local.Z));
         }));
     }
@@ -432,6 +454,7 @@ public sealed class LevelDocument
         if (gesture != null)
         {
             edit(Level);
+            Touched();
             Moving?.Invoke();
         }
         else
@@ -463,7 +486,11 @@ public sealed class LevelDocument
     }
 
     /// <summary>The file is now what is on disk (after a save, or a reload of an unchanged document).</summary>
-    public void MarkSaved() => savedText = LevelWriter.Write(Level);
+    public void MarkSaved()
+    {
+        savedText = LevelWriter.Write(Level);
+        Touched();
+    }
 
     /// <summary>Takes a level read from disk as the new state, as one step that can be undone.</summary>
     public void Replace(LevelFile level, string label)
@@ -477,6 +504,7 @@ public sealed class LevelDocument
         Level = LevelLoader.Parse(Path, text);
         selection.Clear();
         selection.AddRange(selected.Where(i => i < Level.Objects.Count));
+        Touched();
         Changed?.Invoke();
     }
 
@@ -485,12 +513,14 @@ public sealed class LevelDocument
         if (gesture != null)
         {
             edit(Level);
+            Touched();
             Moving?.Invoke();
             return;
         }
         var step = new Step(label, LevelWriter.Write(Level), [.. selection]);
         edit(Level);
         step.After = LevelWriter.Write(Level);
+        Touched();
         if (step.After == step.Before)
             return;
         step.SelectionAfter = [.. selection];
@@ -512,10 +542,12 @@ public sealed class LevelDocument
 
     public static Vector3 PositionOf(LevelObject o) => o.Position is { } p ? new Vector3(p[0], p[1], p[2]) : Vector3.Zero;
 
-    private static (Vector3 Position, Quaternion Turn) Pose(LevelObject o)
+    // An outline is drawn in its object's space: turned and scaled with it (a stretched island is a causeway).
+    private static (Vector3 Position, Quaternion Turn, Vector3 Scale) Pose(LevelObject o)
     {
         var r = o.Rotation ?? [0, 0, 0];
-        return (PositionOf(o), VectorMath.Euler(r[0], r[1], r[2]));
+        var s = o.Scale is { } v && v[0] != 0 && v[2] != 0 ? new Vector3(v[0], 1, v[2]) : Vector3.One;
+        return (PositionOf(o), VectorMath.Euler(r[0], r[1], r[2]), s);
     }
 
     public LevelFile Clone(LevelFile level) => LevelLoader.Parse(Path, LevelWriter.Write(level));

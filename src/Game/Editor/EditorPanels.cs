@@ -33,6 +33,8 @@ public sealed class EditorPanels
     private List<(string Text, string? Template)> paletteLines = [];
     private List<InspectorRow> inspectorLines = [];
     private int paletteScroll;
+    private int inspectorScroll;
+    private int shownVersion = -1;
     private string shownFilter = "\0";
 
     private EditorPanels(LevelEditor editor) => this.editor = editor;
@@ -119,6 +121,18 @@ public sealed class EditorPanels
     public bool Contains(Vector2 screen) =>
         Visible && (palettePanel.ContainsScreenPoint(screen) || inspectorPanel.ContainsScreenPoint(screen) || barPanel.ContainsScreenPoint(screen));
 
+    /// <summary>The wheel over a panel scrolls it.</summary>
+    public void Scroll(Vector2 screen, int rows)
+    {
+        if (inspectorPanel.ContainsScreenPoint(screen))
+        {
+            inspectorScroll = Math.Clamp(inspectorScroll + rows, 0, Math.Max(0, inspectorLines.Count - InspectorRowCount));
+            ShowInspector(inspectorLines);
+        }
+        else
+            ScrollPalette(rows);
+    }
+
     public void ScrollPalette(int rows, bool reset = false)
     {
         paletteScroll = reset ? 0 : Math.Clamp(paletteScroll + rows, 0, Math.Max(0, paletteLines.Count - PaletteRows));
@@ -146,9 +160,12 @@ public sealed class EditorPanels
             paletteScroll = Math.Min(paletteScroll, Math.Max(0, paletteLines.Count - PaletteRows));
             ShowPalette();
         }
-        var lines = editor.InspectorLines();
-        if (!lines.Select(l => l.Text).SequenceEqual(inspectorLines.Select(l => l.Text)))
-            ShowInspector(lines);
+        // The inspector reads the components by reflection: only when the document or the selection moved on.
+        if (editor.Document is { } doc && doc.Version != shownVersion)
+        {
+            shownVersion = doc.Version;
+            ShowInspector();
+        }
     }
 
     private void ShowPalette()
@@ -168,17 +185,22 @@ public sealed class EditorPanels
 
     private void ShowInspector(List<InspectorRow>? lines = null)
     {
-        inspectorLines = lines ?? editor.InspectorLines();
+        var fresh = lines ?? editor.InspectorLines();
+        if (fresh.Count == 0 || inspectorLines.Count == 0 || fresh[0].Text != inspectorLines[0].Text)
+            inspectorScroll = 0;
+        inspectorLines = fresh;
+        inspectorScroll = Math.Min(inspectorScroll, Math.Max(0, inspectorLines.Count - InspectorRowCount));
         inspectorPanel.GameObject.SetActive(inspectorLines.Count > 0);
         for (var i = 0; i < inspectorButtons.Count; i++)
         {
             var (_, label, image) = inspectorButtons[i];
-            var shown = i < inspectorLines.Count;
+            var line = inspectorScroll + i;
+            var shown = line < inspectorLines.Count;
             image.GameObject.SetActive(shown);
             if (!shown)
                 continue;
-            label.Text = inspectorLines[i].Text;
-            image.Color = inspectorLines[i].Kind == RowKind.Heading ? HeadingColour : RowColour;
+            label.Text = inspectorLines[line].Text;
+            image.Color = inspectorLines[line].Kind == RowKind.Heading ? HeadingColour : RowColour;
         }
     }
 
@@ -191,7 +213,7 @@ public sealed class EditorPanels
 
     private void InspectorClicked(int row)
     {
-        if (row < inspectorLines.Count)
-            editor.ChooseRow(inspectorLines[row]);
+        if (inspectorScroll + row < inspectorLines.Count)
+            editor.ChooseRow(inspectorLines[inspectorScroll + row]);
     }
 }

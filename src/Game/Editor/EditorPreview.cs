@@ -18,6 +18,8 @@ namespace OreExpress.Editor;
 public sealed class EditorPreview(Scene scene)
 {
     private readonly List<GameObject> objects = [];
+    // Bounds and "draws nothing" per entry, worked out once per build (the overlay asks every frame).
+    private readonly List<(Bounds Box, bool Drawn)?> boxes = [];
     private GameObject? root;
 
     public IReadOnlyList<GameObject> Objects => objects;
@@ -84,6 +86,7 @@ public sealed class EditorPreview(Scene scene)
         scene.DestroyNow(old);
         scene.DestroyNow(holder);
         objects[index] = fresh;
+        Moved(index);
     }
 
     public void RebuildMesh(LevelFile level)
@@ -106,10 +109,30 @@ public sealed class EditorPreview(Scene scene)
             scene.DestroyNow(root);
         root = null;
         objects.Clear();
+        boxes.Clear();
     }
 
     /// <summary>The world box of an entry's drawn parts; a one-metre box at its position when it draws nothing (cameras, the look).</summary>
-    public Bounds BoundsOf(int index)
+    public Bounds BoundsOf(int index) => Box(index).Box;
+
+    /// <summary>Whether the entry draws anything (a camera or the look does not).</summary>
+    public bool Draws(int index) => Box(index).Drawn;
+
+    /// <summary>An entry's object was moved: its box is worked out again.</summary>
+    public void Moved(int index)
+    {
+        if (index < boxes.Count)
+            boxes[index] = null;
+    }
+
+    private (Bounds Box, bool Drawn) Box(int index)
+    {
+        while (boxes.Count < objects.Count)
+            boxes.Add(null);
+        return boxes[index] ??= Measure(index);
+    }
+
+    private (Bounds, bool) Measure(int index)
     {
         var go = objects[index];
         Bounds? box = null;
@@ -120,7 +143,7 @@ public sealed class EditorPreview(Scene scene)
             var b = r.WorldBounds;
             box = box is { } a ? a.Encapsulate(b) : b;
         }
-        return box ?? Bounds.FromCenterSize(go.Transform.Position + new Vector3(0, 0.5f, 0), Vector3.One);
+        return (box ?? Bounds.FromCenterSize(go.Transform.Position + new Vector3(0, 0.5f, 0), Vector3.One), box != null);
     }
 
     // Everything that is not drawing (or the level's look) is switched off before the tree wakes.

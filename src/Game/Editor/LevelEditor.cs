@@ -73,6 +73,13 @@ public sealed partial class LevelEditor : Component
 
     public EditorCamera View => view;
 
+    /// <summary>Tab: the ground's rings with their point handles instead of objects.</summary>
+    public bool ShapesMode
+    {
+        get => shapesMode;
+        set => shapesMode = value;
+    }
+
     public string Message => message;
 
     /// <summary>Adds the editor to a composed game: F4 opens the current level with --dev; <see cref="Open"/> does it for --edit.</summary>
@@ -326,7 +333,7 @@ public sealed partial class LevelEditor : Component
         var mouse = input.MousePosition;
         var overPanels = panels.Contains(mouse);
         if (input.MouseWheel != 0 && overPanels)
-            panels.ScrollPalette(input.MouseWheel > 0 ? -3 : 3);
+            panels.Scroll(mouse, input.MouseWheel > 0 ? -3 : 3);
         if (input.WasPressed(PointerButton.Left) && !overPanels)
         {
             pressed = true;
@@ -360,7 +367,7 @@ public sealed partial class LevelEditor : Component
         if (placing != null)
         {
             var at = gridOn ? Snap(ground) : ground;
-            doc.Place(placing, at);
+            doc.Place(placing, at, StarterLevel.PlacementDefaults);
             Say($"Placed {placing} at {Fmt(at.X)}, {Fmt(at.Z)} (click again for another; Esc stops placing)");
             return;
         }
@@ -418,7 +425,10 @@ public sealed partial class LevelEditor : Component
         }
         var delta = Shift(ground);
         foreach (var (index, start) in dragStart)
+        {
             preview.Objects[index].Transform.Position = start + delta;
+            preview.Moved(index);
+        }
     }
 
     private void EndDrag(Vector2 mouse)
@@ -522,7 +532,7 @@ public sealed partial class LevelEditor : Component
         // Objects that draw nothing (cameras, the look, waypoints) still show where they are.
         for (var i = 0; i < preview.Objects.Count; i++)
         {
-            if (preview.Objects[i].GetComponentInChildren<MeshRenderer>() == null)
+            if (!preview.Draws(i))
             {
                 var b = preview.BoundsOf(i);
                 lines.Box(b.Min, b.Max, new Color(0.6f, 0.8f, 1f, 0.8f));
@@ -711,6 +721,8 @@ public sealed partial class LevelEditor : Component
 
     internal (string Text, bool Error) MessageLine => (message, messageIsError);
 
+    private (int Version, bool Shapes, bool Grid, string? Placing, string Text) status;
+
     internal string StatusLine
     {
         get
@@ -718,6 +730,8 @@ public sealed partial class LevelEditor : Component
             var doc = document;
             if (doc == null)
                 return "";
+            if (status.Version == doc.Version && status.Shapes == shapesMode && status.Grid == gridOn && status.Placing == placing && status.Text != null)
+                return status.Text;
             var parts = new List<string>
             {
                 $"EDITOR  {Path.GetFileName(doc.Path)}{(doc.Dirty ? " *" : "")}",
@@ -729,7 +743,8 @@ public sealed partial class LevelEditor : Component
                 parts.Add($"{doc.Selection.Count} selected");
             if (placing != null)
                 parts.Add("placing " + placing);
-            return string.Join("   |   ", parts);
+            status = (doc.Version, shapesMode, gridOn, placing, string.Join("   |   ", parts));
+            return status.Text;
         }
     }
 

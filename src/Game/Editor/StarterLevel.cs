@@ -43,6 +43,39 @@ public static class StarterLevel
         Walkable = [new WalkablePolygon { Outer = [.. Circle(Radius - 3, 16).Select(p => new[] { (float)p.X, 0f, (float)p.Z })] }],
     };
 
+    /// <summary>
+    /// What an object placed from the palette starts with, so it works where it lands: an island gets a round
+    /// outline in the level's colours, stations and the finish their wirings (and ids to wire to).
+    /// </summary>
+    public static void PlacementDefaults(LevelFile level, LevelObject placed)
+    {
+        switch (placed.Template)
+        {
+            case TemplateNames.Island:
+                placed.With("IslandShape.outline", LevelValue.Points(Circle(12, 16)));
+                var like = level.Objects.FirstOrDefault(o => o.Template == TemplateNames.Island && o.Fields.ContainsKey("IslandShape.grassColor"));
+                foreach (var key in new[] { "IslandShape.grassColor", "IslandShape.sandColor" })
+                {
+                    if (like != null && like.Fields.TryGetValue(key, out var colour))
+                        placed.With(key, colour.Clone());
+                }
+                break;
+            case TemplateNames.FinishStation:
+                placed.Id = Engine.Editing.LevelDocument.FreeId(level, "finish");
+                placed.Rotation = [0, 180, 0];
+                placed.On("onVolumeEnter", "root", "Complete");
+                break;
+            case TemplateNames.RecyclePoint:
+                placed.Id = Engine.Editing.LevelDocument.FreeId(level, "recycle");
+                placed.On("onVolumeEnter", "root", "RecycleResources");
+                break;
+            case TemplateNames.UpgradeStation:
+                placed.Id = Engine.Editing.LevelDocument.FreeId(level, "workshop");
+                placed.On("onVolumeEnter", placed.Id, "TrainEntered").On("onVolumeExit", placed.Id, "TrainLeft");
+                break;
+        }
+    }
+
     private static IEnumerable<(double X, double Z)> Circle(double radius, int points) =>
         Enumerable.Range(0, points).Select(i =>
         {

@@ -25,6 +25,7 @@ public static class TemplateGroups
         [TemplateNames.FirTree] = "Scenery", [TemplateNames.Pumpkin] = "Scenery", [TemplateNames.Mushroom] = "Scenery",
         [TemplateNames.Haystack] = "Scenery", [TemplateNames.LeafPile] = "Scenery", [TemplateNames.SnowPine] = "Scenery",
         [TemplateNames.SnowBoulder] = "Scenery", [TemplateNames.Snowman] = "Scenery", [TemplateNames.Igloo] = "Scenery",
+        [TemplateNames.Cactus] = "Scenery", [TemplateNames.Mesa] = "Scenery", [TemplateNames.WaterOasis] = "Islands",
     };
 
     public static string Of(string template)
