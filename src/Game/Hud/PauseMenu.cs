@@ -268,6 +268,18 @@ public sealed partial class PauseMenu : Component
             Show(mainPage);
     }
 
+    /// <summary>Shows the page of that name ("Main", "SettingsPage", "SoundPage", "DisplayPage", "ComfortPage", "ControlsPage").</summary>
+    public void ShowPage(string name)
+    {
+        if (name == "SettingsPage")
+            ShowSettings();
+        else
+            Show(pages.Find(p => p.Name == name) ?? throw new ArgumentException($"no page '{name}'", nameof(name)));
+    }
+
+    /// <summary>The page showing now.</summary>
+    public GameObject? CurrentPage => pages.Find(p => p.ActiveSelf);
+
     private void Show(GameObject page)
     {
         StopCapture();
