@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --data-dir DIR, --level FILE, --tour DIR, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --replay FILE, --headless, --data-dir DIR, --level FILE, --tour DIR, --help.</summary>
 internal sealed record AppOptions
 {
     /// <summary>Frames drawn before the shot when --screenshot comes without --frames: the level has slid in by then.</summary>
@@ -32,6 +32,12 @@ internal sealed record AppOptions
 
     /// <summary>A folder for the screenshot tour: the bot plays and the moments worth a look are saved as PNGs.</summary>
     public string? Tour { get; init; }
+
+    /// <summary>A recording (or a crash report's folder) to play back instead of a new session.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With --replay: play without a window, as fast as it goes, and print where it ended.</summary>
+    public bool Headless { get; init; }
 
     /// <summary>Shows the renderer's test scene instead of the game.</summary>
     public bool TestScene { get; init; }
@@ -72,6 +78,8 @@ internal sealed record AppOptions
                     "--level" => o with { Levels = [.. o.Levels, Next()] },
                     "--tour" => o with { Tour = Next(), Autoplay = true },
                     "--test-scene" => o with { TestScene = true },
+                    "--replay" => o with { Replay = Next() },
+                    "--headless" => o with { Headless = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
@@ -81,6 +89,11 @@ internal sealed record AppOptions
                 error = e.Message;
                 return null;
             }
+        }
+        if (o.Headless && o.Replay == null)
+        {
+            error = "--headless plays a recording: give it with --replay FILE";
+            return null;
         }
         if (o.Screenshot != null && o.Frames < 0)
             o = o with { Frames = DefaultScreenshotFrames };
@@ -100,10 +113,13 @@ internal sealed record AppOptions
           --level FILE            play this level file (repeat for a sequence; default: every file in assets/levels)
           --tour DIR              the bot plays and the moments worth a look are saved as PNGs in DIR
           --test-scene            the renderer's test scene instead of the game
+          --replay FILE           play back a recorded session (the last five are in DIR/replays; a crash report's folder works too):
+                                  Space pauses, Up/Down change the speed, Right steps one frame, Esc ends
+          --headless              with --replay: no window, as fast as it goes; prints the final state and whether it matched
           --frames N              draw N frames, then quit
           --screenshot FILE.png   save the last frame (with --frames, or after 60 frames)
           --help, -h              this text
         """;
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--replay FILE [--headless]] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
 }

@@ -4,10 +4,13 @@ using OreExpress.Engine.Audio;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering.Ui;
+using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.MasterData;
+using OreExpress.Replays;
 using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
@@ -17,7 +20,7 @@ namespace OreExpress.App;
 /// The executable. Every way out of a running game — the window's close button, the pause menu's quit, SIGTERM,
 /// Ctrl+C — leaves the main loop and ends the same way: the save record and the store written, the audio
 /// stopped, "Ore Express closed" logged, exit code 0. Exit codes otherwise: 1 broken content, 2 bad arguments,
-/// 3 no window.
+/// 3 no window, 4 another copy already runs with the data directory (or its lock cannot be taken).
 /// </summary>
 public static class Program
 {
@@ -39,8 +42,18 @@ public static class Program
             return 0;
         }
         using var signals = new QuitSignals();
+        // A playback never touches the player's data directory: not its saves, not its log.
+        if (options.Replay != null)
+            return ReplayCommand.Run(options, signals);
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
+        // Before anything in the directory is touched: a second copy would rotate the first's log and overwrite its saves.
+        using var dataLock = DataDirectoryLock.TryTake(dataDir, out var lockProblem, out _);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"Ore Express: {lockProblem}; close it first or start with another --data-dir");
+            return 4;
+        }
         // The log and the store are independent: a log file that cannot open never costs the saves.
         var fileLog = OpenFileLog(dataDir);
         var store = OpenStore(dataDir);
@@ -52,7 +65,7 @@ public static class Program
             if (GameMasterData.TryLoad(ResourceStore.Default, OreRocks.Find) is not { } masterData)
                 return 1;
             Log.Info($"Master data: {masterData.Ore.GetAll().Count} ore rows, {masterData.Upgrades.Count} upgrade tables");
-            return Run(options, store, masterData, dataDir, signals);
+            return Run(options, store, masterData, dataDir, signals, fileLog != null ? Path.Combine(dataDir, "log.txt") : null);
         }
         finally
         {
@@ -87,8 +100,10 @@ public static class Program
     /// <summary>The saves in the data directory: whatever is readable is read, even where nothing can be written.</summary>
     public static KeyValueStore OpenStore(string dataDir) => KeyValueStore.Open(Path.Combine(dataDir, "prefs.json"));
 
-    private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir, QuitSignals signals)
+    private static int Run(AppOptions options, KeyValueStore store, GameMasterData masterData, string dataDir, QuitSignals signals, string? logPath)
     {
+        // The recording starts from the save as it was read, before the game changes anything in it.
+        var startStore = store.Snapshot();
         var scene = new Scene(seed: Environment.TickCount) { Store = store };
         WindowHost host;
         try
@@ -112,34 +127,69 @@ public static class Program
                 host.AddOverlay(new DevStatsOverlay(host));
             }
             GameSetup? game = null;
+            ReplayRecorder? recording = null;
             if (options.TestScene)
+            {
                 TestScene.Build(scene);
-            else if ((game = BuildGame(scene, options, masterData, dataDir)) == null)
-                return 1;
-            if (options.Tour != null && game != null)
-            {
-                TourRunner.Run(host, game, options.Tour);
-            }
-            else if (options.Frames > 0)
-            {
-                host.Run(options.Frames - 1);
-                if (options.Screenshot != null && !host.CloseRequested)
-                    host.RequestScreenshot(options.Screenshot);
-                if (!host.CloseRequested)
-                    host.RunFrame();
             }
             else
             {
-                host.Run();
+                var gameOptions = new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay, Levels = options.Levels };
+                if ((game = BuildGame(scene, gameOptions, masterData, dataDir)) == null)
+                    return 1;
+                // Tours tick fixed frames for their pictures; every other session is recorded.
+                if (options.Tour == null)
+                {
+                    var header = SessionRecordings.Header(scene, gameOptions, ServiceSettings.Current, startStore, SystemService.AppVersion);
+                    recording = SessionRecordings.Start(dataDir, header, new GameStateHash(game.Manager));
+                    host.Driver = recording;
+                }
             }
+            try
+            {
+                RunFrames(host, options, game);
+            }
+            catch (Exception e)
+            {
+                var report = CrashReport.Write(dataDir, e, SystemService.AppVersion, recording, store, logPath);
+                Log.Error($"Ore Express crashed: {e.GetType().Name}: {e.Message}");
+                if (report != null)
+                    Console.Error.WriteLine($"Ore Express crashed; the report is in {report} (replay it with --replay {report} --headless)");
+                recording?.Dispose();
+                recording = null;
+                Shutdown(scene, game);
+                return 70;
+            }
+            recording?.Finish(scene);
+            recording?.Dispose();
             Shutdown(scene, game);
         }
         Log.Info("Ore Express closed");
         return 0;
     }
 
+    private static void RunFrames(WindowHost host, AppOptions options, GameSetup? game)
+    {
+        if (options.Tour != null && game != null)
+        {
+            TourRunner.Run(host, game, options.Tour);
+        }
+        else if (options.Frames > 0)
+        {
+            host.Run(options.Frames - 1);
+            if (options.Screenshot != null && !host.CloseRequested)
+                host.RequestScreenshot(options.Screenshot);
+            if (!host.CloseRequested)
+                host.RunFrame();
+        }
+        else
+        {
+            host.Run();
+        }
+    }
+
     /// <summary>What every way out does before the window closes: save everything, then silence the audio.</summary>
-    private static void Shutdown(Scene scene, GameSetup? game)
+    internal static void Shutdown(Scene scene, GameSetup? game)
     {
         game?.Services.Save();
         // Everything in memory, a save still waiting for the end of a frame included.
@@ -148,7 +198,14 @@ public static class Program
         scene.GetSystem<AudioSystem>()?.Dispose();
     }
 
-    private static GameSetup? BuildGame(Scene scene, AppOptions options, GameMasterData masterData, string dataDir)
+    /// <summary>The window solves physics as the headless host does, so a window session replays exactly without one.</summary>
+    internal static void DeterministicPhysics(Scene scene)
+    {
+        if (scene.GetSystem<PhysicsWorld>() is { } physics)
+            physics.Deterministic = true;
+    }
+
+    private static GameSetup? BuildGame(Scene scene, GameOptions options, GameMasterData masterData, string dataDir)
     {
         ServiceSettings.Current = ServiceSettings.Load(dataDir);
         // Development runs show house ads unless the settings say otherwise.
@@ -158,7 +215,9 @@ public static class Program
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try
         {
-            return GameSetup.Compose(scene, masterData, ServiceSettings.Current, new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay, Levels = options.Levels });
+            var game = GameSetup.Compose(scene, masterData, ServiceSettings.Current, options);
+            DeterministicPhysics(scene);
+            return game;
         }
         catch (LevelFileException e)
         {

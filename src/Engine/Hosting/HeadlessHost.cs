@@ -2,6 +2,7 @@ using OreExpress.Engine.Audio;
 using OreExpress.Engine.Input;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Platform;
+using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.Engine.Time;
@@ -48,9 +49,15 @@ public sealed class HeadlessHost
     /// <summary>Real seconds per frame.</summary>
     public float FrameDuration { get; set; }
 
+    /// <summary>Records or replays what each frame is handed (see <see cref="IFrameDriver"/>); null for neither.</summary>
+    public IFrameDriver? Driver { get; set; }
+
     public void Step()
     {
-        Scene.Tick(FrameDuration);
+        double dt = FrameDuration;
+        Driver?.BeforeTick(Scene, ref dt);
+        Scene.Tick(dt);
+        Driver?.AfterTick(Scene);
         Input.EndFrame();
     }
 

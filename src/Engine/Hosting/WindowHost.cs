@@ -2,6 +2,7 @@ using System.Diagnostics;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Input;
 using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Replays;
 using Raylib_cs;
 
 namespace OreExpress.Engine.Hosting;
@@ -87,6 +88,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves what the next frame shows as a PNG (or another format by extension) once it is drawn.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>Records or replays what each tick is handed (see <see cref="IFrameDriver"/>); null for neither.</summary>
+    public IFrameDriver? Driver { get; set; }
+
     /// <summary>When set, every frame advances the game by this many seconds instead of the real time it took (tours, captures).</summary>
     public double? FixedFrameDuration { get; set; }
 
@@ -135,7 +139,16 @@ public sealed class WindowHost : IDisposable
             ReadScreen();
         }
         var t0 = Stopwatch.GetTimestamp();
-        Scene.Tick(elapsed);
+        var ticks = Driver?.TicksThisFrame(Scene) ?? 1;
+        for (var i = 0; i < ticks; i++)
+        {
+            if (i > 0)
+                Scene.Input.EndFrame();
+            var dt = elapsed;
+            Driver?.BeforeTick(Scene, ref dt);
+            Scene.Tick(dt);
+            Driver?.AfterTick(Scene);
+        }
         var t1 = Stopwatch.GetTimestamp();
         Draw();
         TickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

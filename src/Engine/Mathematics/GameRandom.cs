@@ -10,9 +10,20 @@ public sealed class GameRandom
 {
     private Random random;
 
-    public GameRandom(int seed) => random = new Random(seed);
+    public GameRandom(int seed)
+    {
+        random = new Random(seed);
+        Seed = seed;
+    }
 
-    public void Reseed(int seed) => random = new Random(seed);
+    /// <summary>The seed the numbers started from (a recording keeps it to repeat the session).</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        random = new Random(seed);
+        Seed = seed;
+    }
 
     /// <summary>In [min, maxExclusive); returns min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);

@@ -70,7 +70,7 @@ public sealed class ResourceStore
     public byte[]? LoadBytes(string path)
     {
         var full = Resolve(path);
-        return full == null ? null : File.ReadAllBytes(full);
+        return full == null ? null : Storage.BoundedFile.ReadAllBytes(full, Storage.BoundedFile.AssetCap);
     }
 
     public string? LoadText(string path)
@@ -83,7 +83,7 @@ public sealed class ResourceStore
     public object? Load(string path)
     {
         var full = Resolve(path);
-        return full == null ? null : Convert(full, File.ReadAllBytes(full));
+        return full == null ? null : Convert(full, Storage.BoundedFile.ReadAllBytes(full, Storage.BoundedFile.AssetCap));
     }
 
     public T? Load<T>(string path) where T : class => Load(path) as T;
@@ -100,10 +100,10 @@ public sealed class ResourceStore
         }
         if (!Synchronous)
         {
-            request.Work = Task.Run(() => Convert(full, File.ReadAllBytes(full)));
+            request.Work = Task.Run(() => Convert(full, Storage.BoundedFile.ReadAllBytes(full, Storage.BoundedFile.AssetCap)));
         }
         else
-            request.Deferred = () => Convert(full, File.ReadAllBytes(full));
+            request.Deferred = () => Convert(full, Storage.BoundedFile.ReadAllBytes(full, Storage.BoundedFile.AssetCap));
         lock (pending)
             pending.Add(request);
         return request;

@@ -12,7 +12,10 @@ public sealed partial class KeyValueStore
     // Set when the file on disk holds something this store could not read and no copy of it could be kept:
     // saving would overwrite the only copy, so it is refused for the rest of the run.
     private bool keepFileOnDisk;
+    private string keepReason = "";
     private bool saveFailureReported;
+    // The last moment the file held everything in memory (opening counts: nothing had changed yet).
+    private DateTime lastSaved = DateTime.UtcNow;
 
     /// <summary>The stored int; false when the key is missing or holds another kind.</summary>
     public bool TryGetInt(string key, out int value)
@@ -42,23 +45,24 @@ public sealed partial class KeyValueStore
     }
 
     /// <summary>
-    /// Reads the file entry by entry. A good entry is kept; a bad one (wrong shape, null, a fraction or text where
-    /// a whole number belongs, a non-finite number) is logged with its key and left out; a whole number beyond
-    /// the int range is clamped with a warning; text after a break in the file is lost from memory only. Whenever
+    /// Reads the file entry by entry. A good entry is kept; a bad one (wrong shape, null, a fraction, text or a
+    /// number beyond the int range where a whole number belongs, a non-finite number) is logged with its key and
+    /// left out — a clamped coin balance would be a fortune the player never earned; text after a break in the file is lost from memory only. Whenever
     /// anything was wrong, the file as it was is copied aside first and the repaired store is written back.
     /// </summary>
     private void Load()
     {
-        if (path == null || !File.Exists(path))
+        if (path == null || (!File.Exists(path) && !Directory.Exists(path)))
             return;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, BoundedFile.DataFileCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepFileOnDisk = true;
+            keepReason = "the file there cannot be read, so it is left as it is";
             Log.Error($"The store file {path} cannot be opened ({e.Message}); the store starts empty and will not overwrite it in this run");
             return;
         }
@@ -69,6 +73,7 @@ public sealed partial class KeyValueStore
         if (aside == null)
         {
             keepFileOnDisk = true;
+            keepReason = "the file there could not be read and no copy of it could be kept";
             Log.Error($"No copy of the damaged store file {path} could be kept; it will not be overwritten in this run");
             return;
         }
@@ -77,7 +82,7 @@ public sealed partial class KeyValueStore
     }
 
     /// <summary>
-    /// Fills <see cref="entries"/> from the file; returns how many entries were bad or repaired. After a break in
+    /// Fills <see cref="entries"/> from the file; returns how many entries were bad. After a break in
     /// the text (a flipped byte, a bare NaN, a cut) reading goes on at the next entry's name: the store writes
     /// every text with its quotes and line breaks escaped, so those never occur inside a value.
     /// </summary>
@@ -136,14 +141,11 @@ public sealed partial class KeyValueStore
 
     private void Keep(string key, JsonElement value, ref int problems)
     {
-        var entry = ReadEntry(key, value, out var problem, out var repaired);
+        var entry = ReadEntry(value, out var problem);
         if (problem != null)
         {
             problems++;
-            if (repaired)
-                Log.Warning($"The store file {path}: entry \"{key}\" {problem}");
-            else
-                Log.Error($"The store file {path}: entry \"{key}\" {problem}; it is left out");
+            Log.Error($"The store file {path}: entry \"{key}\" {problem}; it is left out");
         }
         if (entry is not { } good)
             return;
@@ -179,9 +181,8 @@ public sealed partial class KeyValueStore
         return -1;
     }
 
-    private static Entry? ReadEntry(string key, JsonElement v, out string? problem, out bool repaired)
+    private static Entry? ReadEntry(JsonElement v, out string? problem)
     {
-        repaired = false;
         problem = null;
         if (v.ValueKind != JsonValueKind.Object || v.GetPropertyCount() != 1)
         {
@@ -193,21 +194,21 @@ public sealed partial class KeyValueStore
         switch (member.Name)
         {
             case "i":
-                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var whole))
+                // 150, 150.0 and 1.5e2 are the same whole number: the store reads the value, not its spelling.
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetDecimal(out var exact) && decimal.Truncate(exact) == exact)
                 {
-                    if (whole is >= int.MinValue and <= int.MaxValue)
-                        return new Entry('i', whole, 0, null);
-                }
-                else if (value.ValueKind != JsonValueKind.Number || !double.IsInteger(value.GetDouble()))
-                {
-                    problem = $"holds {Describe(value)}, not a whole number";
+                    if (exact is >= int.MinValue and <= int.MaxValue)
+                        return new Entry('i', (long)exact, 0, null);
+                    problem = $"holds {Describe(value)}, beyond the whole numbers the game keeps";
                     return null;
                 }
-                // A whole number past the 32-bit range: the nearest value the game can hold.
-                var clamped = value.GetDouble() < 0 ? int.MinValue : int.MaxValue;
-                problem = $"holds {value.GetRawText()}, beyond the whole numbers the game keeps; it is read as {clamped.ToString(CultureInfo.InvariantCulture)}";
-                repaired = true;
-                return new Entry('i', clamped, 0, null);
+                if (value.ValueKind == JsonValueKind.Number && double.IsInteger(value.GetDouble()))
+                {
+                    problem = $"holds {Describe(value)}, beyond the whole numbers the game keeps";
+                    return null;
+                }
+                problem = $"holds {Describe(value)}, not a whole number";
+                return null;
             case "f":
                 var text = value.ValueKind switch
                 {
@@ -251,15 +252,27 @@ public sealed partial class KeyValueStore
 
     /// <summary>
     /// Logs a failed save as one warning until a save succeeds again: a read-only or full disk would otherwise log
-    /// every coin.
+    /// every coin. A full disk says since when progress is unsaved, the one thing a player needs to know.
     /// </summary>
-    private void ReportSaveFailure(string reason)
+    private void ReportSaveFailure(Exception? error, string reason)
     {
         if (saveFailureReported)
             return;
         saveFailureReported = true;
+        if (error != null && IsDiskFull(error))
+        {
+            var since = lastSaved.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+            Log.Warning($"The disk is full: progress since {since} could not be saved to {path}; the game goes on and tries again at the next save");
+            return;
+        }
         Log.Warning($"Progress cannot be saved to {path} ({reason}); the game goes on and tries again at the next save");
     }
+
+    /// <summary>ENOSPC / EDQUOT on Unix, ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    public static bool IsDiskFull(Exception e) =>
+        e is IOException && (e.HResult is 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027)
+                             || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+                             || e.Message.Contains("quota exceeded", StringComparison.OrdinalIgnoreCase));
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {

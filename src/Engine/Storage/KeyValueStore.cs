@@ -79,28 +79,50 @@ public sealed partial class KeyValueStore
             return true;
         if (keepFileOnDisk)
         {
-            ReportSaveFailure("the file there could not be read and no copy of it could be kept");
+            ReportSaveFailure(null, keepReason);
             return false;
         }
         var temp = path + ".tmp";
+        var created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            // Whatever sits at the temporary name (a crash's leftover, or a planted link) goes first: deleting a
+            // link removes the link, and CreateNew never opens an existing name, so the write cannot land outside.
+            File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough))
             {
+                created = true;
                 fs.Write(bytes);
                 fs.Flush(true);
             }
+            // rename() replaces the old file in one step: a reader sees the old or the new file, never neither.
             File.Move(temp, path, true);
+            created = false;
             DirectorySync.Flush(Path.GetDirectoryName(path)!);
             saveFailureReported = false;
+            lastSaved = DateTime.UtcNow;
             return true;
         }
         catch (Exception e)
         {
-            ReportSaveFailure(e.Message);
+            if (created)
+                DeleteQuietly(temp);
+            ReportSaveFailure(e, e.Message);
             return false;
+        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next save, which deletes it before writing.
         }
     }
 

@@ -123,19 +123,12 @@ public sealed class AnalyticsSdk : ISceneSystem
     });
 
     /// <summary>
-    /// A non-fatal exception report; any thread. A failure here goes to stderr, never to the log: the log hook
-    /// is what calls this, and logging would call it again.
+    /// A non-fatal exception report; any thread. A failed write is logged once at info level, which the log hook
+    /// does not report again.
     /// </summary>
     public void RecordException(string message)
     {
-        try
-        {
-            file?.Append(w => w.WriteString("exception", message));
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"crash report could not be written: {e.Message}");
-        }
+        file?.Append(w => w.WriteString("exception", message));
     }
 
     private static void WriteDouble(System.Text.Json.Utf8JsonWriter w, double v)

@@ -60,13 +60,7 @@ public sealed class AttributionSdk(ServiceSettings settings)
     {
         if (file == null)
             return;
-        try
-        {
-            file.Append(line);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        // A write that fails is reported once by the file itself; the report is not worth a crash or a stack trace.
+        file.Append(line);
     }
 }

@@ -1,16 +1,22 @@
 using System.Text;
 using System.Text.Json;
+using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Storage;
 
 namespace OreExpress.Platform;
 
 /// <summary>
 /// Appends one JSON object per line to a file, from any thread: each line is built in memory and written with
 /// a single append under a lock, then flushed, so lines never interleave and a crash loses at most the last.
+/// The file is never opened through a link. A line that cannot be written (a full disk) is dropped: the first
+/// of a run of failures is logged once, at info level, and the next line that gets through says how many were lost.
 /// </summary>
 public sealed class JsonLinesFile(string path)
 {
     private static readonly byte[] newline = "\n"u8.ToArray();
     private readonly Lock gate = new();
+    private int lost;
+    private string failure = "";
 
     public string Path { get; } = path;
 
@@ -22,7 +28,7 @@ public sealed class JsonLinesFile(string path)
             lock (gate)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-                using var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var fs = BoundedFile.OpenAppend(Path);
             }
             reason = "";
             return true;
@@ -34,8 +40,8 @@ public sealed class JsonLinesFile(string path)
         }
     }
 
-    /// <summary>Writes one line; <paramref name="write"/> writes the members of the line's object. IO failures throw.</summary>
-    public void Append(Action<Utf8JsonWriter> write)
+    /// <summary>Writes one line; <paramref name="write"/> writes the members of the line's object. False when it was dropped; throws nothing for IO.</summary>
+    public bool Append(Action<Utf8JsonWriter> write)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -46,12 +52,32 @@ public sealed class JsonLinesFile(string path)
             w.WriteEndObject();
         }
         buffer.Write(newline);
+        int dropped;
         lock (gate)
         {
-            using var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fs.Flush(true);
+            try
+            {
+                using var fs = BoundedFile.OpenAppend(Path);
+                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                fs.Flush(true);
+                dropped = lost;
+                lost = 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (lost++ == 0)
+                    failure = e.Message;
+                else
+                    return false;
+                dropped = -1;
+            }
         }
+        // Logged outside the lock: the log hook may append here too (exceptions are reported to analytics).
+        if (dropped < 0)
+            Log.Info($"{Path} cannot be written ({failure}); its lines are dropped until it can");
+        else if (dropped > 0)
+            Log.Info($"{Path} is written again; {dropped.ToString(System.Globalization.CultureInfo.InvariantCulture)} lines were dropped");
+        return dropped >= 0;
     }
 
     /// <summary>Reads the lines back (tests, tools).</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OreExpress.Engine.Diagnostics;
+using OreExpress.Engine.Storage;
 
 namespace Tavrio.HyperCasual;
 
@@ -61,11 +62,11 @@ public sealed class ServiceSettings
         environment ??= Environment.GetEnvironmentVariable;
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
         var path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        if (File.Exists(path) || Directory.Exists(path))
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, BoundedFile.DataFileCap));
                 foreach (var m in doc.RootElement.EnumerateObject())
                 {
                     if (Array.IndexOf(Keys, m.Name) < 0)

@@ -87,19 +87,33 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(again.AtLeast(LogLevel.Warning));
     }
 
+    // Any spelling of a whole number in range is that number; a number past the int range was once clamped to
+    // 2,147,483,647 coins and maxed upgrades, and is now damage like any other.
     [Theory]
-    [InlineData("99999999999", int.MaxValue)]
-    [InlineData("-99999999999", int.MinValue)]
-    [InlineData("1e30", int.MaxValue)]
+    [InlineData("150", 150)]
+    [InlineData("150.0", 150)]
+    [InlineData("1.5e2", 150)]
+    [InlineData("2.0", 2)]
+    [InlineData("1e0", 1)]
+    [InlineData("-0.0", 0)]
     [InlineData("2147483647", int.MaxValue)]
-    public void A_whole_number_beyond_int_is_clamped_with_a_warning(string stored, int expected)
+    [InlineData("-2147483648.000", int.MinValue)]
+    [InlineData("99999999999", null)]
+    [InlineData("-99999999999", null)]
+    [InlineData("2147483648.0", null)]
+    [InlineData("1e30", null)]
+    [InlineData("1e400", null)]
+    [InlineData("150.5", null)]
+    [InlineData("1e-7", null)]
+    public void A_whole_number_in_any_spelling_is_read_and_anything_else_is_left_out(string stored, int? expected)
     {
         var path = Path.Combine(dir, "prefs.json");
         File.WriteAllText(path, $"{{\"CoinCount\": {{\"i\": {stored}}}}}");
         using var log = Log.Capture();
-        Assert.Equal(expected, KeyValueStore.Open(path).GetInt("CoinCount"));
-        var inRange = stored == "2147483647";
-        Assert.Equal(inRange ? 0 : 1, log.AtLeast(LogLevel.Warning).Count(e => e.Message.Contains("\"CoinCount\"", StringComparison.Ordinal)));
+        var store = KeyValueStore.Open(path);
+        Assert.Equal(expected, store.TryGetInt("CoinCount", out var coins) ? coins : null);
+        Assert.Equal(expected == null ? 1 : 0, log.AtLeast(LogLevel.Warning).Count(e => e.Message.Contains("\"CoinCount\"", StringComparison.Ordinal)));
+        Assert.Equal(expected == null ? 1 : 0, Directory.GetFiles(dir, "prefs.json.unreadable-*").Length);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Storage;
 using OreExpress.Game.Tests.Game;
@@ -23,6 +24,8 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
         // The services hook the process-wide log; closing the games unhooks them before other tests log.
         foreach (var rig in launched)
         {
+            rig.Recording?.Finish(rig.Host.Scene);
+            rig.Recording?.Dispose();
             foreach (var root in rig.Host.Scene.Roots.ToList())
                 rig.Host.Scene.DestroyNow(root);
         }
@@ -30,11 +33,14 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
         Directory.Delete(dataDir, true);
     }
 
-    private GameRig Launch(KeyValueStore store, bool autoplay = true)
+    private GameRig Launch(KeyValueStore store, bool autoplay = true, [CallerMemberName] string testName = "")
     {
         // The service stand-ins read the process-wide settings, as the app sets them at start.
         ServiceSettings.Current = ServiceSettings.Load(dataDir, _ => null);
-        var rig = new GameRig(store, autoplay, settings: ServiceSettings.Current);
+        // Every bot run is recorded beside the test's output: a failure can be watched with --replay FILE.
+        var replay = Path.Combine(AppContext.BaseDirectory, "bot-replays", $"{testName}-{launched.Count + 1}.oxr");
+        var rig = new GameRig(store, autoplay, settings: ServiceSettings.Current, recordTo: replay);
+        output.WriteLine($"recording: {replay}");
         launched.Add(rig);
         return rig;
     }

@@ -1,8 +1,10 @@
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
 using OreExpress.MasterData;
+using OreExpress.Replays;
 using OreExpress.Templates;
 using Tavrio.HyperCasual;
 
@@ -11,13 +13,27 @@ namespace OreExpress.Game.Tests.Game;
 /// <summary>The whole game composed on the headless host, as the window composes it, with the real assets.</summary>
 internal sealed class GameRig
 {
-    public GameRig(KeyValueStore? store = null, bool autoplay = false, bool dev = false, ServiceSettings? settings = null)
+    /// <param name="recordTo">A file to record the session into, as the game records its sessions (`--replay FILE` plays it).</param>
+    public GameRig(KeyValueStore? store = null, bool autoplay = false, bool dev = false, ServiceSettings? settings = null, string? recordTo = null)
     {
         Host = new HeadlessHost(frameDuration: 1f / 60f, store: store);
         Host.Scene.RethrowExceptions = true;
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
-        Setup = GameSetup.Compose(Host.Scene, master, settings ?? new ServiceSettings(), new GameOptions { Autoplay = autoplay, Dev = dev });
+        var options = new GameOptions { Autoplay = autoplay, Dev = dev };
+        settings ??= new ServiceSettings();
+        var header = recordTo != null ? SessionRecordings.Header(Host.Scene, options, settings, Host.Scene.Store.Snapshot(), SystemService.AppVersion) : null;
+        Setup = GameSetup.Compose(Host.Scene, master, settings, options);
+        if (header != null)
+        {
+            if (File.Exists(recordTo))
+                File.Delete(recordTo);
+            Recording = ReplayRecorder.Create(recordTo!, header, new GameStateHash(Setup.Manager));
+            Host.Driver = Recording;
+        }
     }
+
+    /// <summary>The session's recording, when one was asked for; flushed every half second of play.</summary>
+    public ReplayRecorder? Recording { get; }
 
     public HeadlessHost Host { get; }
 
