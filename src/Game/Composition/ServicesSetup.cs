@@ -39,6 +39,9 @@ public static class ServicesSetup
         var emergency = UiFactory.CreateButton(canvas.Transform, "EmergencyNextButton", "Next >", new Vector2(220, 72), new Color(0.85f, 0.45f, 0.15f));
         emergency.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-24, 110), new Vector2(220, 72), new Vector2(1f, 0f));
         var adSdk = scene.GetSystem<AdSdk>() ?? scene.AddSystem(new AdSdk(scene, settings));
+        var analyticsSdk = scene.GetSystem<AnalyticsSdk>() ?? scene.AddSystem(new AnalyticsSdk(settings));
+        if (kit?.adjust is { } adjust)
+            adjust.sdk ??= new AttributionSdk(settings);
         var ads = root.AddComponent<AdService>(a =>
         {
             a.sdk = adSdk;
@@ -62,6 +65,7 @@ public static class ServicesSetup
             s.reachability = new RouteReachability(scene.Clock, settings);
             s.inAppReview = new DesktopReview(scene);
             s.haptics = new DesktopHaptics();
+            s.analyticsSdk = analyticsSdk;
             s.noConnectionToleranceSeconds = ParseTolerance(tolerance);
         });
     }

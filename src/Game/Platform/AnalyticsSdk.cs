@@ -10,26 +10,12 @@ namespace OreExpress.Platform;
 /// asked; it fails when there is no data directory, the file cannot be written, or the "analyticsDummy" setting
 /// is on (then nothing at all is written).
 /// </summary>
-public sealed class AnalyticsSdk : ISceneSystem
+public sealed class AnalyticsSdk : ISceneSystem, IAnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
     public const int CheckFrames = 3;
 
-    public const string EventAppOpen = "app_open";
-    public const string EventLevelStart = "level_start";
-    public const string EventLevelEnd = "level_end";
-    public const string EventAdImpression = "ad_impression";
-
-    public const string ParameterLevelName = "level_name";
-    public const string ParameterIndex = "index";
-    public const string ParameterAdPlatform = "ad_platform";
-    public const string ParameterAdSource = "ad_source";
-    public const string ParameterAdFormat = "ad_format";
-    public const string ParameterAdUnitName = "ad_unit_name";
-    public const string ParameterCurrency = "currency";
-    public const string ParameterValue = "value";
-
-    private readonly List<(int FramesLeft, Action<DependencyStatus> Done)> checks = [];
+    private readonly List<(int FramesLeft, Action<AnalyticsDependencyStatus> Done)> checks = [];
     private readonly JsonLinesFile? file;
     private readonly string unavailableReason;
 
@@ -46,20 +32,10 @@ public sealed class AnalyticsSdk : ISceneSystem
         }
     }
 
-    public enum DependencyStatus
-    {
-        Available,
-        UnavailableDisabled,
-        UnavailableOther,
-    }
-
     public string? FilePath => file?.Path;
 
-    /// <summary>The scene's SDK, created with the current settings on first use.</summary>
-    public static AnalyticsSdk For(Scene scene) => scene.GetSystem<AnalyticsSdk>() ?? scene.AddSystem(new AnalyticsSdk(ServiceSettings.Current));
-
     /// <summary>Starts the dependency check; <paramref name="done"/> runs on the main thread a few frames later.</summary>
-    public void CheckDependencies(Action<DependencyStatus> done) => checks.Add((CheckFrames, done));
+    public void CheckDependencies(Action<AnalyticsDependencyStatus> done) => checks.Add((CheckFrames, done));
 
     void ISceneSystem.OnFrame(float dt)
     {
@@ -76,23 +52,20 @@ public sealed class AnalyticsSdk : ISceneSystem
         }
     }
 
-    private DependencyStatus Check()
+    private AnalyticsDependencyStatus Check()
     {
         if (file == null)
         {
             OreExpress.Engine.Diagnostics.Log.Warning($"Analytics is unavailable: {unavailableReason}");
-            return DependencyStatus.UnavailableDisabled;
+            return AnalyticsDependencyStatus.UnavailableDisabled;
         }
         if (file.CanWrite(out var reason))
-            return DependencyStatus.Available;
+            return AnalyticsDependencyStatus.Available;
         OreExpress.Engine.Diagnostics.Log.Warning($"Analytics cannot write {file.Path}: {reason}");
-        return DependencyStatus.UnavailableOther;
+        return AnalyticsDependencyStatus.UnavailableOther;
     }
 
-    /// <summary>One typed event parameter as the SDK takes it.</summary>
-    public readonly record struct Parameter(string Name, Analytics.ValueType Kind, long Int, double Float, string? Text);
-
-    public void LogEvent(string name, IReadOnlyList<Parameter>? parameters)
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter>? parameters)
     {
         file?.Append(w =>
         {

@@ -9,7 +9,7 @@ namespace OreExpress.Platform;
 /// role ("session_start", "level_end" ...), never its token. A desktop install has no attribution, so the
 /// attribution callback is never called by the SDK itself. Tokens are never written to the log or the file.
 /// </summary>
-public sealed class AttributionSdk(ServiceSettings settings)
+public sealed class AttributionSdk(ServiceSettings settings) : IAttributionSdk
 {
     public const string FileName = "attribution.jsonl";
 

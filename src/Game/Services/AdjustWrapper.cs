@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
-using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 
@@ -29,14 +28,19 @@ public sealed class AdjustWrapper : Component
         "\\\"campaign_group_id\\\":238600001234567893,\\\"campaign_group_name\\\":\\\"Ore Express - Launch\\\",\\\"account_id\\\":1234567890123456," +
         "\\\"publisher_platform\\\":\\\"instagram\\\"}\"}";
 
-    private AttributionSdk? sdk;
+    /// <summary>The attribution SDK; the composition gives the platform's, tests their own.</summary>
+    public IAttributionSdk? sdk;
 
-    public AttributionSdk? Sdk => sdk;
+    public IAttributionSdk? Sdk => sdk;
 
     public void ManualStart()
     {
         adKeys = AdKeys.Instantiate();
-        sdk = new AttributionSdk(ServiceSettings.Current);
+        if (sdk == null)
+        {
+            Log.Warning("Attribution: no SDK is set up; events are not tracked");
+            return;
+        }
         sdk.Start(adKeys.AdjustAppToken, adKeys.FbAppId, OnAttributionChanged);
         SendEvent(adKeys.AdjustSessionStartEventToken, "session_start");
     }

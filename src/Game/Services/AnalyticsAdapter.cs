@@ -1,23 +1,28 @@
 using System.Diagnostics;
 using System.Globalization;
 using OreExpress.Engine.Diagnostics;
-using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 
 /// <summary>
 /// Maps the queue's events onto the analytics SDK. A dummy adapter never initialises and is never ready, so
-/// the queue drops everything (the region where the service is not used). Main thread only.
+/// the queue drops everything (the region where the service is not used); so does one without an SDK. Main
+/// thread only.
 /// </summary>
 public sealed class AnalyticsAdapter : IAnalyticsAdapter
 {
-    private readonly AnalyticsSdk sdk;
+    private readonly IAnalyticsSdk? sdk;
 
-    public AnalyticsAdapter(bool isDummy, AnalyticsSdk sdk)
+    public AnalyticsAdapter(bool isDummy, IAnalyticsSdk? sdk)
     {
         this.sdk = sdk;
         if (isDummy)
             return;
+        if (sdk == null)
+        {
+            Log.Warning("Analytics: no SDK is set up; events are dropped");
+            return;
+        }
         Initializing = true;
         try
         {
@@ -34,14 +39,14 @@ public sealed class AnalyticsAdapter : IAnalyticsAdapter
 
     public bool Ready { get; private set; }
 
-    private void OnChecked(AnalyticsSdk.DependencyStatus status)
+    private void OnChecked(AnalyticsDependencyStatus status)
     {
         try
         {
             var since = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
             Log.Info($"Analytics dependency check: {since.ToString("0.000", CultureInfo.InvariantCulture)} s after start, status={status}");
             Initializing = false;
-            if (status == AnalyticsSdk.DependencyStatus.Available)
+            if (status == AnalyticsDependencyStatus.Available)
                 Ready = true;
             else
                 Log.Error($"Could not resolve all analytics dependencies: {status}");
@@ -59,10 +64,10 @@ public sealed class AnalyticsAdapter : IAnalyticsAdapter
         {
             var name = e.Type switch
             {
-                Analytics.EventType.AppOpen => AnalyticsSdk.EventAppOpen,
-                Analytics.EventType.LevelStart => AnalyticsSdk.EventLevelStart,
-                Analytics.EventType.LevelEnd => AnalyticsSdk.EventLevelEnd,
-                Analytics.EventType.AdImpression => AnalyticsSdk.EventAdImpression,
+                Analytics.EventType.AppOpen => IAnalyticsSdk.EventAppOpen,
+                Analytics.EventType.LevelStart => IAnalyticsSdk.EventLevelStart,
+                Analytics.EventType.LevelEnd => IAnalyticsSdk.EventLevelEnd,
+                Analytics.EventType.AdImpression => IAnalyticsSdk.EventAdImpression,
                 Analytics.EventType.Custom => e.CustomName,
                 _ => null,
             };
@@ -70,16 +75,16 @@ public sealed class AnalyticsAdapter : IAnalyticsAdapter
                 return;
             if (e.Parameters.Count == 0)
             {
-                sdk.LogEvent(name, null);
+                sdk?.LogEvent(name, null);
                 return;
             }
-            var converted = new List<AnalyticsSdk.Parameter>(e.Parameters.Count);
+            var converted = new List<AnalyticsParameter>(e.Parameters.Count);
             foreach (var p in e.Parameters)
             {
                 if (Convert(p) is { } c)
                     converted.Add(c);
             }
-            sdk.LogEvent(name, converted);
+            sdk?.LogEvent(name, converted);
         }
         catch (Exception ex)
         {
@@ -93,7 +98,7 @@ public sealed class AnalyticsAdapter : IAnalyticsAdapter
         {
             try
             {
-                sdk.SetUserProperty(key, value);
+                sdk?.SetUserProperty(key, value);
             }
             catch (Exception ex)
             {
@@ -102,18 +107,18 @@ public sealed class AnalyticsAdapter : IAnalyticsAdapter
         }
     }
 
-    private static AnalyticsSdk.Parameter? Convert(Analytics.Param p)
+    private static AnalyticsParameter? Convert(Analytics.Param p)
     {
         var name = p.Type switch
         {
-            Analytics.ParamType.LevelName => AnalyticsSdk.ParameterLevelName,
-            Analytics.ParamType.Index => AnalyticsSdk.ParameterIndex,
-            Analytics.ParamType.AdPlatform => AnalyticsSdk.ParameterAdPlatform,
-            Analytics.ParamType.AdSource => AnalyticsSdk.ParameterAdSource,
-            Analytics.ParamType.AdFormat => AnalyticsSdk.ParameterAdFormat,
-            Analytics.ParamType.AdUnitName => AnalyticsSdk.ParameterAdUnitName,
-            Analytics.ParamType.Currency => AnalyticsSdk.ParameterCurrency,
-            Analytics.ParamType.Value => AnalyticsSdk.ParameterValue,
+            Analytics.ParamType.LevelName => IAnalyticsSdk.ParameterLevelName,
+            Analytics.ParamType.Index => IAnalyticsSdk.ParameterIndex,
+            Analytics.ParamType.AdPlatform => IAnalyticsSdk.ParameterAdPlatform,
+            Analytics.ParamType.AdSource => IAnalyticsSdk.ParameterAdSource,
+            Analytics.ParamType.AdFormat => IAnalyticsSdk.ParameterAdFormat,
+            Analytics.ParamType.AdUnitName => IAnalyticsSdk.ParameterAdUnitName,
+            Analytics.ParamType.Currency => IAnalyticsSdk.ParameterCurrency,
+            Analytics.ParamType.Value => IAnalyticsSdk.ParameterValue,
             Analytics.ParamType.Custom => p.CustomName,
             _ => null,
         };
@@ -121,9 +126,9 @@ public sealed class AnalyticsAdapter : IAnalyticsAdapter
             return null;
         return p.ValueType switch
         {
-            Analytics.ValueType.Int => new AnalyticsSdk.Parameter(name, p.ValueType, p.IntValue, 0, null),
-            Analytics.ValueType.Float => new AnalyticsSdk.Parameter(name, p.ValueType, 0, p.FloatValue, null),
-            Analytics.ValueType.String => new AnalyticsSdk.Parameter(name, p.ValueType, 0, 0, p.StringValue),
+            Analytics.ValueType.Int => new AnalyticsParameter(name, p.ValueType, p.IntValue, 0, null),
+            Analytics.ValueType.Float => new AnalyticsParameter(name, p.ValueType, 0, p.FloatValue, null),
+            Analytics.ValueType.String => new AnalyticsParameter(name, p.ValueType, 0, 0, p.StringValue),
             _ => null,
         };
     }

@@ -35,7 +35,7 @@ public sealed partial class SystemService
         var held = exceptionGate.Pass(text + "\n" + trace, Clock.UnscaledTime);
         if (held < 0)
             return;
-        crashReporter?.RecordException(text + "\n" + trace);
+        analyticsSdk?.RecordException(text + "\n" + trace);
         var parts = SplitTrace(trace ?? "");
         var parameters = new Analytics.Param[parts.Length + (held > 0 ? 2 : 1)];
         parameters[0] = new Analytics.Param("message", text);

@@ -6,7 +6,6 @@ using OreExpress.Engine.Input;
 using OreExpress.Engine.Platform;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.UI;
-using OreExpress.Platform;
 
 namespace Tavrio.HyperCasual;
 
@@ -39,6 +38,7 @@ public sealed partial class SystemService : Component
     public IReachability? reachability;
     public IInAppReview? inAppReview;
     public IHaptics? haptics;
+    public IAnalyticsSdk? analyticsSdk;
     public Func<DateTime>? localClock;
 
     /// <summary>Offline seconds after which interstitial attempts show the offline notice; none when negative.</summary>
@@ -72,7 +72,6 @@ public sealed partial class SystemService : Component
 
     private volatile string? lastError;
     private IDisposable? logHook;
-    private AnalyticsSdk? crashReporter;
     private MemoryWatch? memoryWatch;
     private bool started;
 
@@ -162,7 +161,6 @@ public sealed partial class SystemService : Component
         }
 
         // The hook runs on the logging thread: everything it touches is set up before it is registered.
-        crashReporter = AnalyticsSdk.For(Scene);
         logHook?.Dispose();
         logHook = Log.AddHook(OnLogReceived);
         memoryWatch = MemoryWatch.For(Scene);
@@ -185,7 +183,7 @@ public sealed partial class SystemService : Component
         if (adService != null)
             yield return StartRoutine(adService.CoStart(this, analytics!, keys));
         adjust?.OnMaxSdkInitialized();
-        analyticsAdapter = new AnalyticsAdapter(adService?.IsInChina ?? false, crashReporter ?? AnalyticsSdk.For(Scene));
+        analyticsAdapter = new AnalyticsAdapter(adService?.IsInChina ?? false, analyticsSdk);
         analytics!.Adapter = analyticsAdapter;
         var groups = new List<KeyValuePair<string, string>>();
         for (var i = 0; i < saveData.testGroupValues.Count; i++)

@@ -1,4 +1,4 @@
-namespace OreExpress.Platform;
+namespace Tavrio.HyperCasual;
 
 /// <summary>An attribution as the attribution SDK delivers it; every text may be none.</summary>
 public sealed record AttributionData
