@@ -15,17 +15,19 @@ namespace OreExpress.Engine.Content;
 /// </summary>
 public static partial class LevelLoader
 {
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public static LevelFile Parse(string fileName, string json)
     {
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            level = JsonSerializer.Deserialize<LevelFile>(json, ReadOptions);
         }
         catch (JsonException e)
         {

@@ -85,6 +85,10 @@ public sealed class WindowHost : IDisposable
 
     public void RemoveOverlay(IOverlayRenderer overlay) => overlays.Remove(overlay);
 
+    /// <summary>Asks the window system for a client area of this size (a window manager may refuse extremes); the
+    /// screen follows on the next frame.</summary>
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
     /// <summary>Saves what the next frame shows as a PNG (or another format by extension) once it is drawn.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
@@ -253,7 +257,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(fps);
     }
 
-    private void FitToMonitor()
+    private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);

@@ -45,7 +45,8 @@ internal sealed unsafe partial class X11ButtonEvents
             var m = new XiEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = mask };
             if (XISelectEvents(display, XDefaultRootWindow(display), &m, 1) != 0)
                 return null;
-            XFlush(display);
+            // XFlush reports no failure (it returns 1); a broken connection shows up in the next read.
+            _ = XFlush(display);
             return new X11ButtonEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -62,7 +63,8 @@ internal sealed unsafe partial class X11ButtonEvents
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, ev);
+                if (XNextEvent(display, ev) != 0)
+                    break;
                 var cookie = (XGenericEventCookie*)ev;
                 if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0)
                     continue;

@@ -110,7 +110,7 @@ public sealed class MeshCollider : Collider
 
         public int Version { get; } = version;
 
-        public RigidBodyShape? TriangleHull(Mesh mesh)
+        public ConvexHullShape? TriangleHull(Mesh mesh)
         {
             lock (gate)
             {
@@ -128,7 +128,7 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        public RigidBodyShape? PointHull(Mesh mesh)
+        public PointCloudShape? PointHull(Mesh mesh)
         {
             lock (gate)
             {

@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool NeedsRebuild(RigidBody rb)
+    private static bool NeedsRebuild(RigidBody rb)
     {
         foreach (var c in rb.colliders)
         {

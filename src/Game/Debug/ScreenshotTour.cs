@@ -92,7 +92,7 @@ public sealed class ScreenshotTour : Component
             Due("07-chase", 0.3f);
     }
 
-    private bool Chased(Level level, Player player)
+    private static bool Chased(Level level, Player player)
     {
         foreach (var enemy in level.GameObject.GetComponentsInChildren<Enemy>())
         {

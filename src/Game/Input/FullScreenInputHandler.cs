@@ -44,30 +44,30 @@ public partial class FullScreenInputHandler : FullScreenTarget, IPointerDownHand
     /// One hit on this object in front of the camera for a pointer inside the screen, refreshing its record and the
     /// main pointer; a pointer outside the screen (or not a number) gets neither.
     /// </summary>
-    public override void Raycast(PointerEvent eventData, List<UiHit> results)
+    public override void Raycast(PointerEvent pointer, List<UiHit> hits)
     {
-        var p = eventData.Position;
+        var p = pointer.Position;
         if (!IsInsideScreen(p))
             return;
         var camera = attachedCamera?.Transform;
         var position = camera?.Position ?? Vector3.Zero;
         var forward = camera?.Forward ?? Vector3.UnitZ;
-        results.Add(new UiHit(GameObject, this, Priority, 0, distanceFromCamera, position + forward * distanceFromCamera, -forward, p));
+        hits.Add(new UiHit(GameObject, this, Priority, 0, distanceFromCamera, position + forward * distanceFromCamera, -forward, p));
         var frame = Clock.FrameCount;
         EnsureMain().Update(p, frame);
-        Find(eventData.PointerId).Update(p, frame);
+        Find(pointer.PointerId).Update(p, frame);
     }
 
-    public void OnPointerDown(PointerEvent eventData)
+    public void OnPointerDown(PointerEvent e)
     {
         var frame = Clock.FrameCount;
-        Find(eventData.PointerId).OnDown(eventData.Position, frame);
-        EnsureMain().OnDown(eventData.Position, frame);
+        Find(e.PointerId).OnDown(e.Position, frame);
+        EnsureMain().OnDown(e.Position, frame);
     }
 
-    public void OnPointerUp(PointerEvent eventData)
+    public void OnPointerUp(PointerEvent e)
     {
-        Find(eventData.PointerId).OnUp();
+        Find(e.PointerId).OnUp();
         EnsureMain().OnUp();
     }
 

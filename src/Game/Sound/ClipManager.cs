@@ -31,8 +31,7 @@ public sealed class ClipManager : IDisposable
 
     public Clip Load(string name, bool useNativeAudio)
     {
-        if (clips == null || rankedClips == null)
-            throw new ObjectDisposedException(nameof(ClipManager));
+        ObjectDisposedException.ThrowIf(clips == null || rankedClips == null, this);
         if (clips.TryGetValue(name, out var cached))
         {
             rankedClips.Remove(cached.ListNode);

@@ -10,7 +10,7 @@ namespace Tavrio.HyperCasual;
 /// clip cache. Every level is in dB relative to full scale. The app services call <see cref="ManualStart"/>
 /// once and <see cref="ManualUpdate"/> every frame; everyone else goes through <see cref="Instance"/>.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : Component, IDisposable
 {
     /// <summary>What <see cref="PlaySe"/> returns when nothing was started (the negative of int.MaxValue).</summary>
     public const int InvalidChannelIndex = -2147483647;

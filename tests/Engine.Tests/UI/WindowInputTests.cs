@@ -26,21 +26,22 @@ public sealed partial class WindowInputTests
             // Other test processes may have windows on the same display: raise this one, focus it, point into it.
             var window = FindOwnWindow(x);
             Assert.NotEqual(0u, (uint)window);
-            XRaiseWindow(x, window);
-            XSetInputFocus(x, window, 2, 0);
+            // Raising and focusing return nothing worth reading (always 1); a lost focus shows in the asserts below.
+            _ = XRaiseWindow(x, window);
+            _ = XSetInputFocus(x, window, 2, 0);
             XTranslateCoordinates(x, window, XDefaultRootWindow(x), 160, 90, out var px, out var py, out _);
-            XTestFakeMotionEvent(x, -1, px, py, 0);
-            XSync(x, 0);
+            Assert.NotEqual(0, XTestFakeMotionEvent(x, -1, px, py, 0));
+            _ = XSync(x, 0);
             for (var i = 0; i < 5; i++)
                 host.RunFrame();
             Assert.True(scene.Input.MousePresent, "the pointer should be over the window");
 
             var c = XKeysymToKeycode(x, 0x63); // XK_c
-            XTestFakeButtonEvent(x, 1, 1, 0);
-            XTestFakeButtonEvent(x, 1, 0, 0);
-            XTestFakeKeyEvent(x, c, 1, 0);
-            XTestFakeKeyEvent(x, c, 0, 0);
-            XSync(x, 0);
+            Assert.NotEqual(0, XTestFakeButtonEvent(x, 1, 1, 0));
+            Assert.NotEqual(0, XTestFakeButtonEvent(x, 1, 0, 0));
+            Assert.NotEqual(0, XTestFakeKeyEvent(x, c, 1, 0));
+            Assert.NotEqual(0, XTestFakeKeyEvent(x, c, 0, 0));
+            _ = XSync(x, 0);
             for (var i = 0; i < 4; i++)
                 host.RunFrame();
 
@@ -49,7 +50,7 @@ public sealed partial class WindowInputTests
         }
         finally
         {
-            XCloseDisplay(x);
+            _ = XCloseDisplay(x);
         }
     }
 
@@ -66,7 +67,7 @@ public sealed partial class WindowInputTests
                 if (XGetWindowProperty(x, w, pidAtom, 0, 1, 0, 6, out _, out var format, out var items, out _, out var data) != 0 || data == null)
                     continue;
                 var pid = format == 32 && items == 1 ? (long)*(nuint*)data : -1;
-                XFree(data);
+                _ = XFree(data);
                 if (pid == Environment.ProcessId)
                     return w;
             }
@@ -75,7 +76,7 @@ public sealed partial class WindowInputTests
         finally
         {
             if (children != null)
-                XFree(children);
+                _ = XFree(children);
         }
     }
 

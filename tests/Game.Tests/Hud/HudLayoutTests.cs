@@ -6,7 +6,6 @@ using OreExpress.Game.Tests.Game;
 using OreExpress.Hud;
 using OreExpress.MasterData;
 using OreExpress.Templates;
-using Raylib_cs;
 using Tavrio.HyperCasual;
 using Xunit.Abstractions;
 
@@ -22,7 +21,7 @@ public sealed class HudLayoutTests(ITestOutputHelper output)
         { 3840, 2160 }, { 2160, 3840 }, { 3840, 240 }, { 240, 3840 }, { 320, 2160 }, { 2160, 320 },
     };
 
-    private static void AssertApart(IReadOnlyList<(string Name, Rect Bounds)> pieces, Rect screen, float margin, string where)
+    private static void AssertApart(List<(string Name, Rect Bounds)> pieces, Rect screen, float margin, string where)
     {
         foreach (var (name, r) in pieces)
         {
@@ -115,7 +114,7 @@ public sealed class HudLayoutTests(ITestOutputHelper output)
         foreach (var row in Sizes)
         {
             var (w, h) = ((int)row[0], (int)row[1]);
-            Raylib.SetWindowSize(w, h);
+            host.Resize(w, h);
             for (var i = 0; i < 3; i++)
                 host.RunFrame();
             var (gotW, gotH) = (scene.Screen.Width, scene.Screen.Height);
@@ -126,6 +125,6 @@ public sealed class HudLayoutTests(ITestOutputHelper output)
         }
         output.WriteLine(string.Join(", ", seen));
         // The window took most sizes as asked (a window manager may refuse a few extremes).
-        Assert.True(seen.Count(s => s.Split('→') is [var a, var b] && a == b) >= Sizes.Count() / 2, string.Join(", ", seen));
+        Assert.True(seen.Count(s => s.Split('→') is [var a, var b] && a == b) >= Sizes.Count / 2, string.Join(", ", seen));
     }
 }

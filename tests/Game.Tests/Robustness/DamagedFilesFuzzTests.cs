@@ -100,24 +100,24 @@ public sealed class DamagedFilesFuzzTests
                 break;
             case Target.Record:
                 damage = JsonDamage.Apply(shipped.Record, c.Damages, indented: false);
-                world.Write(world.StorePath, shipped.Store);
+                File.WriteAllText(world.StorePath, shipped.Store);
                 var s = KeyValueStore.Open(world.StorePath);
                 s.SetString(SystemService.SaveKey, damage.Text);
                 s.Save();
                 store = File.ReadAllText(world.StorePath);
                 break;
             case Target.Services:
-                world.Write(Path.Combine(world.Data, ServiceSettings.FileName), JsonDamage.Apply(shipped.Services, c.Damages, indented: true).Text);
+                File.WriteAllText(Path.Combine(world.Data, ServiceSettings.FileName), JsonDamage.Apply(shipped.Services, c.Damages, indented: true).Text);
                 break;
             case Target.Level:
-                world.Write(Path.Combine(world.Assets, "levels", "level01.json"), JsonDamage.Apply(shipped.Level, c.Damages, indented: true).Text);
+                File.WriteAllText(Path.Combine(world.Assets, "levels", "level01.json"), JsonDamage.Apply(shipped.Level, c.Damages, indented: true).Text);
                 break;
             default:
                 var file = Path.Combine(world.Assets, "masterdata", TableFiles[c.Target]);
-                world.Write(file, CsvDamage.Apply(File.ReadAllText(file), c.Damages));
+                File.WriteAllText(file, CsvDamage.Apply(File.ReadAllText(file), c.Damages));
                 break;
         }
-        world.Write(world.StorePath, store);
+        File.WriteAllText(world.StorePath, store);
 
         using var log = Log.Capture();
         var master = GameMasterData.TryLoad(new ResourceStore(world.Assets));
@@ -233,8 +233,6 @@ public sealed class DamagedFilesFuzzTests
         public string Data => Path.Combine(root, "data");
 
         public string StorePath => Path.Combine(Data, "prefs.json");
-
-        public void Write(string path, string text) => File.WriteAllText(path, text);
 
         public void Dispose()
         {

@@ -16,7 +16,7 @@ public sealed class AnalyticsTests : IDisposable
 
     private List<JsonElement> Lines => JsonLinesFile.ReadAll(Path.Combine(dir, AnalyticsSdk.FileName));
 
-    private void Settle(IAnalyticsAdapter adapter)
+    private void Settle(AnalyticsAdapter adapter)
     {
         Assert.True(host.RunUntil(() => !adapter.Initializing, 1f));
         analytics.ManualUpdate();

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using OreExpress.Engine.Diagnostics;
 
 namespace OreExpress.Engine.Audio.Output;
 
@@ -24,8 +25,12 @@ internal static partial class NativeStderr
         {
             saved = Dup(StderrFd);
             sink = Open("/dev/null", WriteOnly);
-            if (saved >= 0 && sink >= 0)
-                Dup2(sink, StderrFd);
+            // Standard error is only put back if it was moved: a failed dup2 leaves it where it was.
+            if (saved >= 0 && (sink < 0 || Dup2(sink, StderrFd) < 0))
+            {
+                _ = Close(saved);
+                saved = -1;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -39,18 +44,20 @@ internal static partial class NativeStderr
         {
             if (saved >= 0)
             {
-                Dup2(saved, StderrFd);
-                Close(saved);
+                if (Dup2(saved, StderrFd) < 0)
+                    Log.Warning($"Standard error could not be restored after a native call (errno {Marshal.GetLastSystemError()}); native messages go to /dev/null from now on");
+                // A failed close of our own duplicate costs one descriptor at most; there is nothing to do about it.
+                _ = Close(saved);
             }
             if (sink >= 0)
-                Close(sink);
+                _ = Close(sink);
         }
     }
 
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
 
-    [LibraryImport("libc", EntryPoint = "dup2")]
+    [LibraryImport("libc", EntryPoint = "dup2", SetLastError = true)]
     private static partial int Dup2(int from, int to);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

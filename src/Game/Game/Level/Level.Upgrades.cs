@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.MasterData;
@@ -205,5 +206,7 @@ public sealed partial class Level
     }
 
     private static string UpgradeKey(UpgradeMasterData.Type type) =>
-        string.Format(CultureInfo.InvariantCulture, UpgradeKeyFormat, (int)type);
+        string.Format(CultureInfo.InvariantCulture, UpgradeKeyText, (int)type);
+
+    private static readonly CompositeFormat UpgradeKeyText = CompositeFormat.Parse(UpgradeKeyFormat);
 }

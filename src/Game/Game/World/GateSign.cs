@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.UI;
@@ -16,6 +17,8 @@ public sealed class GateSign : Component
 {
     public const string CanvasName = "WorldLabels";
     public const string Format = "{0} Km/h";
+
+    private static readonly CompositeFormat FormatText = CompositeFormat.Parse(Format);
 
     public LockedObject? lockedObject;
     public Vector3 offset = new(0, 5f, 0);
@@ -39,7 +42,7 @@ public sealed class GateSign : Component
         if (lockedObject == null || lockedObject.isUnlocked)
             return;
         label ??= CreateLabel();
-        label.Text = string.Format(CultureInfo.CurrentCulture, Format, lockedObject.unlockSpeed);
+        label.Text = string.Format(CultureInfo.CurrentCulture, FormatText, lockedObject.unlockSpeed);
         plate!.SetActive(true);
     }
 

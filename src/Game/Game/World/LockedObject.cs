@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using OreExpress.Engine;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
@@ -19,6 +20,8 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
 {
     public const string PlayerTag = "Player";
     public const string NeedSpeedFormat = "You need {0} Km/s.";
+
+    private static readonly CompositeFormat NeedSpeedText = CompositeFormat.Parse(NeedSpeedFormat);
     private const float Tolerance = 0.2f;
 
     public float unlockSpeed = 10f;
@@ -91,7 +94,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     }
 
     public void ShowNeedSpeed() =>
-        ToastMessage.Of(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedFormat, unlockSpeed))
+        ToastMessage.Of(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedText, unlockSpeed))
             .SetMovement(Vector3.Zero)
             .SetDuration(3f)
             .SetWorldPosisiton(Transform.Position + toastOffset);

@@ -149,7 +149,7 @@ public class ResourceContainer : CollidableBase
         GrowIn(GameObject, initialScale);
     }
 
-    private void GrowIn(GameObject go, Vector3 scale)
+    private static void GrowIn(GameObject go, Vector3 scale)
     {
         go.Transform.LocalScale = scale * RegrowFrom;
         go.Transform.TweenScale(scale, RegrowTime).WithEase(Ease.OutBack)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
@@ -16,7 +17,7 @@ namespace OreExpress.Game;
 /// </summary>
 public sealed class SpeedGate : Component
 {
-    private const string BreakClip = "kick_hard_impact_0{0}";
+    private static readonly CompositeFormat BreakClip = CompositeFormat.Parse("kick_hard_impact_0{0}");
 
     public LockedObject? lockedObject;
     public List<Collider> barriers = [];
