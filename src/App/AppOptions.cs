@@ -36,6 +36,9 @@ internal sealed record AppOptions
     /// <summary>A recording (or a crash report's folder) to play back instead of a new session.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>With --replay in a window: the playback speed to start at (×0.25 … ×8).</summary>
+    public float Speed { get; init; } = 1f;
+
     /// <summary>With --replay: play without a window, as fast as it goes, and print where it ended.</summary>
     public bool Headless { get; init; }
 
@@ -55,6 +58,12 @@ internal sealed record AppOptions
                 if (i + 1 >= args.Count)
                     throw new FormatException($"{a} needs a value");
                 return args[++i];
+            }
+            float Speed(string text)
+            {
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || Array.IndexOf(Engine.Replays.ReplayPlayer.Speeds, v) < 0)
+                    throw new FormatException($"{a} needs one of {string.Join(", ", Engine.Replays.ReplayPlayer.Speeds.Select(x => x.ToString(CultureInfo.InvariantCulture)))}, not '{text}'");
+                return v;
             }
             int Int(int min)
             {
@@ -80,6 +89,7 @@ internal sealed record AppOptions
                     "--test-scene" => o with { TestScene = true },
                     "--replay" => o with { Replay = Next() },
                     "--headless" => o with { Headless = true },
+                    "--speed" => o with { Speed = Speed(Next()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
@@ -115,11 +125,12 @@ internal sealed record AppOptions
           --test-scene            the renderer's test scene instead of the game
           --replay FILE           play back a recorded session (the last five are in DIR/replays; a crash report's folder works too):
                                   Space pauses, Up/Down change the speed, Right steps one frame, Esc ends
+          --speed X               with --replay in a window: start at ×X (0.25, 0.5, 1, 2, 4 or 8)
           --headless              with --replay: no window, as fast as it goes; prints the final state and whether it matched
           --frames N              draw N frames, then quit
           --screenshot FILE.png   save the last frame (with --frames, or after 60 frames)
           --help, -h              this text
         """;
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--replay FILE [--headless]] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--replay FILE [--speed X] [--headless]] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
 }

@@ -85,6 +85,7 @@ internal static class ReplayCommand
             var setup = ReplayPlayback.Compose(scene, header, masterData, scratch);
             Program.DeterministicPhysics(scene);
             player.HashSource = new GameStateHash(setup.Manager);
+            player.SetSpeed(options.Speed);
             var controls = new ReplayControls(player);
             host.Driver = controls;
             host.AddOverlay(new ReplayOverlay(controls));

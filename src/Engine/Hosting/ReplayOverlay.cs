@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace OreExpress.Engine.Hosting;
 
-/// <summary>The playback's banner in the top-left corner: speed, frame, and how it ended. Rebuilds its text only when that changes.</summary>
+/// <summary>The playback's banner in the bottom-left corner: speed, frame, and how it ended. Rebuilds its text only when that changes.</summary>
 public sealed class ReplayOverlay(ReplayControls controls) : IOverlayRenderer
 {
     private const int FontSize = 18;
@@ -29,7 +29,9 @@ public sealed class ReplayOverlay(ReplayControls controls) : IOverlayRenderer
         }
         if (p.Finished && ended == null)
             ended = "Replay ended: " + p.Message;
-        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(ended ?? line, FontSize) + 16, FontSize + 12, new Color(0, 0, 0, 150));
-        Raylib.DrawText(ended ?? line, 16, 14, FontSize, p.Outcome == ReplayOutcome.Desynced ? Color.Orange : Color.White);
+        // Bottom left, under the interface's own corners.
+        var y = windowHeight - FontSize - 20;
+        Raylib.DrawRectangle(8, y, Raylib.MeasureText(ended ?? line, FontSize) + 16, FontSize + 12, new Color(0, 0, 0, 150));
+        Raylib.DrawText(ended ?? line, 16, y + 6, FontSize, p.Outcome == ReplayOutcome.Desynced ? Color.Orange : Color.White);
     }
 }

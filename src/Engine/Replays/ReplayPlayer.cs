@@ -88,6 +88,13 @@ public sealed class ReplayPlayer : IFrameDriver
 
     public float Speed => Speeds[speedIndex];
 
+    /// <summary>Sets one of <see cref="Speeds"/>; any other value is refused.</summary>
+    public void SetSpeed(float speed)
+    {
+        var i = Array.IndexOf(Speeds, speed);
+        speedIndex = i >= 0 ? i : throw new ArgumentOutOfRangeException(nameof(speed), speed, "not one of the playback speeds");
+    }
+
     /// <summary>Steps the playback speed up or down one notch (×0.25 … ×8).</summary>
     public void ChangeSpeed(int notches) => speedIndex = Math.Clamp(speedIndex + notches, 0, Speeds.Length - 1);
 

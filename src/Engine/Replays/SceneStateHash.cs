@@ -40,12 +40,12 @@ public interface IStateHashSource
     void AddTo(ref StateHasher hash);
 }
 
-/// <summary>FNV-1a over 64-bit words: order-sensitive, exact on float bits (−0 and 0 differ, as they may in play).</summary>
+/// <summary>A word-at-a-time multiply-xorshift hash: order-sensitive, exact on float bits (−0 and 0 differ, as they may in play).</summary>
 public struct StateHasher
 {
-    private const ulong Prime = 1099511628211UL;
+    private const ulong Prime = 0x9E3779B97F4A7C15UL;
 
-    public StateHasher() => Value = 14695981039346656037UL;
+    public StateHasher() => Value = 0x243F6A8885A308D3UL;
 
     public ulong Value { get; private set; }
 
@@ -72,13 +72,7 @@ public struct StateHasher
 
     private void Mix(ulong word)
     {
-        var v = Value;
-        for (var i = 0; i < 8; i++)
-        {
-            v ^= word & 0xFF;
-            v *= Prime;
-            word >>= 8;
-        }
-        Value = v;
+        var v = (Value ^ word) * Prime;
+        Value = v ^ (v >> 31);
     }
 }
