@@ -48,7 +48,7 @@ public class CreatureBenchmarks
         }
         Vector3[] outer = [new(-40, 0, -40), new(40, 0, -40), new(40, 0, 40), new(-40, 0, 40)];
         scene.CreateObject("Ground").AddComponent<LevelNavigation>(n => n.polygons = [new NavPolygon(outer, [.. holes])]);
-        var train = scene.Spawn(TrainTemplates.Train, null, g => g.Transform.Position = new Vector3(0, 0, -6));
+        var train = scene.Spawn(TemplateNames.Train, null, g => g.Transform.Position = new Vector3(0, 0, -6));
         var player = train.GetComponent<Player>()!;
         player.maxSpeed = 8f;
         player.acceleration = 4f;
@@ -56,7 +56,7 @@ public class CreatureBenchmarks
         var random = new GameRandom(20);
         for (var i = 0; i < 20; i++)
         {
-            var template = i % 3 == 0 ? CreatureTemplates.Frog : i % 3 == 1 ? CreatureTemplates.Piglet : CreatureTemplates.Bear;
+            var template = i % 3 == 0 ? TemplateNames.Frog : i % 3 == 1 ? TemplateNames.Piglet : TemplateNames.Bear;
             scene.Spawn(template, null, g =>
             {
                 g.Transform.Position = new Vector3(random.Range(-34f, 34f), 0, random.Range(-34f, 34f));

@@ -36,7 +36,7 @@ public static class RamFigures
         var home = body.Position;
         var homeTurn = body.Rotation;
         (string Label, string Template)[] targets =
-            [("cracked rock", OreRocks.Copper.Name + RockTemplates.CrackedSuffix), ("ore rock", OreRocks.Copper.Name), ("hut (prop break)", "Hut")];
+            [("cracked rock", OreRocks.Copper.Name + TemplateNames.CrackedSuffix), ("ore rock", OreRocks.Copper.Name), ("hut (prop break)", "Hut")];
         for (var round = 1; round <= Rounds; round++)
         {
             foreach (var (label, template) in targets)

@@ -110,7 +110,7 @@ public static class StressFigures
         public static Crowd Fill(Scene scene, Level level, GameMasterData master)
         {
             var crowd = new Crowd(scene, level, new GameRandom(5));
-            crowd.Spawn(Creatures, [CreatureTemplates.Piglet, CreatureTemplates.Frog, CreatureTemplates.Bear]);
+            crowd.Spawn(Creatures, [TemplateNames.Piglet, TemplateNames.Frog, TemplateNames.Bear]);
             crowd.Spawn(Rocks, [.. master.Ore.GetAll().Select(o => o.PrefabName).Where(n => !string.IsNullOrEmpty(n)).Distinct()]);
             crowd.Spawn(Props, StressProps);
             return crowd;

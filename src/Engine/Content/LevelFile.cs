@@ -57,6 +57,20 @@ public sealed class LevelObject
 
     /// <summary>Handlers wired to the event lists of the object's components, applied after the field overrides.</summary>
     public List<EventWiring> Events { get; set; } = [];
+
+    /// <summary>Sets a field override (see <see cref="LevelValue"/> for the values); for building a level in code.</summary>
+    public LevelObject With(string key, JsonElement value)
+    {
+        Fields[key] = value;
+        return this;
+    }
+
+    /// <summary>Wires <paramref name="method"/> of the object <paramref name="target"/> to the event list <paramref name="eventList"/>.</summary>
+    public LevelObject On(string eventList, string target, string method, string? path = null)
+    {
+        Events.Add(new EventWiring { On = eventList, Call = new EventTarget { Ref = target, Path = path }, Method = method });
+        return this;
+    }
 }
 
 /// <summary>A walkable area: an outer boundary and holes, each a ring of [x, y, z] points.</summary>

@@ -46,6 +46,21 @@ public static partial class LevelLoader
         return Parse(path, text);
     }
 
+    /// <summary>Reads a level file from disk (a tool's or an editor's copy; the game reads through its resources).</summary>
+    public static LevelFile Read(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(path, $"the file cannot be read ({e.Message})", e);
+        }
+        return Parse(path, text);
+    }
+
     /// <summary>A template that builds the level's objects under its root, for level sequences.</summary>
     public static Template ToTemplate(string fileName, LevelFile level, Action<GameObject>? decorate = null) =>
         new(string.IsNullOrEmpty(level.Name) ? Path.GetFileNameWithoutExtension(fileName) : level.Name, root =>

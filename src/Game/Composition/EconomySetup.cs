@@ -21,7 +21,7 @@ public static class EconomySetup
         level.upgradeItemPrefab = templates.Get(UpgradePanelView.RowTemplate);
         level.coinManager = level.GameObject.AddComponent<CoinManager>(c =>
         {
-            c.coinPrefab = templates.Get(EconomyTemplates.Coin);
+            c.coinPrefab = templates.Get(TemplateNames.Coin);
             c.coinIcon = hud.CoinIcon;
             c.uiRoot = hud.Canvas.Rect;
             c.coinForce = CoinBurstForce;

@@ -49,8 +49,8 @@ public static class BiomeTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Add("LevelLook", root => root.AddComponent<LevelLook>());
-        library.Add("LevelMusic", root => root.AddComponent<LevelMusic>());
+        library.Add(TemplateNames.LevelLook, root => root.AddComponent<LevelLook>());
+        library.Add(TemplateNames.LevelMusic, root => root.AddComponent<LevelMusic>());
         FinishTemplates.Register(library);
         RegisterAutumn(library);
         RegisterSnow(library);
@@ -58,44 +58,44 @@ public static class BiomeTemplates
 
     private static void RegisterAutumn(TemplateLibrary library)
     {
-        library.Add("WaterAutumn", root => ModelParts.Add(root.Transform, "Surface", water, waterAutumn, new Vector3(0, -0.7f, 0), isStatic: true));
-        library.Add("AutumnTree", root =>
+        library.Add(TemplateNames.WaterAutumn, root => ModelParts.Add(root.Transform, "Surface", water, waterAutumn, new Vector3(0, -0.7f, 0), isStatic: true));
+        library.Add(TemplateNames.AutumnTree, root =>
         {
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown", roundCrown, autumnOrange, new Vector3(0, 2.5f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Tuft", smallCrown, autumnRed, new Vector3(0.7f, 3.1f, 0.3f), isStatic: true);
         });
-        library.Add("BirchTree", root =>
+        library.Add(TemplateNames.BirchTree, root =>
         {
             ModelParts.Add(root.Transform, "Trunk", thinTrunk, birchBark, new Vector3(0, 1.3f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown", smallCrown, autumnYellow, new Vector3(0, 3.1f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown2", smallCrown, autumnYellow, new Vector3(-0.5f, 2.5f, 0.4f), isStatic: true).Transform.LocalScale = new Vector3(0.7f);
         });
-        library.Add("FirTree", root =>
+        library.Add(TemplateNames.FirTree, root =>
         {
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Low", coneLow, fir, new Vector3(0, 2.3f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Mid", coneMid, fir, new Vector3(0, 3.3f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Top", coneTop, fir, new Vector3(0, 4.2f, 0), isStatic: true);
         });
-        library.Add("Pumpkin", root =>
+        library.Add(TemplateNames.Pumpkin, root =>
         {
             var body = ModelParts.Add(root.Transform, "Body", pumpkinBody, pumpkin, new Vector3(0, 0.4f, 0), isStatic: true);
             body.Transform.LocalScale = new Vector3(1.3f, 0.85f, 1.3f);
             ModelParts.Add(root.Transform, "Stalk", Primitives.Cylinder(0.07f, 0.3f, 6), stalk, new Vector3(0, 0.9f, 0), isStatic: true);
         });
-        library.Add("Mushroom", root =>
+        library.Add(TemplateNames.Mushroom, root =>
         {
             ModelParts.Add(root.Transform, "Stem", Primitives.Cylinder(0.16f, 0.5f, 8), birchBark, new Vector3(0, 0.25f, 0), isStatic: true);
             var cap = ModelParts.Add(root.Transform, "Cap", ball, capRed, new Vector3(0, 0.55f, 0), isStatic: true);
             cap.Transform.LocalScale = new Vector3(1f, 0.55f, 1f);
         });
-        library.Add("Haystack", root =>
+        library.Add(TemplateNames.Haystack, root =>
         {
             ModelParts.Add(root.Transform, "Bale", Primitives.Cylinder(0.8f, 1.1f, 12), hay, new Vector3(0, 0.8f, 0), new Vector3(0, 0, 90), isStatic: true);
             ModelParts.Add(root.Transform, "Bale2", Primitives.Cylinder(0.8f, 1.1f, 12), hay, new Vector3(0, 0.8f, 1.2f), new Vector3(0, 0, 90), isStatic: true);
         });
-        library.Add("LeafPile", root =>
+        library.Add(TemplateNames.LeafPile, root =>
         {
             var pile = ModelParts.Add(root.Transform, "Leaves", smallCrown, autumnRed, new Vector3(0, 0.05f, 0), isStatic: true);
             pile.Transform.LocalScale = new Vector3(1.2f, 0.3f, 1.2f);
@@ -105,8 +105,8 @@ public static class BiomeTemplates
 
     private static void RegisterSnow(TemplateLibrary library)
     {
-        library.Add("WaterIce", root => ModelParts.Add(root.Transform, "Surface", water, waterIce, new Vector3(0, -0.7f, 0), isStatic: true));
-        library.Add("SnowPine", root =>
+        library.Add(TemplateNames.WaterIce, root => ModelParts.Add(root.Transform, "Surface", water, waterIce, new Vector3(0, -0.7f, 0), isStatic: true));
+        library.Add(TemplateNames.SnowPine, root =>
         {
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Low", coneLow, pine, new Vector3(0, 2.3f, 0), isStatic: true);
@@ -114,13 +114,13 @@ public static class BiomeTemplates
             ModelParts.Add(root.Transform, "Top", coneTop, snow, new Vector3(0, 4.2f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Cap", snowCap, snow, new Vector3(0, 2.95f, 0), isStatic: true).Transform.LocalScale = new Vector3(2.2f, 0.35f, 2.2f);
         });
-        library.Add("SnowBoulder", root =>
+        library.Add(TemplateNames.SnowBoulder, root =>
         {
             ModelParts.Add(root.Transform, "Stone", boulder, Palette.Rock, new Vector3(0, 0.5f, 0), isStatic: true);
             var cap = ModelParts.Add(root.Transform, "Snow", boulder, snow, new Vector3(0, 0.95f, 0), isStatic: true);
             cap.Transform.LocalScale = new Vector3(0.8f, 0.3f, 0.8f);
         });
-        library.Add("Snowman", root =>
+        library.Add(TemplateNames.Snowman, root =>
         {
             ModelParts.Add(root.Transform, "Base", ball, snow, new Vector3(0, 0.6f, 0), isStatic: true).Transform.LocalScale = new Vector3(2.2f);
             ModelParts.Add(root.Transform, "Body", ball, snow, new Vector3(0, 1.75f, 0), isStatic: true).Transform.LocalScale = new Vector3(1.6f);
@@ -130,12 +130,12 @@ public static class BiomeTemplates
                 ModelParts.Add(root.Transform, "Eye", Primitives.Sphere(0.07f, 6, 4), coal, new Vector3(x, 2.75f, 0.5f), isStatic: true);
             ModelParts.Add(root.Transform, "Hat", Primitives.Cylinder(0.35f, 0.5f, 10), coal, new Vector3(0, 3.25f, 0), isStatic: true);
         });
-        library.Add("IceFloe", root =>
+        library.Add(TemplateNames.IceFloe, root =>
         {
             var part = ModelParts.Add(root.Transform, "Floe", floe, ice, new Vector3(0, -0.55f, 0), isStatic: true);
             part.GetComponent<MeshRenderer>()!.CastShadows = false;
         });
-        library.Add("Igloo", root =>
+        library.Add(TemplateNames.Igloo, root =>
         {
             ModelParts.Add(root.Transform, "Dome", dome, snow, new Vector3(0, 0, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Door", Primitives.RoundedBox(new Vector3(1f, 1.2f, 1.2f), 0.3f), ice, new Vector3(0, 0.5f, 1.5f), isStatic: true);

@@ -19,9 +19,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class CreatureTemplates
 {
-    public const string Piglet = "Piglet";
-    public const string Frog = "Frog";
-    public const string Bear = "Bear";
 
     private static readonly Material pink = new("CreaturePink", Color.FromBytes(246, 160, 170));
     private static readonly Material pinkDark = new("CreaturePinkDark", Color.FromBytes(222, 112, 130));
@@ -46,9 +43,9 @@ public static class CreatureTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Add(Piglet, BuildPiglet);
-        library.Add(Frog, BuildFrog);
-        library.Add(Bear, BuildBear);
+        library.Add(TemplateNames.Piglet, BuildPiglet);
+        library.Add(TemplateNames.Frog, BuildFrog);
+        library.Add(TemplateNames.Bear, BuildBear);
     }
 
     private static void BuildPiglet(GameObject root)

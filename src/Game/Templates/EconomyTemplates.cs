@@ -16,9 +16,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class EconomyTemplates
 {
-    public const string Coin = "Coin";
-    public const string RecyclePoint = "RecyclePoint";
-    public const string UpgradeStation = "UpgradeStation";
 
     public static readonly Material CoinGold = new("CoinGold", Color.FromBytes(255, 200, 46)) { EmissionColor = new Color(0.35f, 0.25f, 0.02f) };
     private static readonly Material machineGreen = new("MachineGreen", Color.FromBytes(46, 160, 90));
@@ -28,14 +25,14 @@ public static class EconomyTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Add(Coin, root =>
+        library.Add(TemplateNames.Coin, root =>
         {
             // Coins fly close to the camera: no shadow of theirs is worth a pass.
             var part = ModelParts.Add(root.Transform, "Disc", coin, CoinGold, Vector3.Zero, new Vector3(90, 0, 0));
             part.GetComponent<MeshRenderer>()!.CastShadows = false;
         });
-        library.Add(RecyclePoint, BuildRecyclePoint);
-        library.Add(UpgradeStation, BuildUpgradeStation);
+        library.Add(TemplateNames.RecyclePoint, BuildRecyclePoint);
+        library.Add(TemplateNames.UpgradeStation, BuildUpgradeStation);
     }
 
     // The machine stands at the object's origin facing +z; the yard with the trigger lies in front of it.

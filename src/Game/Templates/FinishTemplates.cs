@@ -16,7 +16,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class FinishTemplates
 {
-    public const string FinishStation = "FinishStation";
 
     private static readonly Material chequerDark = new("FinishDark", Color.FromBytes(40, 40, 48));
     private static readonly Material chequerLight = new("FinishLight", Color.FromBytes(246, 246, 240));
@@ -34,7 +33,7 @@ public static class FinishTemplates
     private static readonly Mesh tile = Primitives.Box(new Vector3(0.9f, 0.9f, 0.5f));
     private static readonly Mesh flag = Primitives.Cone(0.35f, 0.7f, 3);
 
-    public static void Register(TemplateLibrary library) => library.Add(FinishStation, Build);
+    public static void Register(TemplateLibrary library) => library.Add(TemplateNames.FinishStation, Build);
 
     private static void Build(GameObject root)
     {

@@ -18,8 +18,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class GateTemplates
 {
-    public const string SpeedGate = "SpeedGate";
-    public const string NavigationCamera = "NavigationCamera";
     public const float Width = 8f;
 
     /// <summary>
@@ -42,8 +40,8 @@ public static class GateTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Add(SpeedGate, BuildGate);
-        library.Add(NavigationCamera, root =>
+        library.Add(TemplateNames.SpeedGate, BuildGate);
+        library.Add(TemplateNames.NavigationCamera, root =>
         {
             root.AddComponent<Engine.Cameras.VirtualCamera>(c =>
             {

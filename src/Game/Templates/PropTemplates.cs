@@ -36,21 +36,21 @@ public static class PropTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Add("Crate", root =>
+        library.Add(TemplateNames.Crate, root =>
         {
             ModelParts.Add(root.Transform, "Box", crate, Palette.Wood, new Vector3(0, 0.55f, 0));
             ModelParts.Add(root.Transform, "BandLow", crateBand, woodDark, new Vector3(0, 0.25f, 0));
             ModelParts.Add(root.Transform, "BandHigh", crateBand, woodDark, new Vector3(0, 0.85f, 0));
             Prop(root, 5f, new Vector3(1.16f, 1.1f, 1.16f), 0.55f, 4f, 5, 9, woodLight);
         });
-        library.Add("Barrel", root =>
+        library.Add(TemplateNames.Barrel, root =>
         {
             ModelParts.Add(root.Transform, "Staves", barrel, barrelRed, new Vector3(0, 0.55f, 0));
             ModelParts.Add(root.Transform, "HoopLow", hoop, Palette.Iron, new Vector3(0, 0.25f, 0));
             ModelParts.Add(root.Transform, "HoopHigh", hoop, Palette.Iron, new Vector3(0, 0.85f, 0));
             Prop(root, 6f, new Vector3(0.95f, 1.1f, 0.95f), 0.55f, 4f, 5, 9, woodLight);
         });
-        library.Add("Fence", root =>
+        library.Add(TemplateNames.Fence, root =>
         {
             foreach (var x in new[] { -1.35f, 0f, 1.35f })
                 ModelParts.Add(root.Transform, "Post", post, woodDark, new Vector3(x, 0.5f, 0));
@@ -58,14 +58,14 @@ public static class PropTemplates
             ModelParts.Add(root.Transform, "RailHigh", rail, Palette.Wood, new Vector3(0, 0.75f, 0.1f));
             Prop(root, 4f, new Vector3(3f, 1f, 0.3f), 0.5f, 3f, 6, 10, woodLight);
         });
-        library.Add("Hut", root =>
+        library.Add(TemplateNames.Hut, root =>
         {
             ModelParts.Add(root.Transform, "Walls", walls, wallCream, new Vector3(0, 0.8f, 0));
             ModelParts.Add(root.Transform, "Roof", roof, roofRed, new Vector3(0, 2.2f, 0), new Vector3(0, 45, 0));
             ModelParts.Add(root.Transform, "Door", door, woodDark, new Vector3(0, 0.5f, 1.11f));
             Prop(root, 30f, new Vector3(2.4f, 2.8f, 2.2f), 1.4f, 8f, 8, 14, woodLight);
         });
-        library.Add("Bush", root =>
+        library.Add(TemplateNames.Bush, root =>
         {
             ModelParts.Add(root.Transform, "Leaves", bush, Palette.GrassDark, new Vector3(0, 0.45f, 0));
             ModelParts.Add(root.Transform, "Flower", flower, Palette.Flower, new Vector3(0.35f, 0.95f, 0.3f));

@@ -20,8 +20,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class RockTemplates
 {
-    public const string GroundTemplate = "Ground";
-    public const string CrackedSuffix = "_Cracked";
     private const int CrackedPieces = 8;
     private const float RockMass = 8f;
 
@@ -39,9 +37,9 @@ public static class RockTemplates
             var piece = library.Add(OrePiece(kind), root => BuildPiece(root, kind));
             library.Add(kind.Name, root => BuildRock(root, kind, piece));
             Template? cracked = null;
-            cracked = library.Add(kind.Name + CrackedSuffix, root => BuildCracked(root, kind, piece, cracked!));
+            cracked = library.Add(kind.Name + TemplateNames.CrackedSuffix, root => BuildCracked(root, kind, piece, cracked!));
         }
-        library.Add(GroundTemplate, BuildGround);
+        library.Add(TemplateNames.Ground, BuildGround);
     }
 
     private static void BuildRock(GameObject root, OreKind kind, Template piece)

@@ -16,8 +16,6 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class TrainTemplates
 {
-    public const string Train = "Train";
-    public const string Wagon = "Wagon";
     public const string PlayerTag = "Player";
 
     // Largest turn of a wagon against the body in front, in degrees: stiff enough that eight wagons cannot curl
@@ -30,8 +28,8 @@ public static class TrainTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        var wagon = library.Add(Wagon, BuildWagon);
-        library.Add(Train, root => BuildTrain(root, wagon));
+        var wagon = library.Add(TemplateNames.Wagon, BuildWagon);
+        library.Add(TemplateNames.Train, root => BuildTrain(root, wagon));
     }
 
     private static void BuildTrain(GameObject root, Template wagon)

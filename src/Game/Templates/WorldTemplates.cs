@@ -10,7 +10,6 @@ namespace OreExpress.Templates;
 /// <summary>The scenery and the level's own parts: ground, water, trees, boulders, a pond, the camera and the level root.</summary>
 public static class WorldTemplates
 {
-    public const string LevelRoot = "LevelRoot";
 
     private static readonly Mesh trunk = Primitives.Cylinder(0.28f, 1.6f, 8);
     private static readonly Mesh crownLow = Primitives.Cone(1.5f, 2.2f, 9);
@@ -21,32 +20,32 @@ public static class WorldTemplates
 
     public static void Register(TemplateLibrary library)
     {
-        library.Add(LevelRoot, root => root.AddComponent<Level>());
-        library.Add("Island", root => root.AddComponent<IslandShape>());
+        library.Add(TemplateNames.LevelRoot, root => root.AddComponent<Level>());
+        library.Add(TemplateNames.Island, root => root.AddComponent<IslandShape>());
         // Flat surfaces cast no shadow: the sea alone would fill the whole shadow map at every redraw.
-        library.Add("Water", root => NoShadow(ModelParts.Add(root.Transform, "Surface", Primitives.Box(new Vector3(400, 0.2f, 400)), Palette.Water, new Vector3(0, -0.7f, 0), isStatic: true)));
-        library.Add("Pond", root =>
+        library.Add(TemplateNames.Water, root => NoShadow(ModelParts.Add(root.Transform, "Surface", Primitives.Box(new Vector3(400, 0.2f, 400)), Palette.Water, new Vector3(0, -0.7f, 0), isStatic: true)));
+        library.Add(TemplateNames.Pond, root =>
         {
             NoShadow(ModelParts.Add(root.Transform, "Rim", Primitives.Cylinder(1f, 0.1f, 20), Palette.Sand, new Vector3(0, 0.02f, 0), isStatic: true)).Transform.LocalScale = new Vector3(1.15f, 1, 1.15f);
             NoShadow(ModelParts.Add(root.Transform, "Surface", Primitives.Cylinder(1f, 0.12f, 20), Palette.Water, new Vector3(0, 0.05f, 0), isStatic: true));
         });
-        library.Add("PineTree", root =>
+        library.Add(TemplateNames.PineTree, root =>
         {
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "CrownLow", crownLow, Palette.Leaves, new Vector3(0, 2.4f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "CrownHigh", crownHigh, Palette.Leaves, new Vector3(0, 3.6f, 0), isStatic: true);
         });
-        library.Add("RoundTree", root =>
+        library.Add(TemplateNames.RoundTree, root =>
         {
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown", roundCrown, Palette.LeavesLight, new Vector3(0, 2.5f, 0), isStatic: true);
         });
-        library.Add("Boulder", root =>
+        library.Add(TemplateNames.Boulder, root =>
         {
             ModelParts.Add(root.Transform, "Stone", boulder, Palette.Rock, new Vector3(0, 0.5f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Pebble", pebble, Palette.Rock, new Vector3(1.1f, 0.15f, 0.4f), isStatic: true).Transform.LocalScale = new Vector3(0.35f);
         });
-        library.Add("GameplayCamera", root =>
+        library.Add(TemplateNames.GameplayCamera, root =>
         {
             root.AddComponent<VirtualCamera>(c =>
             {
@@ -56,7 +55,7 @@ public static class WorldTemplates
             });
             root.AddComponent<CameraFollow>();
         });
-        library.Add("Waypoint", root => root.AddComponent<Waypoint>());
+        library.Add(TemplateNames.Waypoint, root => root.AddComponent<Waypoint>());
     }
 
     private static GameObject NoShadow(GameObject part)

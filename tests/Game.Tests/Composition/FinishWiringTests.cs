@@ -48,7 +48,7 @@ public sealed class FinishWiringTests : IDisposable
         foreach (var file in Directory.GetFiles(Path.Combine(ResourceStore.Default.Root, "levels"), "*.json"))
         {
             var level = JsonNode.Parse(File.ReadAllText(file))!;
-            var finish = level["objects"]!.AsArray().SingleOrDefault(o => (string?)o!["template"] == FinishTemplates.FinishStation);
+            var finish = level["objects"]!.AsArray().SingleOrDefault(o => (string?)o!["template"] == TemplateNames.FinishStation);
             Assert.True(finish != null, $"{file} has no finish");
             var wiring = finish!["events"]!.AsArray().Single()!;
             Assert.Equal(("onVolumeEnter", "root", "Complete"), ((string?)wiring["on"], (string?)wiring["call"]!["ref"], (string?)wiring["method"]));

@@ -20,7 +20,7 @@ public sealed class TrainCouplingTests
             TrainTemplates.Register(Host.Scene.Templates);
             var levelObject = Host.Scene.CreateObject("Level");
             var level = levelObject.AddComponent<Level>(l => l.canMove = false);
-            var train = Host.Scene.Spawn(Host.Scene.Templates.Get(TrainTemplates.Train), levelObject.Transform);
+            var train = Host.Scene.Spawn(Host.Scene.Templates.Get(TemplateNames.Train), levelObject.Transform);
             Player = train.GetComponent<Player>()!;
             Player.bodyCount = wagons;
             Player.Init(level);

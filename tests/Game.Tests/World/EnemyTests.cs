@@ -16,7 +16,7 @@ public sealed class EnemyTests
         var rig = new WorldRig(Field);
         var player = rig.SpawnTrain(new Vector3(-20, 0, 0), maxSpeed, 0f);
         rig.Drive!.stick = Vector2.Zero;
-        var go = rig.Scene.Spawn(CreatureTemplates.Piglet, parent, g =>
+        var go = rig.Scene.Spawn(TemplateNames.Piglet, parent, g =>
         {
             g.Transform.LocalPosition = new Vector3(0, 0, 0);
             g.GetComponent<LockedObject>()!.unlockSpeed = lockSpeed;
@@ -94,7 +94,7 @@ public sealed class EnemyTests
         var rig = new WorldRig(Field);
         var levelRoot = rig.Scene.CreateObject("LevelRoot");
         levelRoot.Transform.Position = new Vector3(20, 0, 0);  // sliding in
-        var go = rig.Scene.Spawn(CreatureTemplates.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
+        var go = rig.Scene.Spawn(TemplateNames.Frog, levelRoot.Transform, g => g.Transform.LocalPosition = new Vector3(-5, 0, 3));
         if (!withLock)
             rig.Scene.DestroyNow(go.GetComponent<LockedObject>()!);
         var enemy = go.GetComponent<Enemy>()!;
@@ -128,7 +128,7 @@ public sealed class EnemyTests
     private static (WorldRig Rig, GameObject Bear, Enemy Enemy, Player Player) RamABear(Action<GameObject> configure)
     {
         var rig = new WorldRig(Field);
-        var go = rig.Spawn(CreatureTemplates.Bear, new Vector3(0, 0, 3));
+        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
         configure(go);
         var enemy = go.GetComponent<Enemy>()!;
         rig.Host.RunFrames(2);
@@ -217,7 +217,7 @@ public sealed class EnemyTests
     {
         var rig = new WorldRig(Field);
         using var log = Log.Capture();
-        var go = rig.Scene.Spawn(CreatureTemplates.Bear, null, g =>
+        var go = rig.Scene.Spawn(TemplateNames.Bear, null, g =>
         {
             g.Name = "Bruno";
             g.Scene.DestroyNow(g.GetComponent<CreatureAnimator>()!);

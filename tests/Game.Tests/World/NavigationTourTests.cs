@@ -16,13 +16,13 @@ public sealed class NavigationTourTests
             var root = Rig.Scene.CreateObject("Level");
             root.SetActive(false);
             Level = root.AddComponent<Level>();
-            var camera = Rig.Scene.Spawn(GateTemplates.NavigationCamera, root.Transform);
+            var camera = Rig.Scene.Spawn(TemplateNames.NavigationCamera, root.Transform);
             camera.SetActive(false);
             Level.navigationCamera = camera.GetComponent<VirtualCamera>();
             for (var i = 0; i < speeds.Length; i++)
             {
                 var speed = speeds[i];
-                var gate = Rig.Scene.Spawn(GateTemplates.SpeedGate, root.Transform, g =>
+                var gate = Rig.Scene.Spawn(TemplateNames.SpeedGate, root.Transform, g =>
                 {
                     g.Name = "Gate" + i;
                     g.Transform.Position = new Vector3(i * 12f, 0, 20);
@@ -102,9 +102,9 @@ public sealed class NavigationTourTests
         var root = rig.Scene.CreateObject("Level");
         root.SetActive(false);
         var level = root.AddComponent<Level>();
-        var hidden = rig.Scene.Spawn(GateTemplates.SpeedGate, root.Transform);
+        var hidden = rig.Scene.Spawn(TemplateNames.SpeedGate, root.Transform);
         hidden.SetActive(false);
-        var blind = rig.Scene.Spawn(GateTemplates.SpeedGate, root.Transform, g => g.Name = "Blind");
+        var blind = rig.Scene.Spawn(TemplateNames.SpeedGate, root.Transform, g => g.Name = "Blind");
         blind.GetComponent<LockedObject>()!.navigationTarget = null;
         root.SetActive(true);
         using var log = Log.Capture();

@@ -10,7 +10,7 @@ public sealed class PreFracturedRockTests
     public void Ramming_a_cracked_rock_chips_pieces_with_one_feedback_for_all_chips_and_each_chipped_piece_turns_into_ore_once()
     {
         var rig = new RamRig();
-        var rock = rig.Scene.Spawn(OreRocks.Copper.Name + RockTemplates.CrackedSuffix, rig.Level.Transform, g => g.Transform.Position = new Vector3(5.2f, 0, -9f));
+        var rock = rig.Scene.Spawn(OreRocks.Copper.Name + TemplateNames.CrackedSuffix, rig.Level.Transform, g => g.Transform.Position = new Vector3(5.2f, 0, -9f));
         var root = rock.GetComponent<ChippedFractureRoot>()!;
         var all = root.RemainingCount;
         rig.Host.RunFor(1.2f);
@@ -29,7 +29,7 @@ public sealed class PreFracturedRockTests
         Assert.Equal(all - root.RemainingCount, rig.Scene.FindComponents<Resource>().Count);
 
         // A piece told twice that it was chipped still makes its ore once.
-        var other = rig.Scene.Spawn(OreRocks.Copper.Name + RockTemplates.CrackedSuffix, rig.Level.Transform, g => g.Transform.Position = new Vector3(-4f, 0, -16f));
+        var other = rig.Scene.Spawn(OreRocks.Copper.Name + TemplateNames.CrackedSuffix, rig.Level.Transform, g => g.Transform.Position = new Vector3(-4f, 0, -16f));
         rig.Host.RunFor(1.2f);
         var piece = other.GetComponentsInChildren<FragmentResource>().First();
         var touch = rig.ContactWith(piece.GameObject);

@@ -12,7 +12,7 @@ public sealed class SpeedGateTests
     public void A_gate_of_20_holds_a_train_at_19_7_for_ten_seconds_of_pushing_and_opens_for_one_at_19_8(float speed, bool opens)
     {
         var rig = new WorldRig();
-        var gate = rig.Spawn(GateTemplates.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 20f);
+        var gate = rig.Spawn(TemplateNames.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 20f);
         var locked = gate.GetComponent<LockedObject>()!;
         var player = rig.SpawnTrain(new Vector3(-22, 0, 0), 20f, speed);
         rig.Host.RunFrames(10);
@@ -48,7 +48,7 @@ public sealed class SpeedGateTests
     public void A_train_fast_enough_now_but_not_upgraded_enough_never_opens_the_lock()
     {
         var rig = new WorldRig();
-        var locked = rig.Spawn(GateTemplates.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 10f).GetComponent<LockedObject>()!;
+        var locked = rig.Spawn(TemplateNames.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 10f).GetComponent<LockedObject>()!;
         var player = rig.SpawnTrain(new Vector3(-22, 0, 0), 9.9f, 15f);
         rig.Host.RunFor(4f);
         Assert.False(locked.isUnlocked);

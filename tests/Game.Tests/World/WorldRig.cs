@@ -52,7 +52,7 @@ internal sealed class WorldRig
     /// <summary>A train at <paramref name="position"/> facing +x, with the given top speed and current speed, that does not accelerate.</summary>
     public Player SpawnTrain(Vector3 position, float maxSpeed, float currentSpeed)
     {
-        var go = Scene.Spawn(TrainTemplates.Train, null, g =>
+        var go = Scene.Spawn(TemplateNames.Train, null, g =>
         {
             g.Transform.Position = position;
             g.Transform.Rotation = VectorMath.Euler(new Vector3(0, 90, 0));

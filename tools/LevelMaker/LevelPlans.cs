@@ -1,0 +1,14 @@
+using OreExpress.Engine.Content;
+
+namespace OreExpress.Tools.LevelMaker;
+
+/// <summary>Every shipped level: the file under assets/levels and the plan that builds it.</summary>
+internal static class LevelPlans
+{
+    public static IReadOnlyList<(string File, Func<LevelFile> Build)> All { get; } =
+    [
+        (Level01.File, Level01.Build),
+        (Level02.File, Level02.Build),
+        (Level03.File, Level03.Build),
+    ];
+}
