@@ -42,8 +42,16 @@ public static partial class LevelLoader
 
     public static LevelFile Load(ResourceStore resources, string path)
     {
-        var text = resources.LoadText(path) ?? throw new LevelFileException(path, "the file is missing");
-        return Parse(path, text);
+        string? text;
+        try
+        {
+            text = resources.LoadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(path, $"the file cannot be read ({e.Message})", e);
+        }
+        return Parse(path, text ?? throw new LevelFileException(path, "the file is missing"));
     }
 
     /// <summary>Reads a level file from disk (a tool's or an editor's copy; the game reads through its resources).</summary>
@@ -90,6 +98,7 @@ public static partial class LevelLoader
         var scene = root.Scene;
         var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var made = new List<(LevelObject Entry, GameObject Object)>(level.Objects.Count);
+        CheckTemplateCounts(fileName, level, scene.Templates);
         // Build everything inactive, so that no component is created before all overrides are in.
         var holder = scene.CreateObject("__level_build__");
         holder.SetActive(false);
@@ -170,10 +179,23 @@ public static partial class LevelLoader
         Log.Info($"Level \"{level.Name}\" built from {fileName}: {level.Objects.Count} objects");
     }
 
+    // Before anything is spawned: ten thousand bushes took most of a minute and 1.5 GB to build.
+    private static void CheckTemplateCounts(string file, LevelFile level, TemplateLibrary templates)
+    {
+        foreach (var group in level.Objects.GroupBy(o => o.Template, StringComparer.Ordinal))
+        {
+            var count = group.Count();
+            if (templates.TryGet(group.Key, out var template) && count > template.MaxPerLevel)
+                throw new LevelFileException(file, $"the level places {count} objects of the template \"{group.Key}\"; a level may place at most {template.MaxPerLevel}");
+        }
+    }
+
     private static void Validate(string file, LevelFile level)
     {
         if (level.Objects == null || level.Walkable == null)
             throw new LevelFileException(file, $"\"{(level.Objects == null ? "objects" : "walkable")}\" is null; a list is expected");
+        if (level.Objects.Count > MaxObjects)
+            throw new LevelFileException(file, $"the level holds {level.Objects.Count} objects; a level may hold at most {MaxObjects}");
         var ids = new HashSet<string>(StringComparer.Ordinal);
         if (level.Root != null)
             CheckObject(file, "the root", level.Root);
@@ -224,7 +246,17 @@ public static partial class LevelLoader
         CheckVector(file, what, "position", o.Position);
         CheckVector(file, what, "rotation", o.Rotation);
         CheckVector(file, what, "scale", o.Scale);
+        // A zero or tiny scale gives a prop no volume to cut and a train hinge no axis; a negative one turns the
+        // object inside out, which the physics and the cutter cannot take. Mirrors are modelled, not scaled.
+        if (o.Scale != null && o.Scale.Any(x => x < MinScale))
+            throw new LevelFileException(file, $"{what} has the scale [{string.Join(", ", o.Scale.Select(x => x.ToString(System.Globalization.CultureInfo.InvariantCulture)))}]; each part must be at least {MinScale.ToString(System.Globalization.CultureInfo.InvariantCulture)} (zero, negative and tiny scales cannot be built)");
     }
+
+    /// <summary>The smallest scale along any axis a level may give an object: a centimetre of a one-metre prop.</summary>
+    public const float MinScale = 0.01f;
+
+    /// <summary>How many objects one level file may hold: ten times the busiest level, far below a minute-long build.</summary>
+    public const int MaxObjects = 1_000;
 
     /// <summary>How far from the origin a level may place anything: the physics and the camera lose precision beyond it.</summary>
     public const float WorldLimit = 10_000f;

@@ -247,7 +247,7 @@ public sealed class Scene
             }
             RunPendingStarts();
             var dt = Clock.FrameDuration;
-            RunPhase(frameList, nameof(Component.OnFrame), dt, static (c, dt) => c.OnFrame(dt), isolated: true);
+            RunPhase(frameList, nameof(Component.OnFrame), dt, static (c, dt) => c.OnFrame(dt));
             frameList.Compact();
             Probe?.Begin(RoutineRunner, "Update");
             RoutineRunner.Update();
@@ -255,10 +255,10 @@ public sealed class Scene
             Probe?.Begin(Tweens, "Update");
             Tweens.Update(dt, Clock.UnscaledFrameDuration);
             Probe?.End(Tweens, "Update");
-            RunPhase(systems, nameof(ISceneSystem.OnFrame), dt, static (s, dt) => s.OnFrame(dt), isolated: false);
-            RunPhase(lateList, nameof(Component.OnLateFrame), dt, static (c, dt) => c.OnLateFrame(dt), isolated: true);
+            RunPhase(systems, nameof(ISceneSystem.OnFrame), dt, static (s, dt) => s.OnFrame(dt));
+            RunPhase(lateList, nameof(Component.OnLateFrame), dt, static (c, dt) => c.OnLateFrame(dt));
             lateList.Compact();
-            RunPhase(systems, nameof(ISceneSystem.OnLateFrame), dt, static (s, dt) => s.OnLateFrame(dt), isolated: false);
+            RunPhase(systems, nameof(ISceneSystem.OnLateFrame), dt, static (s, dt) => s.OnLateFrame(dt));
             Probe?.Begin(this, nameof(FlushDestroys));
             FlushDestroys();
             Probe?.End(this, nameof(FlushDestroys));
@@ -273,19 +273,20 @@ public sealed class Scene
 
     private void PhysicsStep(float dt)
     {
-        RunPhase(physicsList, nameof(Component.OnPhysicsStep), dt, static (c, dt) => c.OnPhysicsStep(dt), isolated: true);
+        RunPhase(physicsList, nameof(Component.OnPhysicsStep), dt, static (c, dt) => c.OnPhysicsStep(dt));
         physicsList.Compact();
-        RunPhase(systems, nameof(ISceneSystem.OnPhysicsStep), dt, static (s, dt) => s.OnPhysicsStep(dt), isolated: false);
+        RunPhase(systems, nameof(ISceneSystem.OnPhysicsStep), dt, static (s, dt) => s.OnPhysicsStep(dt));
         Clock.CountPhysicsStep();
     }
 
     /// <summary>
     /// Runs one callback over its takers in order, each charged to the probe under the callback's name. Takers
     /// added during the pass run in it too (the count is read each time round); a removed component leaves a
-    /// hole until its list is compacted. An isolated taker's exception is reported against it and the rest still
-    /// run; systems are the scene's own machinery, so theirs reach the host.
+    /// hole until its list is compacted. A taker's exception is reported against it and the rest still run — a
+    /// scene system's too: a physics world that throws on every step (an object posed inside out) must cost a
+    /// logged error, not the game.
     /// </summary>
-    private void RunPhase<T>(IReadOnlyList<T?> takers, string callback, float dt, Action<T, float> call, bool isolated) where T : class
+    private void RunPhase<T>(IReadOnlyList<T?> takers, string callback, float dt, Action<T, float> call) where T : class
     {
         for (var i = 0; i < takers.Count; i++)
         {
@@ -293,20 +294,13 @@ public sealed class Scene
             if (taker == null)
                 continue;
             Probe?.Begin(taker, callback);
-            if (isolated)
-            {
-                try
-                {
-                    call(taker, dt);
-                }
-                catch (Exception e)
-                {
-                    Report(taker, callback, e);
-                }
-            }
-            else
+            try
             {
                 call(taker, dt);
+            }
+            catch (Exception e)
+            {
+                Report(taker, callback, e);
             }
             Probe?.End(taker, callback);
         }
@@ -334,7 +328,7 @@ public sealed class Scene
     /// <summary>Logs an exception thrown by a component's callback; rethrows it under tests.</summary>
     public void Report(object source, string callback, Exception e)
     {
-        Log.Exception(e, $"{source.GetType().Name}.{callback} on '{(source as Component)?.GameObject?.Name}'");
+        Log.Exception(e, source is Component c ? $"{source.GetType().Name}.{callback} on '{c.GameObject?.Name}'" : $"{source.GetType().Name}.{callback}");
         if (RethrowExceptions)
             ExceptionDispatchInfo.Capture(e).Throw();
     }

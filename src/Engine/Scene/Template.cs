@@ -9,6 +9,12 @@ public sealed class Template(string name, Action<GameObject> build)
 {
     public string Name { get; } = name;
 
+    /// <summary>How many objects of this template one level file may place (the level loader refuses more).</summary>
+    public int MaxPerLevel { get; init; } = DefaultMaxPerLevel;
+
+    /// <summary>Well above any level's need (the busiest places about twenty of one kind), well below a stall.</summary>
+    public const int DefaultMaxPerLevel = 200;
+
     internal void Build(GameObject root) => build(root);
 
     public override string ToString() => Name;

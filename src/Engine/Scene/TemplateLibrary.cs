@@ -16,6 +16,9 @@ public sealed class TemplateLibrary
 
     public Template Add(string name, Action<GameObject> build) => Add(new Template(name, build));
 
+    /// <summary>Adds a template that one level may place at most <paramref name="maxPerLevel"/> times.</summary>
+    public Template Add(string name, Action<GameObject> build, int maxPerLevel) => Add(new Template(name, build) { MaxPerLevel = maxPerLevel });
+
     public bool TryGet(string name, out Template template) => templates.TryGetValue(name, out template!);
 
     public Template Get(string name) =>

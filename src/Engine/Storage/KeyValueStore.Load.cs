@@ -25,6 +25,22 @@ public sealed partial class KeyValueStore
         return found;
     }
 
+    /// <summary>The stored float; false when the key is missing or holds another kind.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        var found = entries.TryGetValue(key, out var e) && e.Kind == 'f';
+        value = found ? (float)e.Float : 0f;
+        return found;
+    }
+
+    /// <summary>The stored text; false when the key is missing or holds another kind.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        var found = entries.TryGetValue(key, out var e) && e.Kind == 's';
+        value = found ? e.Text! : "";
+        return found;
+    }
+
     /// <summary>
     /// Moves the entry under <paramref name="key"/> to a free name "key.unreadable", "key.unreadable-2", ... so that
     /// a later write to the key cannot overwrite it; an identical copy already kept aside is reused. Returns the

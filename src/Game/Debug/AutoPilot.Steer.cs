@@ -11,6 +11,10 @@ public sealed partial class AutoPilot
     private const float BackOffSeconds = 1.5f;
     private const float BackOffLimit = 6f;
     private const float YardLeave = 7f;
+    private const float RunUpLookAhead = 2.5f;
+    private const float RunUpRockClearance = 2.5f;
+
+    private Vector3 runUpDirection;
 
     private bool charging;
     private float inYard;
@@ -59,11 +63,14 @@ public sealed partial class AutoPilot
         var runway = RunwayFor(player, need);
         if (player.currentSpeed < need && to.Length() < runway)
         {
-            // Too slow to break it from here: turn away, gather speed, come back.
+            // Too slow to break it from here: turn away, gather speed, come back. The way out is one with room to
+            // run: an edge or another rock would cost the speed the run-up is for.
+            if (!runUp || Blocked(mesh, rock, position, position + (runUpDirection * RunUpLookAhead)))
+                runUpDirection = FreeDirection(mesh, rock, position, (-to).SafeNormalize(), runway);
             runUp = true;
             sinceProgress = 0;
             bestDistance = float.MaxValue;
-            return (-to).SafeNormalize();
+            return runUpDirection;
         }
         runUp = false;
         return Approach(mesh, position, rock.Transform.Position, dt);
@@ -154,6 +161,44 @@ public sealed partial class AutoPilot
             NextWaypoint();
         }
         return steering.Towards(mesh, position, to, dt);
+    }
+
+    /// <summary>
+    /// The direction nearest to <paramref name="away"/>, in steps of a sixteenth of a turn, along which the mesh runs
+    /// on for <paramref name="length"/> with no rock but <paramref name="target"/> in the way; else <paramref name="away"/>.
+    /// </summary>
+    private Vector3 FreeDirection(NavMesh? mesh, CollidableBase target, Vector3 position, Vector3 away, float length)
+    {
+        if (away == Vector3.Zero)
+            return away;
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = ((i + 1) / 2) * (i % 2 == 0 ? 1 : -1) * (MathF.PI / 8f);
+            var (sin, cos) = MathF.SinCos(angle);
+            var direction = new Vector3((away.X * cos) - (away.Z * sin), 0, (away.X * sin) + (away.Z * cos));
+            if (!Blocked(mesh, target, position, position + (direction * length)))
+                return direction;
+        }
+        return away;
+    }
+
+    // The straight run from a to b meets the mesh's edge or passes within reach of a rock other than the target.
+    private bool Blocked(NavMesh? mesh, CollidableBase target, Vector3 a, Vector3 b)
+    {
+        if (mesh != null && mesh.Raycast(a, b, out _))
+            return true;
+        var ab = (b - a).Flat();
+        var lengthSquared = ab.LengthSquared();
+        foreach (var rock in world.Rocks)
+        {
+            if (rock == target || rock.IsDestroyed || !rock.GameObject.ActiveInHierarchy || rock.isCollided)
+                continue;
+            var ap = (rock.Transform.Position - a).Flat();
+            var t = lengthSquared > 0 ? Math.Clamp(Vector3.Dot(ap, ab) / lengthSquared, 0f, 1f) : 0f;
+            if ((ap - (ab * t)).LengthSquared() < RunUpRockClearance * RunUpRockClearance)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -21,27 +21,30 @@ public sealed class GameSettings(Scene scene)
 
     private KeyValueStore Store => scene.Store;
 
+    // Keys already reported as holding another kind: a settings panel reads them every frame.
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
     public float MasterVolume
     {
-        get => Math.Clamp(Store.GetFloat(MasterKey, 1f), 0f, 1f);
+        get => Math.Clamp(ReadFloat(MasterKey, 1f), 0f, 1f);
         set => Store.SetFloat(MasterKey, Math.Clamp(value, 0f, 1f));
     }
 
     public float MusicVolume
     {
-        get => Math.Clamp(Store.GetFloat(MusicKey, 1f), 0f, 1f);
+        get => Math.Clamp(ReadFloat(MusicKey, 1f), 0f, 1f);
         set => Store.SetFloat(MusicKey, Math.Clamp(value, 0f, 1f));
     }
 
     public float EffectsVolume
     {
-        get => Math.Clamp(Store.GetFloat(EffectsKey, 1f), 0f, 1f);
+        get => Math.Clamp(ReadFloat(EffectsKey, 1f), 0f, 1f);
         set => Store.SetFloat(EffectsKey, Math.Clamp(value, 0f, 1f));
     }
 
     public bool Fullscreen
     {
-        get => Store.GetInt(FullscreenKey, 0) != 0;
+        get => ReadInt(FullscreenKey, 0) != 0;
         set => Store.SetInt(FullscreenKey, value ? 1 : 0);
     }
 
@@ -50,10 +53,22 @@ public sealed class GameSettings(Scene scene)
     {
         get
         {
-            var name = Store.GetString(QualityKey, AutoQuality);
+            var name = Store.TryGetString(QualityKey, out var stored) ? stored : WrongKind(QualityKey, AutoQuality);
             return FindPreset(name) != null ? name : AutoQuality;
         }
         set => Store.SetString(QualityKey, FindPreset(value) != null ? value : AutoQuality);
+    }
+
+    private float ReadFloat(string key, float fallback) => Store.TryGetFloat(key, out var v) ? v : WrongKind(key, fallback);
+
+    private int ReadInt(string key, int fallback) => Store.TryGetInt(key, out var v) ? v : WrongKind(key, fallback);
+
+    // A setting saved as another kind (a volume as text, by a hand edit) reads as its default, and says so once.
+    private T WrongKind<T>(string key, T fallback)
+    {
+        if (Store.Has(key) && reported.Add(key))
+            OreExpress.Engine.Diagnostics.Log.Warning($"The setting \"{key}\" is saved as another kind of value than it takes; its default {fallback} is used");
+        return fallback;
     }
 
     /// <summary>The choices of <see cref="Quality"/> in order: "Auto", then the presets from lowest to highest.</summary>

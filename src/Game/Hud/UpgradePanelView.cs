@@ -52,6 +52,7 @@ public sealed class UpgradePanelView
         rows.SizeDelta = new Vector2(-60, -170);
         rows.AnchoredPosition = new Vector2(0, -140);
         rows.GameObject.AddComponent<RowStack>(s => s.spacing = 24f);
+        panel.GameObject.AddComponent<UpgradePanelPlacement>();
         panel.GameObject.SetActive(false);
         return new UpgradePanelView(panel.Rect, rows.Transform, close);
     }

@@ -43,6 +43,12 @@ public sealed partial class GameMasterData
             Log.Error("Master data could not be loaded: " + e.Message);
             return null;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever a splitter or a parser throws at a damaged file is still that file's error, never a crash.
+            Log.Error($"Master data could not be loaded: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Loads every table; throws <see cref="MasterDataFileException"/> for a missing or malformed file.</summary>
@@ -67,6 +73,7 @@ public sealed partial class GameMasterData
             if (levelsFile.Length == 0)
                 throw new MasterDataFileException(cards.Name, line, "the row names no level table file");
             var levels = Read(store, levelsFile);
+            RequireColumns(levels, LevelColumns);
             if (levels.Rows.Length < 2)
                 throw new MasterDataFileException(levels.Name, 0, "an upgrade table needs at least one level row");
             Import(upgrade, levels);
@@ -79,9 +86,10 @@ public sealed partial class GameMasterData
                 throw new MasterDataFileException(cards.Name, 0, $"no upgrade table is listed for {type}");
         }
         // The ore import writes into templates: its rows are checked on a scratch table first.
+        RequireColumns(oreFile, OreColumns);
         var scratch = new OreMasterData();
         Import(scratch, oreFile);
-        CheckOre(scratch, oreFile);
+        CheckOre(scratch, oreFile, prefabLookup);
         var ore = new OreMasterData { prefabLookup = prefabLookup };
         Import(ore, oreFile);
         return new GameMasterData(ore, [.. upgrades]);
@@ -99,6 +107,8 @@ public sealed partial class GameMasterData
         if (unlockLevel < 0)
             throw new MasterDataFileException(file, line, $"the unlock level \"{row.GetString("unlockLevel")}\" is not a whole number of 0 or more");
         var valueFormat = row.GetString("valueFormat");
+        if (AsksTooMuch(valueFormat))
+            throw new MasterDataFileException(file, line, $"the value format \"{valueFormat}\" asks for a width or precision beyond {MaxFormatDigits}");
         try
         {
             _ = string.Format(CultureInfo.InvariantCulture, valueFormat, 1f);
@@ -113,8 +123,26 @@ public sealed partial class GameMasterData
     private static CsvFile Read(ResourceStore store, string fileName)
     {
         var path = Folder + "/" + fileName;
-        var text = store.LoadText(path) ?? throw new MasterDataFileException(path, 0, "the file is missing");
-        return CsvFile.Parse(text, path).RequireTable();
+        string? text;
+        try
+        {
+            text = store.LoadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new MasterDataFileException(path, 0, $"the file cannot be read ({e.Message})");
+        }
+        if (text == null)
+            throw new MasterDataFileException(path, 0, "the file is missing");
+        try
+        {
+            return CsvFile.Parse(text, path).RequireTable();
+        }
+        catch (Exception e) when (e is not (MasterDataFileException or OutOfMemoryException))
+        {
+            // The splitter's own limits (a cell longer than it takes) and faults are the table's error.
+            throw new MasterDataFileException(path, 0, $"the file cannot be split into cells ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     private static void Import(IMasterDataAsset table, CsvFile file)

@@ -29,7 +29,8 @@ public static class TrainTemplates
     public static void Register(TemplateLibrary library)
     {
         var wagon = library.Add(TemplateNames.Wagon, BuildWagon);
-        library.Add(TemplateNames.Train, root => BuildTrain(root, wagon));
+        // A level drives one train; a second would be a second player the level never steers.
+        library.Add(TemplateNames.Train, root => BuildTrain(root, wagon), maxPerLevel: 1);
     }
 
     private static void BuildTrain(GameObject root, Template wagon)

@@ -38,14 +38,14 @@ public sealed class GameMasterDataTests : IDisposable
     {
         CopyShippedTables();
         File.WriteAllText(Path.Combine(root, "masterdata", "upgrade_maxspeed.csv"), "Level,Status,GoldNeed,Note\n1,8,0,\"first\r\nsecond\"\n2,10,40,\n");
-        File.WriteAllText(Path.Combine(root, "masterdata", "ore.csv"), "Id,PrefabName,NeedSpeed,ResourceCount\n1,\"Rock\nCopper\",5,5\n");
+        File.WriteAllText(Path.Combine(root, "masterdata", "ore.csv"), "Id,PrefabName,NeedSpeed,ResourceCount,ResourceCoin,ResourceWeight\n1,\"Rock\nCopper\",5,5,2,1\n");
         var names = new List<string>();
 
         using var log = Log.Capture();
         var data = GameMasterData.TryLoad(new ResourceStore(root), name =>
         {
             names.Add(name);
-            return null;
+            return new RecordingRock();
         });
 
         Assert.DoesNotContain(log.AtLeast(LogLevel.Warning), e => e.Message.StartsWith("Master data", StringComparison.Ordinal));
@@ -72,9 +72,20 @@ public sealed class GameMasterDataTests : IDisposable
         { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n2,2e9,30\n", "masterdata/upgrade_capacity.csv, line 3: column 2 (\"Status\"): the capacity 2E+09 is not a whole number from 1 to 1000" },
         { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n2,14,-30\n", "masterdata/upgrade_capacity.csv, line 3: column 3 (\"GoldNeed\"): the price -30 is below 0" },
         { "upgrade_capacity.csv", "Level,Status,GoldNeed\n1,10,0\n1,14,30\n", "masterdata/upgrade_capacity.csv, line 3: column 1 (\"Level\"): the level 1 appears twice" },
-        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount\n1,Rock_Copper,5,5\n1,Rock_Iron,10,6\n", "masterdata/ore.csv, line 3: column 1 (\"Id\"): the id 1 appears twice" },
-        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount\n1,Rock_Copper,NaN,5\n", "masterdata/ore.csv, line 2: column 3 (\"NeedSpeed\")" },
-        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount\n1,Rock_Copper,5,2000000000\n", "masterdata/ore.csv, line 2: column 4 (\"ResourceCount\")" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount,ResourceCoin,ResourceWeight\n1,Rock_Copper,5,5,2,1\n1,Rock_Iron,10,6,4,1\n", "masterdata/ore.csv, line 3: column 1 (\"Id\"): the id 1 appears twice" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount,ResourceCoin,ResourceWeight\n1,Rock_Copper,NaN,5,2,1\n", "masterdata/ore.csv, line 2: column 3 (\"NeedSpeed\")" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount,ResourceCoin,ResourceWeight\n1,Rock_Copper,5,2000000000,2,1\n", "masterdata/ore.csv, line 2: column 4 (\"ResourceCount\")" },
+        // Silent changes: a column the game reads is missing, a level is skipped or negative, a rock is misspelt.
+        { "upgrade_maxspeed.csv", "Level,Status\n1,8\n2,10\n", "masterdata/upgrade_maxspeed.csv, line 1: the header lacks the column \"GoldNeed\"" },
+        { "upgrade_capacity.csv", "Level,GoldNeed\n1,0\n", "masterdata/upgrade_capacity.csv, line 1: the header lacks the column \"Status\"" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount,ResourceCoin\n1,Rock_Copper,5,5,2\n", "masterdata/ore.csv, line 1: the header lacks the column \"ResourceWeight\"" },
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1,8,0\n3,10,40\n", "masterdata/upgrade_maxspeed.csv, line 3: column 1 (\"Level\"): the level 3 is out of sequence" },
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n-1,8,0\n", "masterdata/upgrade_maxspeed.csv, line 2: column 1 (\"Level\"): the level -1 is out of sequence" },
+        { "ore.csv", "Id,PrefabName,NeedSpeed,ResourceCount,ResourceCoin,ResourceWeight\n1,Rock_Coper,5,5,2,1\n", "masterdata/ore.csv, line 2: column 2 (\"PrefabName\"): \"Rock_Coper\" names no ore-rock template" },
+        // A splitter's or a formatter's limits are the file's error: a cell past the splitter's size, a giant precision.
+        { "upgrade_maxspeed.csv", "Level,Status,GoldNeed\n1," + new string('8', 17 << 20) + ",0\n", "masterdata/upgrade_maxspeed.csv: the file cannot be split into cells" },
+        { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nMaxSpeed,upgrade_maxspeed.csv,i,t,d,{0:N999999999},MaxSpeed,0\n", "masterdata/upgrades.csv, line 2: the value format \"{0:N999999999}\" asks for a width or precision beyond 50" },
+        { "upgrades.csv", "type,file,icon,title,description,valueFormat,unlockType,unlockLevel\nMaxSpeed,upgrade_maxspeed.csv,i,t,d,\"{0,2000000000}\",MaxSpeed,0\n", "masterdata/upgrades.csv, line 2: the value format \"{0,2000000000}\" asks for a width or precision beyond 50" },
     };
 
     [Theory]
@@ -87,19 +98,15 @@ public sealed class GameMasterDataTests : IDisposable
             File.Delete(path);
         else
             File.WriteAllText(path, text);
-        var lookups = 0;
+        var rock = new RecordingRock();
 
         using var log = Log.Capture();
-        var data = GameMasterData.TryLoad(new ResourceStore(root), _ =>
-        {
-            lookups++;
-            return null;
-        });
+        var data = GameMasterData.TryLoad(new ResourceStore(root), name => name.StartsWith("Rock_", StringComparison.Ordinal) && name != "Rock_Coper" ? rock : null);
 
         Assert.Null(data);
         var error = Assert.Single(log.AtLeast(LogLevel.Warning));
         Assert.StartsWith("Master data could not be loaded: " + message, error.Message);
-        Assert.Equal(0, lookups);
+        Assert.Equal(0, rock.Writes);
     }
 
     private void CopyShippedTables()
@@ -107,5 +114,16 @@ public sealed class GameMasterDataTests : IDisposable
         var target = Directory.CreateDirectory(Path.Combine(root, "masterdata")).FullName;
         foreach (var f in Directory.EnumerateFiles(Path.Combine(ResourceStore.Default.Root, "masterdata"), "*.csv"))
             File.Copy(f, Path.Combine(target, Path.GetFileName(f)));
+    }
+
+    private sealed class RecordingRock : IOreRockTemplate
+    {
+        public int Writes;
+
+        public string Name => "Rock";
+
+        public ISpeedLock? LockedObject => null;
+
+        public void SetFromMasterData(int count) => Writes++;
     }
 }

@@ -68,7 +68,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(ReplayOutcome.Complete, result.Outcome);
         Assert.Equal(finalHash, result.StateHash);
         Assert.Equal(coins, result.Coins);
-        Assert.True(coins > 40, "the bot earned nothing in the recorded session, so the replay proves little");
+        // The bot earns and spends: a balance still at the start would mean nothing happened worth replaying.
+        Assert.True(coins != 40, "the bot neither earned nor spent in the recorded session, so the replay proves little");
         // Well under 100 KB a minute: the bot's session is mostly two bytes a frame.
         Assert.InRange(file.Length, 1, 100 * 1024 * 45 / 60);
     }

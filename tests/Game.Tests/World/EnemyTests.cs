@@ -59,12 +59,15 @@ public sealed class EnemyTests
     public void A_creature_gives_up_playerOutTime_after_the_train_leaves_and_walks_home_and_a_return_resumes_the_chase()
     {
         var (rig, enemy, player) = Meet(8f);
+        // The out-of-range time is counted from the teleport: a creature backing off after its bump would leave earlier.
+        enemy.backOffTime = 0f;
         var home = enemy.HomePosition;
         Teleport(player, new Vector3(-6, 0, 0));
         rig.Host.RunFor(1f);
         // Let a knockback from the creature's touch play out, or it would carry the train back after the teleport.
         Assert.True(rig.Host.RunUntil(() => player.knockbackTimer <= 0f, 2f));
-        rig.Host.RunFor(0.1f);
+        // Only the train's solid box leaving counts: wait until the chaser has it in range again.
+        Assert.True(rig.Host.RunUntil(() => Distance(enemy, player) < 4f, 5f));
         Teleport(player, new Vector3(-35, 0, 30));
         rig.Host.RunFrames(2);
         Assert.False(enemy.isPlayerInRange);

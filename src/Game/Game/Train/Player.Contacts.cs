@@ -99,9 +99,20 @@ public sealed partial class Player
         HitStop();
     }
 
-    /// <summary>Throws the train back from <paramref name="enemy"/>, along the walkable mesh, and locks the controls meanwhile.</summary>
+    // Game time of the last knockback that threw the train, and whether the stick has been used since: a train
+    // left standing is thrown at most once, however often a creature comes back to it.
+    private double lastKnockbackAt = double.NegativeInfinity;
+    private bool steeredSinceKnockback = true;
+
+    /// <summary>
+    /// Throws the train back from <paramref name="enemy"/>, along the walkable mesh, and locks the controls meanwhile.
+    /// The creature is told to back off first. A bump within <see cref="knockbackGuardTime"/> of the last throw, or
+    /// one that finds the train where the last one left it with the stick untouched since, throws nothing: the
+    /// train just stops.
+    /// </summary>
     public void KnockBack(IKnockbackSource enemy)
     {
+        enemy.BackOff(this);
         var body = trainRigidbody;
         if (body == null)
             return;
@@ -118,6 +129,10 @@ public sealed partial class Player
             Log.Warning("Knockback offset is too small, skipping knockback.", this);
             return;
         }
+        if (Clock.Time - lastKnockbackAt < knockbackGuardTime || !steeredSinceKnockback)
+            return;
+        lastKnockbackAt = Clock.Time;
+        steeredSinceKnockback = false;
         PlayKick();
         KnockbackSlide.Play(body, start, offset, knockbackDuration, GameObject);
         foreach (var wagon in bodies)

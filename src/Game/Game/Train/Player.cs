@@ -68,6 +68,9 @@ public sealed partial class Player : Component
     public float knockbackTimer;
     public float cooldownTimer;
 
+    /// <summary>Seconds after a knockback in which no other bump throws the train again: a bump never chains into another.</summary>
+    public float knockbackGuardTime = 3f;
+
     /// <summary>World position of the locomotive's box, where effects and pickups centre.</summary>
     public Vector3 TrainCenterPosition => trainCollider != null ? trainCollider.Transform.Position : Transform.Position;
 
@@ -190,6 +193,7 @@ public sealed partial class Player : Component
         if (s >= 0.01f)
         {
             targetDirection = new Vector3(horizontal, 0, vertical).SafeNormalize();
+            steeredSinceKnockback = true;
             currentSpeed = VectorMath.MoveTowards(currentSpeed, maxSpeed, acceleration * dt);
             if (isStopped && currentSpeed >= 0.1f * maxSpeed)
             {

@@ -130,7 +130,10 @@ public sealed class Breakable : Component
     {
         var queue = new Queue<Mesh>();
         queue.Enqueue(target);
-        while (queue.Count < count && TryDequeue(queue, out var mesh))
+        // A cut that misses (a plane beside a sliver, or no plane at all on a flattened prop) leaves the count
+        // where it was: the attempts are bounded, and a prop that will not split breaks into fewer pieces.
+        var attempts = 4 * Math.Max(count, 1);
+        while (queue.Count < count && attempts-- > 0 && TryDequeue(queue, out var mesh))
         {
             var normal = (random.InsideUnitSphere() * scale).SafeNormalize();
             var centre = mesh!.Bounds.Center;

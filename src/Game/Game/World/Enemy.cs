@@ -29,6 +29,9 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     public float playerOutTime = 3f;
     public int rewardCoin = 5;
     public float regenerateTime = 10f;
+
+    /// <summary>Seconds a creature keeps its distance after bumping the train, before it may chase again.</summary>
+    public float backOffTime = 3f;
     public LockedObject? lockedObject;
     public Player? player;
     public bool isPlayerInRange;
@@ -46,6 +49,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     public GameObject? fractureRoot;
 
     private DelayedCall? regrowCall;
+    private double backOffUntil = double.NegativeInfinity;
 
     public enum State
     {
@@ -55,6 +59,9 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     }
 
     public float KnockbackDistance => knockbackDistance;
+
+    /// <summary>True for <see cref="backOffTime"/> after the creature bumped the train: it walks away and does not chase.</summary>
+    public bool IsBackingOff => Clock.Time < backOffUntil;
 
     /// <summary>Home in world space as the level stands now.</summary>
     public Vector3 HomePosition => Transform.Parent?.TransformPoint(initialPosition) ?? initialPosition;
@@ -124,7 +131,7 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
             lastUpdateTime = now;
             if (navigationAgent is not { IsActiveAndEnabled: true })
                 return;
-            if (currentState == State.EscapeFromPlayer)
+            if (currentState == State.EscapeFromPlayer || IsBackingOff)
                 Flee();
             else if (currentState == State.MoveToPlayer)
                 Chase();
@@ -140,8 +147,18 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         }
     }
 
+    /// <summary>The creature bumped <paramref name="train"/>: it turns away at once and keeps off for <see cref="backOffTime"/>.</summary>
+    public void BackOff(Player train)
+    {
+        player = train;
+        backOffUntil = Clock.Time + backOffTime;
+        Flee();
+    }
+
     private void Chase()
     {
+        if (IsBackingOff)
+            return;
         if (player != null && navigationAgent is { IsActiveAndEnabled: true })
             navigationAgent.SetDestination(player.TrainCenterPosition);
     }

@@ -8,4 +8,9 @@ public interface IKnockbackSource
     float KnockbackDistance { get; }
 
     Transform Transform { get; }
+
+    /// <summary>It has just bumped <paramref name="player"/> (whether or not the train was thrown): time to give it room.</summary>
+    void BackOff(Player player)
+    {
+    }
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Physics;
+
+namespace OreExpress.Game.Tests.Game;
+
+/// <summary>
+/// The workshop opens its panel when the player means it: when the train comes to rest in the yard or rolls in
+/// slowly, never as it passes through fast, once a visit; it closes when the train leaves, and it never covers the
+/// train, in a landscape window or a portrait one.
+/// </summary>
+public sealed class WorkshopPanelTests
+{
+    private static (GameRig Rig, UpgradeStation Station, Vector3 Yard, Vector3 Across) Arrived()
+    {
+        var rig = new GameRig();
+        rig.Host.FrameDuration = 0.02f;
+        Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
+        var station = rig.Level.GetComponentInChildren<UpgradeStation>()!;
+        var volume = station.GameObject.GetComponents<BoxCollider>().First(c => c.IsTrigger);
+        return (rig, station, station.Transform.TransformPoint(volume.Center).Flat(), station.Transform.Right.Flat().SafeNormalize());
+    }
+
+    private static void Place(GameRig rig, Vector3 at, Vector3 facing, float speed)
+    {
+        var body = rig.Player.trainRigidbody!;
+        body.Transform.Position = at;
+        body.Transform.Rotation = VectorMath.LookRotation(facing, Vector3.UnitY);
+        rig.Player.currentSpeed = speed;
+        rig.Player.decelerationVelocity = 0;
+    }
+
+    [Theory]
+    [InlineData(11f, true, false)]   // straight through the yard at speed
+    [InlineData(11f, false, true)]   // the stick let go in the yard: the train comes to rest there
+    [InlineData(2f, true, true)]     // rolling in slowly
+    public void The_panel_opens_for_a_train_that_stops_or_crawls_in_the_yard_and_never_for_one_passing_through(float speed, bool holdStick, bool opens)
+    {
+        var (rig, _, yard, across) = Arrived();
+        rig.Player.maxSpeed = speed;
+        rig.Player.acceleration = 0f;
+        var start = holdStick && speed > 5f ? yard - across * 4f : yard - across * 0.5f;
+        Place(rig, start, across, speed);
+        rig.Manager.Joystick!.ExternalInput = holdStick ? new Vector2(across.X, across.Z) : null;
+        if (!holdStick)
+            rig.Player.targetDirection = across;
+
+        var everOpen = false;
+        for (var t = 0f; t < 1.5f; t += 0.02f)
+        {
+            rig.Host.Step();
+            everOpen |= rig.Level.IsUpgradePanelOpen;
+        }
+        Assert.Equal(opens, everOpen);
+    }
+
+    [Fact]
+    public void The_panel_closes_when_the_train_leaves_and_a_panel_closed_in_the_yard_waits_for_the_next_visit()
+    {
+        var (rig, _, yard, across) = Arrived();
+        Place(rig, yard, across, 0f);
+        Assert.True(rig.Host.RunUntil(() => rig.Level.IsUpgradePanelOpen, 1f), "a train at rest in the yard opens the panel");
+
+        // The player shuts it and stays: it stays shut.
+        rig.Level.ShowUpgradePanel(false);
+        rig.Host.RunFor(1f);
+        Assert.False(rig.Level.IsUpgradePanelOpen);
+
+        // Away and back: it opens again, and driving off closes it.
+        Place(rig, yard + across * 12f, across, 0f);
+        rig.Host.RunFor(0.5f);
+        Place(rig, yard, across, 0f);
+        Assert.True(rig.Host.RunUntil(() => rig.Level.IsUpgradePanelOpen, 1f), "a new visit opens it again");
+        Place(rig, yard + across * 12f, across, 0f);
+        Assert.True(rig.Host.RunUntil(() => !rig.Level.IsUpgradePanelOpen, 1f), "leaving the yard closes it");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]   // portrait: the panel sits at the bottom
+    [InlineData(1080, 2340)]
+    public void The_open_panel_never_covers_the_train(int width, int height)
+    {
+        var (rig, _, yard, across) = Arrived();
+        rig.Host.Screen.Width = width;
+        rig.Host.Screen.Height = height;
+        Place(rig, yard, across, 0f);
+        Assert.True(rig.Host.RunUntil(() => rig.Level.IsUpgradePanelOpen, 1f));
+        rig.Host.RunFor(0.5f);
+
+        var panel = rig.Level.upgradePanel!.ScreenRect;
+        var train = rig.Setup.Camera.WorldToScreenPoint(rig.Player.TrainCenterPosition, width, height);
+        var clear = 0.08f * MathF.Min(width, height);
+        var box = new Engine.Mathematics.Rect(train.X - clear, train.Y - clear, 2 * clear, 2 * clear);
+        Assert.True(panel.XMax <= box.X || panel.X >= box.XMax || panel.YMax <= box.Y || panel.Y >= box.YMax,
+            $"the panel {panel} covers the train at ({train.X:0}, {train.Y:0})");
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"the panel {panel} leaves the {width} × {height} window");
+        if (height > width)
+            Assert.True(panel.YMax < train.Y, "in portrait the panel sits below the train");
+    }
+}
