@@ -18,7 +18,7 @@ public sealed class KnockbackBackOffTests
         var player = rig.SpawnTrain(new Vector3(-6, 0, 0), 8f, 0f);
         player.acceleration = 4f;
         rig.Drive!.stick = stick;
-        var enemy = rig.Scene.Spawn(CreatureTemplates.Piglet, null, g =>
+        var enemy = rig.Scene.Spawn(TemplateNames.Piglet, null, g =>
         {
             g.Transform.LocalPosition = Vector3.Zero;
             g.GetComponent<LockedObject>()!.unlockSpeed = 12f;

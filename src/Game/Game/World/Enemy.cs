@@ -147,10 +147,10 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
         }
     }
 
-    /// <summary>The creature bumped <paramref name="train"/>: it turns away at once and keeps off for <see cref="backOffTime"/>.</summary>
-    public void BackOff(Player train)
+    /// <summary>The creature bumped <paramref name="player"/>: it turns away at once and keeps off for <see cref="backOffTime"/>.</summary>
+    public void BackOff(Player player)
     {
-        player = train;
+        this.player = player;
         backOffUntil = Clock.Time + backOffTime;
         Flee();
     }
