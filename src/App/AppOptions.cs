@@ -2,13 +2,16 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --replay FILE, --headless, --data-dir DIR, --level FILE, --tour DIR, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --replay FILE, --headless, --data-dir DIR, --level FILE, --tour DIR, --version, --help.</summary>
 internal sealed record AppOptions
 {
     /// <summary>Frames drawn before the shot when --screenshot comes without --frames: the level has slid in by then.</summary>
     public const int DefaultScreenshotFrames = 60;
 
     public bool Help { get; init; }
+
+    /// <summary>Prints the version and the commit it was built from, then exits.</summary>
+    public bool Version { get; init; }
 
     public int Frames { get; init; } = -1;
 
@@ -91,6 +94,7 @@ internal sealed record AppOptions
                     "--headless" => o with { Headless = true },
                     "--speed" => o with { Speed = Speed(Next()) },
                     "--help" or "-h" => o with { Help = true },
+                    "--version" => o with { Version = true },
                     _ => throw new FormatException($"unknown option '{a}'"),
                 };
             }
@@ -117,7 +121,7 @@ internal sealed record AppOptions
         usage: OreExpress [options]
           --width W, --height H   window size in pixels (default 1280 × 720; a window larger than the screen is fitted to it)
           --fullscreen            start in full screen
-          --data-dir DIR          keep saves, settings and the log in DIR (default $XDG_DATA_HOME/ore-express)
+          --data-dir DIR          keep saves, settings and the log in DIR (default: ~/.local/share/ore-express, %APPDATA%\Ore Express or ~/Library/Application Support/Ore Express)
           --dev                   development keys (C coins, F5 complete, F6 fail, F3 colliders and nav mesh) and the frame-rate overlay
           --autoplay              a bot drives the train
           --level FILE            play this level file (repeat for a sequence; default: every file in assets/levels)
@@ -129,8 +133,9 @@ internal sealed record AppOptions
           --headless              with --replay: no window, as fast as it goes; prints the final state and whether it matched
           --frames N              draw N frames, then quit
           --screenshot FILE.png   save the last frame (with --frames, or after 60 frames)
+          --version               the version and the commit it was built from
           --help, -h              this text
         """;
 
-    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--replay FILE [--speed X] [--headless]] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]";
+    public const string Usage = "usage: OreExpress [--width W] [--height H] [--fullscreen] [--dev] [--autoplay] [--level FILE]... [--tour DIR] [--test-scene] [--replay FILE [--speed X] [--headless]] [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--version] [--help]";
 }

@@ -24,6 +24,9 @@ namespace OreExpress.App;
 /// </summary>
 public static class Program
 {
+    /// <summary>The icon sizes handed to the window (made by tools/IconMaker).</summary>
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128];
+
     public static int Main(string[] args)
     {
         // The console shows a player what matters (warnings and errors); the log file keeps everything.
@@ -39,6 +42,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(AppOptions.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Details);
             return 0;
         }
         using var signals = new QuitSignals();
@@ -57,10 +65,18 @@ public static class Program
         // The log and the store are independent: a log file that cannot open never costs the saves.
         var fileLog = OpenFileLog(dataDir);
         var store = OpenStore(dataDir);
-        Console.WriteLine($"Ore Express {SystemService.AppVersion}: saves and log in {dataDir}");
+        // The same line starts the console and the log file, so a log sent in says which build wrote it.
+        var startLine = $"Ore Express {GameVersion.Text}: saves and log in {dataDir}";
+        Console.WriteLine(startLine);
+        Log.Info(startLine);
 
         try
         {
+            if (!ResourceStore.DefaultSearch.Found)
+            {
+                Log.Error(ResourceStore.DefaultSearch.MissingMessage);
+                return 1;
+            }
             // The tables are needed by everything that follows; a broken file has been logged with its file and line.
             if (GameMasterData.TryLoad(ResourceStore.Default, OreRocks.Find) is not { } masterData)
                 return 1;
@@ -108,7 +124,13 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(scene, new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+            host = new WindowHost(scene, new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                IconFiles = [.. IconSizes.Select(s => Path.Combine(scene.Resources.Root, "icons", $"ore-express-{s}.png"))],
+            });
         }
         catch (DisplayUnavailableException e)
         {
@@ -140,7 +162,7 @@ public static class Program
                 // Tours tick fixed frames for their pictures; every other session is recorded.
                 if (options.Tour == null)
                 {
-                    var header = SessionRecordings.Header(scene, gameOptions, ServiceSettings.Current, startStore, SystemService.AppVersion);
+                    var header = SessionRecordings.Header(scene, gameOptions, ServiceSettings.Current, startStore, GameVersion.Text);
                     recording = SessionRecordings.Start(dataDir, header, new GameStateHash(game.Manager));
                     host.Driver = recording;
                 }
@@ -151,7 +173,7 @@ public static class Program
             }
             catch (Exception e)
             {
-                var report = CrashReport.Write(dataDir, e, SystemService.AppVersion, recording, store, logPath);
+                var report = CrashReport.Write(dataDir, e, GameVersion.Text, recording, store, logPath);
                 Log.Error($"Ore Express crashed: {e.GetType().Name}: {e.Message}");
                 if (report != null)
                     Console.Error.WriteLine($"Ore Express crashed; the report is in {report} (replay it with --replay {report} --headless)");

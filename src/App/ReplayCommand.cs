@@ -8,7 +8,6 @@ using OreExpress.Engine.Resources;
 using OreExpress.MasterData;
 using OreExpress.Replays;
 using OreExpress.Templates;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.App;
 
@@ -33,7 +32,7 @@ internal static class ReplayCommand
             Log.Error(e.Message);
             return 1;
         }
-        foreach (var difference in SessionRecordings.Differences(player.Header, ResourceStore.Default, SystemService.AppVersion))
+        foreach (var difference in SessionRecordings.Differences(player.Header, ResourceStore.Default, GameVersion.Text))
             Log.Warning($"The recording may not play back exactly: {difference}");
         if (GameMasterData.TryLoad(ResourceStore.Default, OreRocks.Find) is not { } masterData)
             return 1;

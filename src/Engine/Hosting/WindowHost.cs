@@ -49,6 +49,7 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException($"the display refused a {this.options.Width}×{this.options.Height} window (see the raylib lines above)");
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(this.options.IconFiles);
         FitToMonitor();
         windowedWidth = Raylib.GetScreenWidth();
         windowedHeight = Raylib.GetScreenHeight();
@@ -58,6 +59,33 @@ public sealed class WindowHost : IDisposable
             ToggleFullscreen();
         ReadScreen();
         ApplyPacing();
+    }
+
+    /// <summary>Gives the window its icon; an icon that cannot be read is logged once and the window keeps the default.</summary>
+    private static unsafe void SetIcon(IReadOnlyList<string> files)
+    {
+        var images = new List<Image>();
+        foreach (var file in files)
+        {
+            if (!File.Exists(file))
+                continue;
+            var image = Raylib.LoadImage(file);
+            if (image.Width <= 0)
+                continue;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0)
+        {
+            if (files.Count > 0)
+                Log.Warning($"The window icon could not be read from {string.Join(", ", files)}; the window keeps the default icon");
+            return;
+        }
+        var array = images.ToArray();
+        fixed (Image* first = array)
+            Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array)
+            Raylib.UnloadImage(image);
     }
 
     public Scene Scene { get; }
@@ -158,7 +186,16 @@ public sealed class WindowHost : IDisposable
         TickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds - PresentMs;
         Scene.Input.EndFrame();
-        FrameCount++;
+        if (FrameCount++ == 0)
+            LogFirstFrame();
+    }
+
+    /// <summary>How long the player waited for a picture, from the process's start (runtime start-up included).</summary>
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        var seconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+        Log.Info($"First frame drawn {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
     }
 
     private void Draw()

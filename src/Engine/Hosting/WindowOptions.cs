@@ -10,6 +10,9 @@ public sealed record WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>PNG files of the window's icon at a few sizes (the desktop picks the one it needs); missing files are skipped.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     public bool Resizable { get; init; } = true;
 
     /// <summary>Hidden windows still render (tests, benchmarks) but never show up on the desktop.</summary>

@@ -27,8 +27,17 @@ public sealed class ResourceStore
         Audio.AudioClipLoaders.Register(this);
     }
 
-    /// <summary>The assets folder beside the program, or the nearest "assets" folder above it (running from a build tree).</summary>
-    public static ResourceStore Default { get; } = new(FindAssetsRoot(AppContext.BaseDirectory));
+    /// <summary>A file every assets folder of ours holds (the UI's font), so a stray "assets" folder above the program is passed by.</summary>
+    public const string Marker = "fonts/DejaVuSans.ttf";
+
+    /// <summary>Where the program's assets were looked for and found (or not), from the program's own folder.</summary>
+    public static AssetsSearch DefaultSearch { get; } = AssetsSearch.From(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The assets folder beside the program (a published build), or the nearest one above it (running from a build
+    /// tree); when there is none, a store over the folder beside the program, and <see cref="DefaultSearch"/> says so.
+    /// </summary>
+    public static ResourceStore Default { get; } = new(DefaultSearch.Root ?? Path.Combine(AppContext.BaseDirectory, "assets"));
 
     public string Root => root;
 
@@ -170,15 +179,4 @@ public sealed class ResourceStore
     }
 
     private static string Decode(byte[] bytes) => new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
-
-    internal static string FindAssetsRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        return Path.Combine(start, "assets");
-    }
 }

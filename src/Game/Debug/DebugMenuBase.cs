@@ -59,7 +59,7 @@ public partial class DebugMenuBase : Component
     {
         visibleRoot?.SetActive(true);
         versionsText?.Text = string.Format(CultureInfo.InvariantCulture, "app: {0}\nbuild: {1}\nengine: {2}",
-            SystemService.AppVersion, systemService?.BuildVersion ?? 0, typeof(Scene).Assembly.GetName().Version);
+            OreExpress.GameVersion.Text, systemService?.BuildVersion ?? 0, typeof(Scene).Assembly.GetName().Version);
         UpdateResolutionText();
     }
 

@@ -19,6 +19,7 @@ public sealed class PauseMenu : Component
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.6f);
     private static readonly Color PanelColor = new(0.1f, 0.13f, 0.2f, 0.95f);
     private static readonly Color QuitColor = new(0.75f, 0.25f, 0.22f);
+    private static readonly Color VersionColor = new(0.8f, 0.84f, 0.9f, 0.8f);
 
     public SystemService? services;
     public GameObject? panel;
@@ -45,6 +46,10 @@ public sealed class PauseMenu : Component
         var canvas = UiFactory.CreateCanvas(scene, "PauseMenu", new Vector2(1920, 1080), 0.5f, sortOrder: 100);
         var backdrop = UiFactory.CreateImage(canvas.Transform, "Backdrop", Backdrop);
         backdrop.Rect.Stretch();
+        // The build in the corner, so a screenshot of a problem says which version it came from.
+        var version = UiFactory.CreateLabel(backdrop.Transform, "Version", "Ore Express " + GameVersion.Text, 30f, TextAlignment.BottomRight);
+        version.Color = VersionColor;
+        version.Rect.Place(new Vector2(1f, 0f), new Vector2(-24, 18), new Vector2(900, 50), new Vector2(1f, 0f));
         var box = UiFactory.CreateImage(backdrop.Transform, "Panel", PanelColor, 36f);
         box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 820));
 

@@ -96,12 +96,16 @@ public sealed class AnalyticsSdk : ISceneSystem, IAnalyticsSdk
     });
 
     /// <summary>
-    /// A non-fatal exception report; any thread. A failed write is logged once at info level, which the log hook
+    /// A non-fatal exception report with the build's version; any thread. A failed write is logged once at info level, which the log hook
     /// does not report again.
     /// </summary>
     public void RecordException(string message)
     {
-        file?.Append(w => w.WriteString("exception", message));
+        file?.Append(w =>
+        {
+            w.WriteString("exception", message);
+            w.WriteString("version", GameVersion.Text);
+        });
     }
 
     private static void WriteDouble(System.Text.Json.Utf8JsonWriter w, double v)

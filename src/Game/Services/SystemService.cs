@@ -230,16 +230,5 @@ public sealed partial class SystemService : Component
     private double RefreshRate() => Scene.Screen.RefreshRate > 0 ? Scene.Screen.RefreshRate : 60;
 
     /// <summary>The app's version string, without the build metadata.</summary>
-    public static string AppVersion
-    {
-        get
-        {
-            var asm = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(SystemService).Assembly;
-            var info = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
-            var v = info ?? asm.GetName().Version?.ToString() ?? "0";
-            var plus = v.IndexOf('+', StringComparison.Ordinal);
-            return plus >= 0 ? v[..plus] : v;
-        }
-    }
+    public static string AppVersion => OreExpress.GameVersion.Number;
 }
