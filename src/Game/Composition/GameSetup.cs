@@ -35,6 +35,9 @@ public sealed class GameSetup
 
     public SystemService Services { get; private set; } = null!;
 
+    /// <summary>The service settings the game was composed with.</summary>
+    public ServiceSettings Settings { get; private set; } = null!;
+
     public AutoPilot? AutoPilot { get; private set; }
 
     public Camera Camera { get; private set; } = null!;
@@ -74,6 +77,7 @@ public sealed class GameSetup
         sun.Transform.Rotation = VectorMath.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -1.1f, 0.6f)));
         sun.AddComponent<DirectionalLight>(l => l.Intensity = 1.05f);
 
+        setup.Settings = settings;
         setup.Services = ServicesSetup.Compose(scene, settings);
         // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
         // phone's density, which would pick the shadow map for a screen more than twice as large.

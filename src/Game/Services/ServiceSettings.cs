@@ -37,9 +37,6 @@ public sealed class ServiceSettings
         }
     }
 
-    /// <summary>What start-up and the service stand-ins read; the app sets it once the data directory is known.</summary>
-    public static ServiceSettings Current { get; set; } = new();
-
     /// <summary>Where service files (analytics.jsonl, attribution.jsonl) go; none keeps them off disk.</summary>
     public string? DataDirectory { get; }
 
