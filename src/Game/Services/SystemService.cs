@@ -208,6 +208,9 @@ public sealed partial class SystemService : Component
         if (!AdPlaying && !Clock.Paused)
         {
             saveData.totalPlayTime += frame;
+            playTimeSinceSave += frame;
+            if (playTimeSinceSave >= PlayTimeSaveSeconds)
+                RequestSave();
             MeasureFrame(frame);
             interstitialTimer += frame;
         }
