@@ -25,7 +25,6 @@ internal static class ReplayFigures
         {
             var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
             var settings = new ServiceSettings(Path.Combine(dir, "recorded"));
-            ServiceSettings.Current = settings;
             var host = new HeadlessHost(seed: 9, store: KeyValueStore.InMemory());
             host.Scene.RethrowExceptions = false;
             var options = new GameOptions { Autoplay = true };

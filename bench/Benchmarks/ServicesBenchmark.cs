@@ -20,10 +20,9 @@ public class ServicesBenchmark
     public void Setup()
     {
         dir = Path.Combine(Path.GetTempPath(), "ore-services-bench-" + Guid.NewGuid().ToString("N"));
-        ServiceSettings.Current = new ServiceSettings(dir);
         host = new HeadlessHost(width: 1080, height: 2400);
         host.Screen.Dpi = 400;
-        service = ServicesSetup.Compose(host.Scene, ServiceSettings.Current);
+        service = ServicesSetup.Compose(host.Scene, new ServiceSettings(dir));
         service.ManualStart([], null);
         host.RunFrames(30);
         // Keep the level clock below the governor's threshold so the frame measured is the steady one.

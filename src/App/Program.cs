@@ -162,7 +162,7 @@ public static class Program
                 // Tours tick fixed frames for their pictures; every other session is recorded.
                 if (options.Tour == null)
                 {
-                    var header = SessionRecordings.Header(scene, gameOptions, ServiceSettings.Current, startStore, GameVersion.Text);
+                    var header = SessionRecordings.Header(scene, gameOptions, game.Settings, startStore, GameVersion.Text);
                     recording = SessionRecordings.Start(dataDir, header, new GameStateHash(game.Manager));
                     host.Driver = recording;
                 }
@@ -229,15 +229,15 @@ public static class Program
 
     private static GameSetup? BuildGame(Scene scene, GameOptions options, GameMasterData masterData, string dataDir)
     {
-        ServiceSettings.Current = ServiceSettings.Load(dataDir);
+        var settings = ServiceSettings.Load(dataDir);
         // Development runs show house ads unless the settings say otherwise.
         if (options.Dev)
-            ServiceSettings.Current = ServiceSettings.Current.WithDefault("houseAds", "on");
+            settings = settings.WithDefault("houseAds", "on");
         if (scene.GetSystem<AudioSystem>() == null)
             scene.AddSystem(AudioSystem.WithDevice(scene));
         try
         {
-            var game = GameSetup.Compose(scene, masterData, ServiceSettings.Current, options);
+            var game = GameSetup.Compose(scene, masterData, settings, options);
             DeterministicPhysics(scene);
             return game;
         }

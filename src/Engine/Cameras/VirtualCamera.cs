@@ -39,7 +39,7 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnabled()
     {
-        ActivationStamp = ++activationCounter;
+        ActivationStamp = Interlocked.Increment(ref activationCounter);
         CameraRig.For(Scene).Register(this);
         SnapState();
     }

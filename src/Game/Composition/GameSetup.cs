@@ -35,6 +35,9 @@ public sealed class GameSetup
 
     public SystemService Services { get; private set; } = null!;
 
+    /// <summary>The service settings the game was composed with.</summary>
+    public ServiceSettings Settings { get; private set; } = null!;
+
     public AutoPilot? AutoPilot { get; private set; }
 
     public Camera Camera { get; private set; } = null!;
@@ -74,6 +77,7 @@ public sealed class GameSetup
         sun.Transform.Rotation = VectorMath.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -1.1f, 0.6f)));
         sun.AddComponent<DirectionalLight>(l => l.Intensity = 1.05f);
 
+        setup.Settings = settings;
         setup.Services = ServicesSetup.Compose(scene, settings);
         // A desktop monitor has about 96 dots per inch: start there, at the window's native size, rather than at a
         // phone's density, which would pick the shadow map for a screen more than twice as large.
@@ -81,7 +85,7 @@ public sealed class GameSetup
         setup.Services.developmentKeys = options.Dev;
         setup.Hud = GameHud.Compose(scene);
         setup.PauseMenu = PauseMenu.Compose(scene, setup.Services);
-        GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
+        var toasts = GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Compose(hud.Canvas.Transform);
         var widgets = HudWidgets.Compose(hud, upgradePanel);
@@ -120,6 +124,11 @@ public sealed class GameSetup
         });
         levelRoot.Transform.LocalPosition = setup.Manager.levelSlideInPositon;
         HudHints.Compose(hud, setup.Manager);
+        // The needed-speed toasts give way to the panel, the banners and the pause menu, and go with their level.
+        toasts.covers.AddRange([upgradePanel.Panel.GameObject, hud.CompleteLabel.GameObject, hud.FailedLabel.GameObject]);
+        if (setup.PauseMenu.panel != null)
+            toasts.covers.Add(setup.PauseMenu.panel);
+        setup.Manager.onLevelSlideOut += toasts.Clear;
         upgradePanel.Close.Clicked += () => setup.Manager.CurrentLevel?.ShowUpgradePanel(false);
         if (options.Autoplay)
             setup.AutoPilot = managerObject.AddComponent<AutoPilot>(a => a.manager = setup.Manager);

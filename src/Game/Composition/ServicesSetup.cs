@@ -41,7 +41,10 @@ public static class ServicesSetup
         var adSdk = scene.GetSystem<AdSdk>() ?? scene.AddSystem(new AdSdk(scene, settings));
         var analyticsSdk = scene.GetSystem<AnalyticsSdk>() ?? scene.AddSystem(new AnalyticsSdk(settings));
         if (kit?.adjust is { } adjust)
+        {
             adjust.sdk ??= new AttributionSdk(settings);
+            adjust.settings ??= settings;
+        }
         var ads = root.AddComponent<AdService>(a =>
         {
             a.sdk = adSdk;
@@ -66,6 +69,7 @@ public static class ServicesSetup
             s.inAppReview = new DesktopReview(scene);
             s.haptics = new DesktopHaptics();
             s.analyticsSdk = analyticsSdk;
+            s.settings = settings;
             s.noConnectionToleranceSeconds = ParseTolerance(tolerance);
         });
     }

@@ -33,11 +33,12 @@ public sealed class HudWidgets
     public static HudWidgets Compose(GameHud hud, UpgradePanelView panel)
     {
         var root = hud.Canvas.Transform;
+        var icons = Icons.For(root.GameObject.Scene);
         var speed = SpeedReadout(hud.SpeedText);
         // The counter's icon is the coin the reward coins fly into.
         if (hud.CoinIcon.GameObject.GetComponent<Image>() is { } counterIcon)
         {
-            counterIcon.Texture = Icons.Coin;
+            counterIcon.Texture = icons.Coin;
             counterIcon.Color = Color.White;
         }
 
@@ -45,16 +46,16 @@ public sealed class HudWidgets
         balance.RaycastTarget = false;
         balance.Rect.Place(new Vector2(0, 1), new Vector2(28, -34), new Vector2(250, 80), new Vector2(0, 1));
         var coin = UiFactory.CreateImage(balance.Transform, "Coin", Color.White);
-        coin.Texture = Icons.Coin;
+        coin.Texture = icons.Coin;
         coin.RaycastTarget = false;
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(60, 60), new Vector2(0, 0.5f));
         var mirrored = UiFactory.CreateLabel(balance.Transform, "BalanceText", "0", 46f, TextAlignment.Right);
         mirrored.Rect.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(160, 70), new Vector2(1, 0.5f));
         mirrored.GameObject.AddComponent<TextMirror>(m => m.targetTextObjectName = hud.CoinText.GameObject.Name);
 
-        var recycle = Indicator<OffscreenIndicator>(root, "RecycleIndicator", Icons.Recycle);
+        var recycle = Indicator<OffscreenIndicator>(root, "RecycleIndicator", icons.Recycle);
         recycle.targeOffset = new Vector3(0, 2f, 0);
-        var workshop = Indicator<OffscreenIndicatorCicle>(root, "WorkshopIndicator", Icons.Workshop);
+        var workshop = Indicator<OffscreenIndicatorCicle>(root, "WorkshopIndicator", icons.Workshop);
         workshop.circleRadius = 300f;
         workshop.targeOffset = new Vector3(0, 2f, 0);
 
@@ -105,7 +106,7 @@ public sealed class HudWidgets
         area.SizeDelta = new Vector2(-120, -260);
         area.AnchoredPosition = Vector2.Zero;
         var arrow = UiFactory.CreateImage(area.Transform, "Arrow", Color.White);
-        arrow.Texture = Icons.Arrow;
+        arrow.Texture = Icons.For(root.GameObject.Scene).Arrow;
         arrow.RaycastTarget = false;
         arrow.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(56, 56));
         var icon = UiFactory.CreateImage(area.Transform, "Icon", Color.White);
@@ -134,7 +135,7 @@ public sealed class HudWidgets
         label.WordWrap = false;
         label.GameObject.AddComponent<DriveHintText>(t => t.label = label);
         var finger = UiFactory.CreateImage(area.Transform, "Finger", Color.White);
-        finger.Texture = Icons.Hand;
+        finger.Texture = Icons.For(root.GameObject.Scene).Hand;
         finger.RaycastTarget = false;
         // Above the plate: the slide moves only its x.
         finger.Rect.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(130, 130));

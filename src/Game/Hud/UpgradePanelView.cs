@@ -100,7 +100,7 @@ public sealed class UpgradePanelView
         button.Rect.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(230, 130), new Vector2(1, 0.5f));
         var coin = UiFactory.CreateImage(button.Transform, "Coin", Color.White);
         coin.RaycastTarget = false;
-        coin.Texture = Icons.Coin;
+        coin.Texture = Icons.For(root.Scene).Coin;
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(62, 62), new Vector2(0, 0.5f));
         var price = UiFactory.CreateLabel(button.Transform, "Price", "0", 54f, TextAlignment.Right);
         price.Rect.Place(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(140, 80), new Vector2(1, 0.5f));
@@ -121,7 +121,7 @@ public sealed class UpgradePanelView
             s.upgradeButton = button;
             s.disableText = locked;
             s.upgradeEffect = flash;
-            s.iconLookup = Icons.ForUpgrade;
+            s.iconLookup = Icons.For(root.Scene).ForUpgrade;
         });
     }
 

@@ -6,7 +6,6 @@ using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Replays;
 using OreExpress.Engine.Storage;
 using OreExpress.MasterData;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.Replays;
 
@@ -41,7 +40,6 @@ public static class ReplayPlayback
         scene.Screen.Width = header.Width;
         scene.Screen.Height = header.Height;
         var settings = SessionRecordings.SettingsOf(header, scratchDirectory);
-        ServiceSettings.Current = settings;
         return GameSetup.Compose(scene, masterData, settings, SessionRecordings.OptionsOf(header));
     }
 

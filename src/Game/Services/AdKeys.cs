@@ -32,8 +32,14 @@ public class AdKeys
 
     private static readonly Lazy<Type?> providerType = new(FindProvider);
 
-    /// <summary>A new instance of the game's provider (the first derived class in declaration order).</summary>
-    public static AdKeys Instantiate()
+    /// <summary>The settings the provider reads its values from; none set gives empty settings.</summary>
+    public ServiceSettings Settings { get; private set; } = new();
+
+    /// <summary>
+    /// A new instance of the game's provider (the first derived class in declaration order), reading
+    /// <paramref name="settings"/>.
+    /// </summary>
+    public static AdKeys Instantiate(ServiceSettings? settings = null)
     {
         var t = providerType.Value;
         if (t == null)
@@ -41,7 +47,9 @@ public class AdKeys
             Log.Error(nameof(AdKeys) + " の派生クラスが見当たりません。");
             return new AdKeys();
         }
-        return (AdKeys)Activator.CreateInstance(t)!;
+        var keys = (AdKeys)Activator.CreateInstance(t)!;
+        keys.Settings = settings ?? new ServiceSettings();
+        return keys;
     }
 
     private static Type? FindProvider() =>

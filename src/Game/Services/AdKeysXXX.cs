@@ -9,32 +9,30 @@ namespace OreExpress.Services;
 /// </summary>
 public sealed class AdKeysXXX : AdKeys
 {
-    private readonly ServiceSettings settings = ServiceSettings.Current;
-
     public override string? MaxInterstitialAdUnitId => AdUnit("maxInterstitialAdUnitId", "house-interstitial");
 
     public override string? MaxRewardedAdUnitId => AdUnit("maxRewardedAdUnitId", "house-rewarded");
 
     public override string? MaxBannerAdUnitId => AdUnit("maxBannerAdUnitId", "house-banner");
 
-    public override string? AdjustAppToken => settings["adjustAppToken"];
+    public override string? AdjustAppToken => Settings["adjustAppToken"];
 
-    public override string? AdjustEngagementEventToken => settings["adjustEngagementEventToken"];
+    public override string? AdjustEngagementEventToken => Settings["adjustEngagementEventToken"];
 
-    public override string? AdjustLevelEndEventToken => settings["adjustLevelEndEventToken"];
+    public override string? AdjustLevelEndEventToken => Settings["adjustLevelEndEventToken"];
 
-    public override string? AdjustLevelLoopEventToken => settings["adjustLevelLoopEventToken"];
+    public override string? AdjustLevelLoopEventToken => Settings["adjustLevelLoopEventToken"];
 
-    public override string? AdjustLevelStartEventToken => settings["adjustLevelStartEventToken"];
+    public override string? AdjustLevelStartEventToken => Settings["adjustLevelStartEventToken"];
 
-    public override string? AdjustSessionStartEventToken => settings["adjustSessionStartEventToken"];
+    public override string? AdjustSessionStartEventToken => Settings["adjustSessionStartEventToken"];
 
-    public override string? FbAppId => settings["fbAppId"];
+    public override string? FbAppId => Settings["fbAppId"];
 
     /// <summary>The configured ad unit; with house ads on and none configured, the house ads' own unit.</summary>
     private string AdUnit(string key, string house)
     {
-        var id = settings[key];
-        return id.Length == 0 && settings.IsOn("houseAds") ? house : id;
+        var id = Settings[key];
+        return id.Length == 0 && Settings.IsOn("houseAds") ? house : id;
     }
 }

@@ -31,11 +31,14 @@ public sealed class AdjustWrapper : Component
     /// <summary>The attribution SDK; the composition gives the platform's, tests their own.</summary>
     public IAttributionSdk? sdk;
 
+    /// <summary>The service settings the keys are read from; the composition gives the game's.</summary>
+    public ServiceSettings? settings;
+
     public IAttributionSdk? Sdk => sdk;
 
     public void ManualStart()
     {
-        adKeys = AdKeys.Instantiate();
+        adKeys = AdKeys.Instantiate(settings);
         if (sdk == null)
         {
             Log.Warning("Attribution: no SDK is set up; events are not tracked");

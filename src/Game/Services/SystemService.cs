@@ -39,6 +39,11 @@ public sealed partial class SystemService : Component
     public IInAppReview? inAppReview;
     public IHaptics? haptics;
     public IAnalyticsSdk? analyticsSdk;
+
+    /// <summary>The game's service settings, which the key provider reads; the composition gives them.</summary>
+    public ServiceSettings? settings;
+
+    /// <summary>The local wall clock the haptics pulses are spaced by; the scene clock's local time when none is given.</summary>
     public Func<DateTime>? localClock;
 
     /// <summary>Offline seconds after which interstitial attempts show the offline notice; none when negative.</summary>
@@ -179,7 +184,7 @@ public sealed partial class SystemService : Component
 
     private IEnumerator CoStart()
     {
-        var keys = AdKeys.Instantiate();
+        var keys = AdKeys.Instantiate(settings);
         if (adService != null)
             yield return StartRoutine(adService.CoStart(this, analytics!, keys));
         adjust?.OnMaxSdkInitialized();
@@ -205,6 +210,9 @@ public sealed partial class SystemService : Component
         if (!AdPlaying && !Clock.Paused)
         {
             saveData.totalPlayTime += frame;
+            playTimeSinceSave += frame;
+            if (playTimeSinceSave >= PlayTimeSaveSeconds)
+                RequestSave();
             MeasureFrame(frame);
             interstitialTimer += frame;
         }

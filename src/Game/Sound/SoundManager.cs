@@ -36,7 +36,17 @@ public sealed class SoundManager : Component, IDisposable
     private float masterVolumeFadeDuration;
     private float masterVolumeFadeTimer;
 
-    public static SoundManager? Instance { get; private set; }
+    // One per thread that runs a game: the game has one main thread, and games run side by side (tests) each
+    // reach their own.
+    [ThreadStatic]
+    private static SoundManager? instance;
+
+    /// <summary>The started sound manager of the game running on this thread.</summary>
+    public static SoundManager? Instance
+    {
+        get => instance;
+        private set => instance = value;
+    }
 
     public IReadOnlyList<Channel> BgmChannels => bgmChannels;
 

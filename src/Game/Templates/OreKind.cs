@@ -1,5 +1,4 @@
 using OreExpress.Engine.Mathematics;
-using OreExpress.MasterData;
 
 namespace OreExpress.Templates;
 
@@ -14,11 +13,10 @@ public enum RockShape
 }
 
 /// <summary>
-/// One ore kind as the rock templates build it: its look, and the values the ore table's import writes into its
-/// template (pieces per hit, the speed its lock asks for). Templates read these when they are spawned, so an
-/// import before or after registration both reach the rocks.
+/// One ore kind as the rock templates build it: its name and its look. Fixed by the game; what the ore table sets
+/// for a kind lives in <see cref="OreRockValues"/>, one per load of the table.
 /// </summary>
-public sealed class OreKind(string name, Color stone, Color ore, float gleam, RockShape shape, int seed) : IOreRockTemplate, ISpeedLock
+public sealed class OreKind(string name, Color stone, Color ore, float gleam, RockShape shape, int seed)
 {
     public string Name { get; } = name;
 
@@ -32,19 +30,4 @@ public sealed class OreKind(string name, Color stone, Color ore, float gleam, Ro
     public RockShape Shape { get; } = shape;
 
     public int Seed { get; } = seed;
-
-    public int ResourceCount { get; private set; } = 5;
-
-    /// <summary>The speed the rock's lock asks for; 0 until the ore table sets it.</summary>
-    public float UnlockSpeed { get; private set; }
-
-    /// <summary>Coins one ore piece of this kind is worth when recycled.</summary>
-    public int ResourceCoin { get; set; } = 2;
-
-    // The kind holds the speed for the lock its rocks carry, so the import always finds one.
-    ISpeedLock? IOreRockTemplate.LockedObject => this;
-
-    public void SetFromMasterData(int count) => ResourceCount = count;
-
-    void ISpeedLock.SetFromMasterData(float unlockSpeed) => UnlockSpeed = unlockSpeed;
 }

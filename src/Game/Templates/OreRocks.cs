@@ -5,7 +5,7 @@ namespace OreExpress.Templates;
 
 /// <summary>
 /// The ore kinds of the ore table, by template name. <see cref="Find"/> is the template lookup the ore table's
-/// import uses, so every row's piece count and needed speed land on the rock template of that name.
+/// import uses; <see cref="ValuesFrom"/> gathers what one import wrote, kind by kind, for the rock templates.
 /// </summary>
 public static class OreRocks
 {
@@ -17,8 +17,8 @@ public static class OreRocks
 
     public static IReadOnlyList<OreKind> All { get; } = [Copper, Iron, Silver, Gold, Crystal];
 
-    /// <summary>The kind of the rock template named <paramref name="templateName"/>, or null.</summary>
-    public static IOreRockTemplate? Find(string templateName)
+    /// <summary>The kind whose rock template is named <paramref name="templateName"/>, or null.</summary>
+    public static OreKind? KindNamed(string templateName)
     {
         foreach (var k in All)
         {
@@ -28,13 +28,32 @@ public static class OreRocks
         return null;
     }
 
-    /// <summary>Takes each kind's coin value from the ore table.</summary>
-    public static void Apply(OreMasterData table)
+    /// <summary>Fresh values for the rock template named <paramref name="templateName"/> (a row's own), or null.</summary>
+    public static IOreRockTemplate? Find(string templateName) => KindNamed(templateName) is { } kind ? new OreRockValues(kind) : null;
+
+    /// <summary>
+    /// Every kind's values as the table's rows set them, in row order (a later row naming a kind wins, an imported
+    /// row's count and speed only where its id is valid); defaults for a kind no row names, or without a table.
+    /// </summary>
+    public static IReadOnlyDictionary<OreKind, OreRockValues> ValuesFrom(OreMasterData? table)
     {
+        var values = new Dictionary<OreKind, OreRockValues>();
+        foreach (var kind in All)
+            values[kind] = new OreRockValues(kind);
+        if (table == null)
+            return values;
         foreach (var row in table.list)
         {
-            if (Find(row.PrefabName) is OreKind kind)
-                kind.ResourceCoin = row.ResourceCoin;
+            if (KindNamed(row.PrefabName) is not { } kind)
+                continue;
+            var v = values[kind];
+            if (row.Id >= 1 && row.prefab is OreRockValues imported)
+            {
+                v.ResourceCount = imported.ResourceCount;
+                v.UnlockSpeed = imported.UnlockSpeed;
+            }
+            v.ResourceCoin = row.ResourceCoin;
         }
+        return values;
     }
 }

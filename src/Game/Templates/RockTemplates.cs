@@ -23,28 +23,29 @@ public static class RockTemplates
     private const int CrackedPieces = 8;
     private const float RockMass = 8f;
 
-    private static readonly Dictionary<OreKind, Look> looks = [];
-    private static readonly Lock gate = new();
-
     public static string OrePiece(OreKind kind) => "Ore_" + kind.Name["Rock_".Length..];
 
+    /// <summary>
+    /// Registers every kind's templates with the values <paramref name="masterData"/> set (the defaults without
+    /// it). Each kind's meshes and materials are made on its first spawn and shared by the library's rocks.
+    /// </summary>
     public static void Register(TemplateLibrary library, GameMasterData? masterData = null)
     {
-        if (masterData != null)
-            OreRocks.Apply(masterData.Ore);
+        var values = OreRocks.ValuesFrom(masterData?.Ore);
+        var looks = new Dictionary<OreKind, Look>();
         foreach (var kind in OreRocks.All)
         {
-            var piece = library.Add(OrePiece(kind), root => BuildPiece(root, kind));
-            library.Add(kind.Name, root => BuildRock(root, kind, piece));
+            var v = values[kind];
+            var piece = library.Add(OrePiece(kind), root => BuildPiece(root, v, LookOf(looks, kind)));
+            library.Add(kind.Name, root => BuildRock(root, v, LookOf(looks, kind), piece));
             Template? cracked = null;
-            cracked = library.Add(kind.Name + TemplateNames.CrackedSuffix, root => BuildCracked(root, kind, piece, cracked!));
+            cracked = library.Add(kind.Name + TemplateNames.CrackedSuffix, root => BuildCracked(root, v, LookOf(looks, kind), piece, cracked!));
         }
         library.Add(TemplateNames.Ground, BuildGround);
     }
 
-    private static void BuildRock(GameObject root, OreKind kind, Template piece)
+    private static void BuildRock(GameObject root, OreRockValues kind, Look look, Template piece)
     {
-        var look = LookOf(kind);
         root.AddComponent<RigidBody>(b => b.Mass = RockMass);
         var stone = ModelParts.Add(root.Transform, "Stone", look.Stone, look.StoneMaterial, new Vector3(0, look.Lift, 0));
         stone.AddComponent<MeshCollider>(c => c.Mesh = look.Stone);
@@ -73,9 +74,8 @@ public static class RockTemplates
         });
     }
 
-    private static void BuildCracked(GameObject root, OreKind kind, Template piece, Template self)
+    private static void BuildCracked(GameObject root, OreRockValues kind, Look look, Template piece, Template self)
     {
-        var look = LookOf(kind);
         PreFractured.Build(root, look.Stone, [look.StoneMaterial], look.OreMaterial, CrackedPieces, new Vector3(0, look.Lift, 0), Vector3.One,
             RockMass / CrackedPieces, go =>
             {
@@ -94,7 +94,7 @@ public static class RockTemplates
     // volume), so a train that bounces off is told the speed it needs.
     // The rock's own obstacle does not carve: the train bumps into a rock it is too slow for, so no hole is needed,
     // and opening a carving lock would re-triangulate the whole nav mesh in the frame of the ram.
-    private static void AddLock(GameObject root, OreKind kind)
+    private static void AddLock(GameObject root, OreRockValues kind)
     {
         root.AddComponent<NavObstacle>(o =>
         {
@@ -110,9 +110,8 @@ public static class RockTemplates
         });
     }
 
-    private static void BuildPiece(GameObject root, OreKind kind)
+    private static void BuildPiece(GameObject root, OreRockValues kind, Look look)
     {
-        var look = LookOf(kind);
         root.Layer = GameLayers.Resource;
         ModelParts.Add(root.Transform, "Gem", look.Piece, look.OreMaterial, Vector3.Zero);
         root.AddComponent<SphereCollider>(c => c.Radius = 0.26f);
@@ -137,17 +136,14 @@ public static class RockTemplates
         });
     }
 
-    private static Look LookOf(OreKind kind)
+    private static Look LookOf(Dictionary<OreKind, Look> looks, OreKind kind)
     {
-        lock (gate)
-        {
-            if (!looks.TryGetValue(kind, out var look))
-                looks[kind] = look = new Look(kind);
-            return look;
-        }
+        if (!looks.TryGetValue(kind, out var look))
+            looks[kind] = look = new Look(kind);
+        return look;
     }
 
-    /// <summary>A kind's meshes and materials, made once and shared by all its rocks and pieces.</summary>
+    /// <summary>A kind's meshes and materials, made once a library and shared by all its rocks and pieces.</summary>
     private sealed class Look
     {
         public Look(OreKind kind)

@@ -29,17 +29,14 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
             foreach (var root in rig.Host.Scene.Roots.ToList())
                 rig.Host.Scene.DestroyNow(root);
         }
-        ServiceSettings.Current = new ServiceSettings();
         Directory.Delete(dataDir, true);
     }
 
     private GameRig Launch(KeyValueStore store, bool autoplay = true, [CallerMemberName] string testName = "")
     {
-        // The service stand-ins read the process-wide settings, as the app sets them at start.
-        ServiceSettings.Current = ServiceSettings.Load(dataDir, _ => null);
         // Every bot run is recorded beside the test's output: a failure can be watched with --replay FILE.
         var replay = Path.Combine(AppContext.BaseDirectory, "bot-replays", $"{testName}-{launched.Count + 1}.oxr");
-        var rig = new GameRig(store, autoplay, settings: ServiceSettings.Current, recordTo: replay);
+        var rig = new GameRig(store, autoplay, settings: ServiceSettings.Load(dataDir, _ => null), recordTo: replay);
         output.WriteLine($"recording: {replay}");
         launched.Add(rig);
         return rig;

@@ -28,7 +28,6 @@ public sealed class ReplayTests : IDisposable
             foreach (var root in scene.Roots.ToList())
                 scene.DestroyNow(root);
         }
-        ServiceSettings.Current = new ServiceSettings();
         Directory.Delete(dir, true);
     }
 
@@ -36,7 +35,6 @@ public sealed class ReplayTests : IDisposable
     private (byte[] File, ulong FinalHash, int Coins) RecordBot(float seconds, KeyValueStore store, int seed = 11)
     {
         var settings = new ServiceSettings(Path.Combine(dir, "recorded"));
-        ServiceSettings.Current = settings;
         var startStore = store.Snapshot();
         var host = new HeadlessHost(seed: seed, store: store);
         host.Scene.RethrowExceptions = false;
@@ -133,7 +131,6 @@ public sealed class ReplayTests : IDisposable
         const int crashFrame = 150;
         var store = KeyValueStore.InMemory();
         var settings = new ServiceSettings(Path.Combine(dir, "recorded"));
-        ServiceSettings.Current = settings;
         var host = new HeadlessHost(seed: 3, store: store);
         scenes.Add(host.Scene);
         CrashAt.Add(host.Scene, crashFrame);

@@ -128,12 +128,12 @@ public sealed class DamagedFilesFuzzTests
             Assert.StartsWith("Master data could not be loaded: masterdata/", error.Message);
             return;
         }
-        ServiceSettings.Current = ServiceSettings.Load(world.Data);
+        var settings = ServiceSettings.Load(world.Data);
         var host = new HeadlessHost(store: KeyValueStore.Open(world.StorePath), assetsRoot: world.Assets);
         GameSetup? setup = null;
         try
         {
-            setup = GameSetup.Compose(host.Scene, master, ServiceSettings.Current, new GameOptions());
+            setup = GameSetup.Compose(host.Scene, master, settings, new GameOptions());
             host.RunFrames(20);
         }
         catch (LevelFileException e)

@@ -13,8 +13,7 @@ public sealed class RewardedUpgradeTests
     [InlineData(false, 1)]
     public void The_upgrade_for_an_ad_is_bought_only_when_the_house_ad_pays_and_the_game_is_silent_meanwhile(bool watch, int level)
     {
-        ServiceSettings.Current = new ServiceSettings(values: new Dictionary<string, string> { ["houseAds"] = "on" });
-        var rig = new GameRig(settings: ServiceSettings.Current);
+        var rig = new GameRig(settings: new ServiceSettings(values: new Dictionary<string, string> { ["houseAds"] = "on" }));
         var services = rig.Setup.Services;
         services.reachability = new Network();
         rig.Host.RunFor(0.5f);
@@ -33,6 +32,5 @@ public sealed class RewardedUpgradeTests
         Assert.Equal(watch, services.LastRewardedReceived);
         Assert.Equal(level, rig.Level.upgradeLevels[UpgradeMasterData.Type.MaxSpeed]);
         Assert.Equal(0f, services.soundManager.MasterVolume, 1);
-        ServiceSettings.Current = new ServiceSettings();
     }
 }

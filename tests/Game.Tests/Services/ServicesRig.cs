@@ -10,8 +10,8 @@ namespace OreExpress.Game.Tests.Services;
 
 /// <summary>
 /// One launch of the app services on a headless host, over a store file and a data folder that outlive it,
-/// so a second rig on the same folder is the second launch. The settings are process-wide, so the tests that
-/// use them run in one collection.
+/// so a second rig on the same folder is the second launch. The service hooks the log, which every thread writes
+/// to, and reports what it hears as events; the tests that read those run in one collection, apart from the rest.
 /// </summary>
 internal sealed class ServicesRig : IDisposable
 {
@@ -19,12 +19,11 @@ internal sealed class ServicesRig : IDisposable
     {
         DataDir = dataDir;
         Directory.CreateDirectory(dataDir);
-        ServiceSettings.Current = new ServiceSettings(dataDir, settings);
         Store = KeyValueStore.Open(Path.Combine(dataDir, "store.json"));
         Host = new HeadlessHost(width: width, height: height, store: Store);
         Host.Screen.Dpi = dpi;
         Host.Scene.AddSystem(new AudioSystem(Host.Scene, new NullAudioOutput()));
-        Service = ServicesSetup.Compose(Host.Scene, ServiceSettings.Current);
+        Service = ServicesSetup.Compose(Host.Scene, new ServiceSettings(dataDir, settings));
     }
 
     public string DataDir { get; }

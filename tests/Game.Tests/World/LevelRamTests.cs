@@ -30,19 +30,44 @@ public sealed class LevelRamTests
     public void The_ore_table_reaches_the_rock_templates_of_every_kind()
     {
         using var log = Log.Capture();
-        var table = GameMasterData.Load(ResourceStore.Default, OreRocks.Find).Ore;
+        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
+        var table = master.Ore;
         var host = new HeadlessHost();
-        RockTemplates.Register(host.Scene.Templates);
+        RockTemplates.Register(host.Scene.Templates, master);
 
         Assert.False(log.Contains(LogLevel.Warning, "does not have a LockedObject component"));
         Assert.Equal(OreRocks.All.Count, table.list.Count(r => r.Id > 0 && r.prefab != null));
         foreach (var row in table.list)
         {
-            var kind = (OreKind)OreRocks.Find(row.PrefabName)!;
-            Assert.Equal(row.NeedSpeed, kind.UnlockSpeed);
-            var rock = host.Scene.Spawn(row.PrefabName).GetComponent<ResourceContainer>()!;
-            Assert.Equal(new IntPair(row.ResourceCount, row.ResourceCount), rock.resourceCount);
-            Assert.Equal(RockTemplates.OrePiece(kind), rock.resources.Single().Name);
+            var kind = ((OreRockValues)row.prefab!).Kind;
+            var rock = host.Scene.Spawn(row.PrefabName);
+            Assert.Equal(row.NeedSpeed, rock.GetComponent<LockedObject>()!.unlockSpeed);
+            var container = rock.GetComponent<ResourceContainer>()!;
+            Assert.Equal(new IntPair(row.ResourceCount, row.ResourceCount), container.resourceCount);
+            Assert.Equal(RockTemplates.OrePiece(kind), container.resources.Single().Name);
+            Assert.Equal(row.ResourceCoin, host.Scene.Spawn(RockTemplates.OrePiece(kind)).GetComponent<Resource>()!.recycleCoin);
         }
+    }
+
+    [Fact]
+    public void Each_load_of_the_ore_table_keeps_its_own_values_and_a_later_row_or_an_invalid_id_wins_as_the_import_writes()
+    {
+        static OreMasterData Table(params string[][] rows)
+        {
+            var table = new OreMasterData { prefabLookup = OreRocks.Find };
+            table.Import([["Id", "PrefabName", "NeedSpeed", "ResourceCoin", "ResourceCount"], .. rows]);
+            return table;
+        }
+
+        var first = OreRocks.ValuesFrom(Table(["1", "Rock_Copper", "5", "2", "4"]));
+        var second = OreRocks.ValuesFrom(Table(
+            ["1", "Rock_Copper", "9", "3", "6"],
+            ["2", "Rock_Copper", "12", "4", "8"],
+            ["0", "Rock_Copper", "30", "7", "9"]));
+
+        Assert.Equal((4, 5f, 2), (first[OreRocks.Copper].ResourceCount, first[OreRocks.Copper].UnlockSpeed, first[OreRocks.Copper].ResourceCoin));
+        // The row with id 0 is not imported, but its coin value is taken, as it always was.
+        Assert.Equal((8, 12f, 7), (second[OreRocks.Copper].ResourceCount, second[OreRocks.Copper].UnlockSpeed, second[OreRocks.Copper].ResourceCoin));
+        Assert.Equal((5, 0f, 2), (first[OreRocks.Iron].ResourceCount, first[OreRocks.Iron].UnlockSpeed, first[OreRocks.Iron].ResourceCoin));
     }
 }

@@ -10,7 +10,7 @@ namespace OreExpress.Engine.Rendering.Effects;
 /// </summary>
 public sealed class ParticleSettings
 {
-    private static readonly Dictionary<ParticleShape, Mesh> Meshes = [];
+    private Mesh? mesh;
     private Material[]? materials;
     private AlphaSteps[]? fades;
 
@@ -75,27 +75,14 @@ public sealed class ParticleSettings
     /// <summary>Particles turn transparent over their life (smoke, dust) instead of only shrinking.</summary>
     public bool FadeOut { get; init; }
 
-    public Mesh Mesh
+    /// <summary>The particles' mesh, made once for these settings.</summary>
+    public Mesh Mesh => mesh ??= Shape switch
     {
-        get
-        {
-            lock (Meshes)
-            {
-                if (!Meshes.TryGetValue(Shape, out var m))
-                {
-                    m = Shape switch
-                    {
-                        ParticleShape.Card => Primitives.Box(new Vector3(1f, 0.08f, 0.6f)),
-                        ParticleShape.Puff => Primitives.Icosphere(0.5f, 1, 0.15f, 11),
-                        ParticleShape.Gem => Primitives.Icosphere(0.5f, 0),
-                        _ => Primitives.Box(Vector3.One),
-                    };
-                    Meshes[Shape] = m;
-                }
-                return m;
-            }
-        }
-    }
+        ParticleShape.Card => Primitives.Box(new Vector3(1f, 0.08f, 0.6f)),
+        ParticleShape.Puff => Primitives.Icosphere(0.5f, 1, 0.15f, 11),
+        ParticleShape.Gem => Primitives.Icosphere(0.5f, 0),
+        _ => Primitives.Box(Vector3.One),
+    };
 
     /// <summary>One material per colour, made once.</summary>
     public Material[] Materials => materials ??= Array.ConvertAll(Colors, c => new Material($"{Name} particle", c) { EmissionColor = (c * Glow).WithAlpha(1f) });

@@ -23,8 +23,6 @@ public sealed class IslandShape : Component
 
     public Color sandColor = Palette.Sand.Color;
 
-    // One material per colour, so every island of a biome merges into the same batches.
-    private static readonly Dictionary<Color, Material> materials = [];
 
     protected override void OnCreated()
     {
@@ -61,22 +59,28 @@ public sealed class IslandShape : Component
         }
         // The ground receives shadows and casts none: as a caster it would fill the whole shadow map at every redraw.
         foreach (var part in (ReadOnlySpan<GameObject>)[
-            ModelParts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), MaterialFor(grassColor, Palette.Grass), Vector3.Zero, isStatic: true),
-            ModelParts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), MaterialFor(sandColor, Palette.Sand), Vector3.Zero, isStatic: true)])
+            ModelParts.Add(Transform, "Grass", grass.ToMesh("IslandGrass"), MaterialFor(Scene, grassColor, Palette.Grass), Vector3.Zero, isStatic: true),
+            ModelParts.Add(Transform, "Beach", sand.ToMesh("IslandBeach"), MaterialFor(Scene, sandColor, Palette.Sand), Vector3.Zero, isStatic: true)])
             part.GetComponent<MeshRenderer>()!.CastShadows = false;
         AddGround(top);
     }
 
-    private static Material MaterialFor(Color colour, Material standard)
+    private static Material MaterialFor(Scene scene, Color colour, Material standard)
     {
         if (colour.Equals(standard.Color))
             return standard;
-        lock (materials)
-        {
-            if (!materials.TryGetValue(colour, out var material))
-                materials[colour] = material = new Material("IslandGround" + materials.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), colour);
-            return material;
-        }
+        var materials = GroundMaterials.For(scene).ByColour;
+        if (!materials.TryGetValue(colour, out var material))
+            materials[colour] = material = new Material("IslandGround" + materials.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), colour);
+        return material;
+    }
+
+    // One material per colour in a scene, so every island of a biome merges into the same batches.
+    private sealed class GroundMaterials : ISceneSystem
+    {
+        public Dictionary<Color, Material> ByColour { get; } = [];
+
+        public static GroundMaterials For(Scene scene) => scene.GetSystem<GroundMaterials>() ?? scene.AddSystem(new GroundMaterials());
     }
 
     // What falls on the grass lands on it: the hull of the outline as a slab one unit deep, tagged "Ground" on the

@@ -12,6 +12,8 @@ namespace OreExpress.Hud;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
+    // Per thread, like the scenes that run on it: games side by side (tests) never see each other's.
+    [ThreadStatic]
     private static T? recorded;
 
     /// <summary>The recorded live instance, or null; never creates one.</summary>
