@@ -15,19 +15,46 @@ public sealed partial class SystemService
             Log.Error("SaveData has been reseted. REBOOT APPLICATION. Save() is ignored.");
             return;
         }
-        string json;
+        playTimeSinceSave = 0;
+        if (!TryWrite(out var json))
+            return;
+        Scene.Store.SetString(SaveKey, json);
+        Scene.Store.Save();
+    }
+
+    /// <summary>Play seconds between saves of the record for its play time alone: what a crash can cost at most.</summary>
+    public const float PlayTimeSaveSeconds = 5f;
+
+    // Play time not yet in the store: the record is put there at most every few seconds, with the frame's other saves.
+    private float playTimeSinceSave;
+
+    /// <summary>
+    /// Puts the record into the store and asks for the store's end-of-frame save, so it goes to disk in the same
+    /// write as the frame's coins; a crash loses at most <see cref="PlayTimeSaveSeconds"/> of play time.
+    /// </summary>
+    public void RequestSave()
+    {
+        playTimeSinceSave = 0;
+        if (onceSaveDataReseted || !TryWrite(out var json))
+            return;
+        Scene.Store.SetString(SaveKey, json);
+        Scene.Store.RequestSave();
+    }
+
+    private bool TryWrite(out string json)
+    {
         try
         {
             json = SaveDataJson.Write(saveData);
+            return true;
         }
         catch (Exception e)
         {
             // The stored copy stays as it was; the record in memory is kept for the next save.
             Log.Exception(e);
-            return;
+            json = "";
+            return false;
         }
-        Scene.Store.SetString(SaveKey, json);
-        Scene.Store.Save();
     }
 
     /// <summary>A fresh record with newly drawn groups; saving is locked until the app restarts.</summary>

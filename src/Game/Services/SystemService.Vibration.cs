@@ -8,7 +8,7 @@ public sealed partial class SystemService : IVibrator
     public IVibrator Vibrator => this;
 
     /// <summary>The haptics pulse spacer, created on first use.</summary>
-    private global::Tavrio.HyperCasual.Vibrator Pulses => vibrator ??= new(haptics ?? NoHaptics.Instance, localClock ?? LocalNow);
+    private global::Tavrio.HyperCasual.Vibrator Pulses => vibrator ??= new(haptics ?? NoHaptics.Instance, localClock ?? (() => Clock.LocalNow));
 
     public bool HasVibrator() => Pulses.Enabled;
 
@@ -31,8 +31,6 @@ public sealed partial class SystemService : IVibrator
         if (saveData.vibrationEnabled)
             Pulses.Strong();
     }
-
-    private static DateTime LocalNow() => DateTime.UtcNow.ToLocalTime();
 
     private sealed class NoHaptics : IHaptics
     {

@@ -42,6 +42,8 @@ public sealed partial class SystemService : Component
 
     /// <summary>The game's service settings, which the key provider reads; the composition gives them.</summary>
     public ServiceSettings? settings;
+
+    /// <summary>The local wall clock the haptics pulses are spaced by; the scene clock's local time when none is given.</summary>
     public Func<DateTime>? localClock;
 
     /// <summary>Offline seconds after which interstitial attempts show the offline notice; none when negative.</summary>
@@ -208,6 +210,9 @@ public sealed partial class SystemService : Component
         if (!AdPlaying && !Clock.Paused)
         {
             saveData.totalPlayTime += frame;
+            playTimeSinceSave += frame;
+            if (playTimeSinceSave >= PlayTimeSaveSeconds)
+                RequestSave();
             MeasureFrame(frame);
             interstitialTimer += frame;
         }
