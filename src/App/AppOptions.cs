@@ -30,7 +30,7 @@ internal sealed record AppOptions
     /// <summary>A bot drives the train through the level's waypoints.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Level files to play, in order (--level FILE, repeatable); all of assets/levels when none is given.</summary>
+    /// <summary>Level files to play, in order (--level FILE, repeatable: a path, or a name under assets/); all of assets/levels when none is given.</summary>
     public IReadOnlyList<string> Levels { get; init; } = [];
 
     /// <summary>A folder for the screenshot tour: the bot plays and the moments worth a look are saved as PNGs.</summary>
@@ -128,7 +128,8 @@ internal sealed record AppOptions
           --data-dir DIR          keep saves, settings and the log in DIR (default: ~/.local/share/ore-express, %APPDATA%\Ore Express or ~/Library/Application Support/Ore Express)
           --dev                   development keys (C coins, F5 complete, F6 fail, F3 colliders and nav mesh) and the frame-rate overlay
           --autoplay              a bot drives the train
-          --level FILE            play this level file (repeat for a sequence; default: every file in assets/levels)
+          --level FILE            play this level file: a path (relative or absolute), or a name under assets/ such as
+                                  levels/level03.json, or level03.json (repeat for a sequence; default: every file in assets/levels)
           --edit FILE             open FILE in the level editor (a new level from a starter when FILE does not exist);
                                   with --dev, F4 opens the level being played, and a changed level file reloads in place
           --tour DIR              the bot plays and the moments worth a look are saved as PNGs in DIR

@@ -44,7 +44,7 @@ public sealed class GameSetup
 
     public PauseMenu PauseMenu { get; private set; } = null!;
 
-    /// <summary>The level files of the sequence, as the resource store names them (paths under its root).</summary>
+    /// <summary>The level files of the sequence as they were read: paths under the assets root, or full paths.</summary>
     public IReadOnlyList<string> LevelFiles { get; private set; } = [];
 
     private Action<GameObject>? decorateLevel;
@@ -102,8 +102,9 @@ public sealed class GameSetup
         var upgradePanel = UpgradePanelView.Compose(hud.Canvas.Transform);
         var widgets = HudWidgets.Compose(hud, upgradePanel);
         setup.Upgrades = UpgradesOf(masterData);
-        setup.LevelFiles = LevelFileList(scene, options);
-        var levels = LoadLevels(scene, options, setup.decorateLevel = root =>
+        var levelFiles = new List<string>();
+        setup.LevelFiles = levelFiles;
+        var levels = LoadLevels(scene, options, names: levelFiles, decorate: setup.decorateLevel = root =>
         {
             // The level slides in and out: its scenery is merged in its own space and moves with it.
             root.AddComponent<StaticBatchRoot>();
@@ -153,22 +154,8 @@ public sealed class GameSetup
         [.. new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }.Select(masterData.GetUpgrade)];
 
     /// <summary>The level files as templates, in play order; a broken file stops the start with its message.</summary>
-    public static Template[] LoadLevels(Scene scene, GameOptions options, Action<GameObject>? decorate = null)
-    {
-        var files = LevelFileList(scene, options);
-        var templates = new Template[files.Count];
-        for (var i = 0; i < files.Count; i++)
-        {
-            var level = LevelLoader.Load(scene.Resources, files[i]);
-            LevelLoader.Verify(scene, files[i], level);
-            templates[i] = LevelLoader.ToTemplate(files[i], level, decorate);
-        }
-        Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");
-        return templates;
-    }
-
-    /// <summary>The level files in play order: the ones asked for, else every file of assets/levels by name.</summary>
-    public static IReadOnlyList<string> LevelFileList(Scene scene, GameOptions options)
+    /// <param name="names">Receives each level's file as it was read: a path under the assets root, or a full path.</param>
+    public static Template[] LoadLevels(Scene scene, GameOptions options, Action<GameObject>? decorate = null, List<string>? names = null)
     {
         var files = options.Levels.Count > 0
             ? options.Levels
@@ -178,7 +165,48 @@ public sealed class GameSetup
                 : [];
         if (files.Count == 0)
             throw new LevelFileException(LevelsFolder, "no level files were found");
-        return files;
+        var templates = new Template[files.Count];
+        for (var i = 0; i < files.Count; i++)
+        {
+            var name = files[i];
+            var level = options.Levels.Count > 0 ? ReadLevel(scene, files[i], out name) : LevelLoader.Load(scene.Resources, name);
+            LevelLoader.Verify(scene, name, level);
+            templates[i] = LevelLoader.ToTemplate(name, level, decorate);
+            names?.Add(name);
+        }
+        Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");
+        return templates;
+    }
+
+    /// <summary>
+    /// A level named on the command line: a path to a file (relative to the working folder, or absolute), or the
+    /// short form under assets/ ("levels/level03.json"), or just the file's name in assets/levels ("level03.json").
+    /// </summary>
+    public static LevelFile ReadLevel(Scene scene, string given, out string name)
+    {
+        name = given;
+        if (File.Exists(given))
+        {
+            name = Path.GetFullPath(given);
+            byte[] bytes;
+            try
+            {
+                bytes = Engine.Storage.BoundedFile.ReadAllBytes(name, Engine.Storage.BoundedFile.AssetCap);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelFileException(name, $"the file cannot be read: {e.Message}", e);
+            }
+            return LevelLoader.Parse(name, System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'));
+        }
+        var shortForm = given.Replace('\\', '/');
+        if (!scene.Resources.Exists(shortForm) && !shortForm.Contains('/', StringComparison.Ordinal)
+            && scene.Resources.Exists(LevelsFolder + "/" + shortForm))
+            shortForm = LevelsFolder + "/" + shortForm;
+        if (!scene.Resources.Exists(shortForm))
+            throw new LevelFileException(given, $"no such level file: neither a file at {Path.GetFullPath(given)} nor {shortForm} under {scene.Resources.Root}");
+        name = shortForm;
+        return LevelLoader.Load(scene.Resources, shortForm);
     }
 
     private static void ConfigurePhysics(PhysicsWorld physics)
