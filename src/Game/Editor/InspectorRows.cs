@@ -92,8 +92,11 @@ public static class InspectorRows
         }
     }
 
+    // Arrays and lists of what is readable are edited as their JSON text (an island's outline, a list of targets).
     private static bool Supported(Type t) =>
-        t == typeof(float) || t == typeof(int) || t == typeof(bool) || t == typeof(string) || t.IsEnum
+        (t.IsArray && Supported(t.GetElementType()!))
+        || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && Supported(t.GetGenericArguments()[0]))
+        || t == typeof(float) || t == typeof(int) || t == typeof(bool) || t == typeof(string) || t.IsEnum
         || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color)
         || t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
         || typeof(IEventList).IsAssignableFrom(t);
@@ -116,6 +119,7 @@ public static class InspectorRows
         Component comp => comp.GameObject.Name,
         GameObject go => go.Name,
         Transform tr => tr.GameObject.Name,
+        System.Collections.ICollection list => $"{list.Count} items",
         _ => v.ToString() ?? "",
     };
 
