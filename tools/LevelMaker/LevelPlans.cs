@@ -16,5 +16,5 @@ internal static class LevelPlans
     /// Levels made in the game's level editor (--edit FILE): they have no plan here; the editor saves them through
     /// the level writer, and the shipped-level test holds each to the writer's form (read and written back, the same bytes).
     /// </summary>
-    public static IReadOnlyList<string> EditorMade { get; } = [];
+    public static IReadOnlyList<string> EditorMade { get; } = ["level04.json"];
 }

@@ -23,7 +23,8 @@ public sealed class EditorCamera
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public void Update(InputState input, float dt, bool keysFree)
+    /// <param name="overPanels">The pointer is over the editor's panels: the wheel scrolls them, not the view.</param>
+    public void Update(InputState input, float dt, bool keysFree, bool overPanels = false)
     {
         var shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
         var delta = input.MouseDelta;
@@ -34,7 +35,7 @@ public sealed class EditorCamera
             Yaw += delta.X * 0.3f;
             Pitch = Math.Clamp(Pitch - delta.Y * 0.3f, 10f, 89f);
         }
-        var zoom = input.MouseWheel;
+        var zoom = overPanels ? 0f : input.MouseWheel;
         var ctrl = input.IsDown(Key.LeftControl) || input.IsDown(Key.RightControl);
         if (keysFree && !ctrl)
         {
@@ -42,20 +43,31 @@ public sealed class EditorCamera
                 zoom += dt * 8f;
             if (input.IsDown(Key.PageDown))
                 zoom -= dt * 8f;
+            // Held keys pan; the first frame of a press does not, so a shortcut's letter (Ctrl+D let go early) leaves the view.
             var move = Vector2.Zero;
-            if (input.IsDown(Key.W) || input.IsDown(Key.Up))
+            if (Held(input, Key.W) || Held(input, Key.Up))
                 move.Y += 1;
-            if (input.IsDown(Key.S) || input.IsDown(Key.Down))
+            if (Held(input, Key.S) || Held(input, Key.Down))
                 move.Y -= 1;
-            if (input.IsDown(Key.D) || input.IsDown(Key.Right))
+            if (Held(input, Key.D) || Held(input, Key.Right))
                 move.X += 1;
-            if (input.IsDown(Key.A) || input.IsDown(Key.Left))
+            if (Held(input, Key.A) || Held(input, Key.Left))
                 move.X -= 1;
             Pan(move * Distance * dt);
             if (input.WasPressed(Key.T))
                 TopView = !TopView;
         }
         Distance = Math.Clamp(Distance * MathF.Pow(0.88f, zoom), 5f, 300f);
+    }
+
+    private static bool Held(InputState input, Key key) => input.IsDown(key) && !input.WasPressed(key);
+
+    /// <summary>Looks at a point from where the view is (the selection, with Home).</summary>
+    public void LookAt(Vector3 point, float? distance = null)
+    {
+        Focus = point with { Y = 0 };
+        if (distance is { } d)
+            Distance = Math.Clamp(d, 5f, 300f);
     }
 
     // Screen right and screen up moved onto the ground.

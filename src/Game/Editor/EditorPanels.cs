@@ -121,6 +121,16 @@ public sealed class EditorPanels
     public bool Contains(Vector2 screen) =>
         Visible && (palettePanel.ContainsScreenPoint(screen) || inspectorPanel.ContainsScreenPoint(screen) || barPanel.ContainsScreenPoint(screen));
 
+    /// <summary>The middle of a palette row on screen (pixels, origin bottom left).</summary>
+    public Vector2 PaletteRowCentre(int row)
+    {
+        var r = paletteButtons[row].Image.Rect.ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>The palette's lines as shown (group headings start without spaces).</summary>
+    public IReadOnlyList<(string Text, string? Template)> PaletteLines => paletteLines;
+
     /// <summary>The wheel over a panel scrolls it.</summary>
     public void Scroll(Vector2 screen, int rows)
     {
@@ -150,7 +160,7 @@ public sealed class EditorPanels
         messageLabel.Text = text;
         messageLabel.Color = error ? new Color(1f, 0.55f, 0.45f) : new Color(0.85f, 0.95f, 0.85f);
         entryLabel.Text = editor.EntryLine.Length > 0 ? editor.EntryLine
-            : "LMB select/drag (Shift adds, again cycles)  RMB orbit  MMB pan  wheel zoom  T top  R/Shift+R turn  +/- scale  Del  Ctrl+D/Z/Y/S  Tab shapes  F filter  P play  Esc leave";
+            : "LMB select/drag (Shift adds, again cycles)  RMB orbit  MMB pan  wheel zoom  T top  Home look at  R/Shift+R turn  +/- scale  Del  Ctrl+D/Z/Y/S  Tab shapes  F filter  P play  Esc leave";
         var filter = editor.Filter ?? "";
         if (filter != shownFilter)
         {

@@ -15,6 +15,7 @@ public enum RowKind
     Reference,
     Events,
     Wiring,
+    LevelProperty,
 }
 
 /// <summary>One line of the inspector: what it edits (<see cref="Key"/>, a field key or a pose name) and how it reads.</summary>
@@ -28,6 +29,14 @@ public sealed record InspectorRow(RowKind Kind, string Key, string Text, Type? T
 public static class InspectorRows
 {
     public static readonly string[] PoseKeys = ["id", "position", "rotation", "scale"];
+
+    /// <summary>With nothing selected: the level's own name and agent radius.</summary>
+    public static List<InspectorRow> ForLevel(LevelFile level) =>
+    [
+        new(RowKind.Heading, "", "Level (nothing selected)"),
+        new(RowKind.LevelProperty, "name", $"name = \"{level.Name}\""),
+        new(RowKind.LevelProperty, "agentRadius", $"agentRadius = {LevelValue.Format(level.AgentRadius)}"),
+    ];
 
     public static List<InspectorRow> For(LevelObject entry, GameObject? instance)
     {
@@ -103,7 +112,11 @@ public static class InspectorRows
 
     public static string Json(JsonElement e)
     {
-        var text = e.GetRawText();
+        // On one line, however the file indents it.
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+            e.WriteTo(writer);
+        var text = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
         return text.Length > 60 ? text[..57] + "…" : text;
     }
 
@@ -115,7 +128,7 @@ public static class InspectorRows
         string s => "\"" + s + "\"",
         Vector2 p => $"[{LevelValue.Format(p.X)}, {LevelValue.Format(p.Y)}]",
         Vector3 p => $"[{LevelValue.Format(p.X)}, {LevelValue.Format(p.Y)}, {LevelValue.Format(p.Z)}]",
-        Color c => c.ToString() ?? "",
+        Color c => "\"" + c.ToHex() + "\"",
         Component comp => comp.GameObject.Name,
         GameObject go => go.Name,
         Transform tr => tr.GameObject.Name,

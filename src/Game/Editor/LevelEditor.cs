@@ -57,6 +57,8 @@ public sealed partial class LevelEditor : Component
     // A text being typed into (an inspector value, a method name, the palette filter), or a pick awaited.
     private InspectorRow? editingRow;
     private string entry = "";
+    // The value shown when an edit starts is selected: the first key typed replaces it, as in any text box.
+    private bool entrySelected;
     private bool filterFocus;
     private string filter = "";
     private InspectorRow? pickFor;
@@ -70,6 +72,11 @@ public sealed partial class LevelEditor : Component
     public LevelDocument? Document => document;
 
     public EditorPreview Preview => preview;
+
+    public EditorPanels Panels => panels;
+
+    /// <summary>The template the next click on the ground places, if one was chosen.</summary>
+    public string? Placing => placing;
 
     public EditorCamera View => view;
 
@@ -156,7 +163,7 @@ public sealed partial class LevelEditor : Component
         var realDt = Clock.UnscaledFrameDuration;
         var typing = editingRow != null || filterFocus;
         if (!typing)
-            view.Update(input, realDt, keysFree: !leavePrompt);
+            view.Update(input, realDt, keysFree: !leavePrompt, overPanels: panels.Contains(input.MousePosition));
         view.Apply(game.Camera.Transform);
         if (leavePrompt)
             LeavePromptKeys(input);
@@ -244,8 +251,16 @@ public sealed partial class LevelEditor : Component
         }
         if (input.WasPressed(Key.F))
         {
+            // A new filter each time, as a search box starts selected.
             filterFocus = true;
+            filter = "";
             Say("Type to filter the palette; Enter or Esc ends");
+        }
+        if (input.WasPressed(Key.Home) && doc.Selection.Count > 0 && doc.Selection[0] < preview.Objects.Count)
+        {
+            var b = preview.BoundsOf(doc.Selection[0]);
+            view.LookAt((b.Min + b.Max) / 2, Math.Max(25f, Vector3.Distance(b.Min, b.Max) * 2f));
+            Say("Looking at " + Describe(doc.Selection[0]));
         }
         if (input.WasPressed(Key.R))
             Act($"Turned {(shift ? "-" : "+")}{RotateStep}°", () => doc.Rotate(shift ? -RotateStep : RotateStep));
@@ -253,7 +268,8 @@ public sealed partial class LevelEditor : Component
             Act("Scaled up", () => doc.Scale(ScaleStep));
         if (input.WasPressed(Key.Minus))
             Act("Scaled down", () => doc.Scale(1f / ScaleStep));
-        if (input.WasPressed(Key.Delete) || input.WasPressed(Key.Backspace))
+        // Delete only: Backspace is what a slip while typing sends.
+        if (input.WasPressed(Key.Delete))
             DeleteWhatIsPointed();
     }
 
@@ -286,6 +302,13 @@ public sealed partial class LevelEditor : Component
                 filterFocus = false;
             return;
         }
+        if (entrySelected && (input.TypedText.Length > 0 || input.WasPressed(Key.Backspace) || input.WasPressed(Key.Delete)))
+        {
+            entrySelected = false;
+            entry = "";
+        }
+        if (input.WasPressed(Key.Left) || input.WasPressed(Key.Right) || input.WasPressed(Key.Home))
+            entrySelected = false;
         entry = Typed(entry, input);
         if (input.WasPressed(Key.Escape))
         {
@@ -665,6 +688,9 @@ public sealed partial class LevelEditor : Component
     public void TakeFromDisk(LevelFile level)
     {
         var doc = document!;
+        // Our own save coming back.
+        if (LevelWriter.Write(level) == LevelWriter.Write(doc.Level))
+            return;
         if (doc.Dirty)
         {
             Say($"{Path.GetFileName(doc.Path)} changed on disk; your unsaved edits are kept (Ctrl+S overwrites it)", true);
@@ -691,6 +717,14 @@ public sealed partial class LevelEditor : Component
     internal void ChooseRow(InspectorRow row)
     {
         var doc = document!;
+        if (row.Kind == RowKind.LevelProperty)
+        {
+            editingRow = row;
+            entry = row.Key == "name" ? doc.Level.Name : LevelValue.Format(doc.Level.AgentRadius);
+            entrySelected = true;
+            Say($"Editing the level's {row.Key}: type, Enter sets, Esc cancels");
+            return;
+        }
         if (doc.Selection.Count == 0)
             return;
         switch (row.Kind)
@@ -709,6 +743,7 @@ public sealed partial class LevelEditor : Component
             case RowKind.Value:
                 editingRow = row;
                 entry = CurrentText(row);
+                entrySelected = true;
                 Say($"Editing {row.Key}: type, Enter sets, Esc cancels (numbers, true/false, \"text\", [x, y, z], \"#RRGGBB\"; empty removes the override)");
                 break;
         }
@@ -716,7 +751,7 @@ public sealed partial class LevelEditor : Component
 
     internal string EntryLine =>
         leavePrompt ? "Unsaved changes.  S: save and leave   D: discard and leave   Esc: stay"
-        : editingRow != null ? $"{(wiringTarget != null ? "Method on " + wiringTarget : editingRow.Key)} = {entry}_"
+        : editingRow != null ? $"{(wiringTarget != null ? "Method on " + wiringTarget : editingRow.Key)} = {(entrySelected ? "[" + entry + "]  (typing replaces it; Left keeps it)" : entry + "_")}"
         : "";
 
     internal (string Text, bool Error) MessageLine => (message, messageIsError);
@@ -779,6 +814,11 @@ public sealed partial class LevelEditor : Component
         var doc = document!;
         var row = editingRow!;
         editingRow = null;
+        if (row.Kind == RowKind.LevelProperty)
+        {
+            Report(EditLevel(row.Key, entry.Trim()), $"The level's {row.Key} set");
+            return;
+        }
         var index = doc.Selection[0];
         if (wiringTarget is { } target)
         {
@@ -807,6 +847,16 @@ public sealed partial class LevelEditor : Component
             }
         }
         Report(doc.SetField(index, row.Key, value, Check), value == null ? $"{row.Key} back to the template's value" : $"{row.Key} set");
+    }
+
+    private string? EditLevel(string key, string text)
+    {
+        var doc = document!;
+        if (key == "name")
+            return text.Length == 0 ? "a level needs a name" : doc.Checked("Set the level's name", l => l.Name = text, Check);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var radius))
+            return $"\"{text}\" is not a number";
+        return doc.Checked("Set the agent radius", l => l.AgentRadius = radius, Check);
     }
 
     private string? EditPose(int index, string key, string text)
@@ -855,8 +905,10 @@ public sealed partial class LevelEditor : Component
     internal List<InspectorRow> InspectorLines()
     {
         var doc = document;
-        if (doc == null || doc.Selection.Count == 0)
+        if (doc == null)
             return [];
+        if (doc.Selection.Count == 0)
+            return InspectorRows.ForLevel(doc.Level);
         var index = doc.Selection[0];
         return InspectorRows.For(doc.Level.Objects[index], index < preview.Objects.Count ? preview.Objects[index] : null);
     }

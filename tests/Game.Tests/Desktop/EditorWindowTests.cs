@@ -31,6 +31,8 @@ public sealed class EditorWindowTests : IDisposable
                 input.SetKey(key, false);
             input.SetButton(PointerButton.Left, false);
             input.TypedText = "";
+            // The real pointer may be over another test's window.
+            input.MousePresent = true;
             if (Steps.Count > 0)
                 Steps.Dequeue()(input);
         }
@@ -71,6 +73,12 @@ public sealed class EditorWindowTests : IDisposable
         }
     }
 
+    private static void Run(WindowHost host, Hands hands)
+    {
+        while (hands.Steps.Count > 0)
+            host.RunFrame();
+    }
+
     [DisplayFact]
     public void A_template_clicked_from_the_palette_into_the_world_is_in_the_saved_file()
     {
@@ -88,11 +96,14 @@ public sealed class EditorWindowTests : IDisposable
         hands.Key(Key.F, centre);
         hands.Key(Key.None, centre, typed: "Crate");
         hands.Key(Key.Enter, centre);
-        hands.Click(new Vector2(100, 720 - 70 - 28 - 23 - 11));
+        Run(host, hands);
+        Assert.Equal([("Props", null), ("  Crate", TemplateNames.Crate)], editor.Panels.PaletteLines);
+        hands.Click(editor.Panels.PaletteRowCentre(1));
+        Run(host, hands);
+        Assert.Equal(TemplateNames.Crate, editor.Placing);
         hands.Click(centre);
         hands.Key(Key.S, centre, ctrl: true);
-        while (hands.Steps.Count > 0)
-            host.RunFrame();
+        Run(host, hands);
 
         Assert.True(File.Exists(path), editor.Message);
         var saved = LevelLoader.Read(path);
