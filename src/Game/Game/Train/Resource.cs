@@ -17,10 +17,10 @@ public sealed class Resource : Component
 
     public int recycleCoin = 2;
     public float collectedScale = 0.5f;
-    public bool finishCollect;
-    public bool willCollected;
+    internal bool finishCollect;
+    internal bool willCollected;
     public bool canCollect = true;
-    public Vector3 originalScale;
+    internal Vector3 originalScale;
     public Action? onDropToGround;
 
     /// <summary>The template this piece was made from, so a copy can be made; found by the object's name when unset.</summary>

@@ -31,7 +31,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     public bool useForNavigation;
     public Transform? navigationTarget;
     public List<NavObstacle> obstacles = [];
-    public bool isUnlocked;
+    internal bool isUnlocked;
 
     private readonly List<RigidBody> bodies = [];
 

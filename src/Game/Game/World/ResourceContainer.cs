@@ -24,9 +24,9 @@ public class ResourceContainer : CollidableBase
     public Template? regeneratePrefab;
     public float regenerateTime = 10f;
     public float minThrowImpulse = 1.5f;
-    public Vector3 initialPosition;
-    public Quaternion initialRotation = Quaternion.Identity;
-    public Vector3 initialScale = Vector3.One;
+    internal Vector3 initialPosition;
+    internal Quaternion initialRotation = Quaternion.Identity;
+    internal Vector3 initialScale = Vector3.One;
 
     private bool poseCaptured;
 
