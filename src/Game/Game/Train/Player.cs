@@ -149,7 +149,7 @@ public sealed partial class Player : Component
 
         var forward = body.Transform.Forward;
         var next = body.Position + forward * (currentSpeed * dt);
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh != null && mesh.SamplePosition(next, out var hit, 1f, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
             body.MovePosition(hit.Position);
 

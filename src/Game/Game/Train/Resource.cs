@@ -75,7 +75,7 @@ public sealed class Resource : Component
         var body = GetComponent<RigidBody>();
         if (body != null)
         {
-            var keep = PhysicsWorld.Of(Scene).Layers.GetMask("Resource", "Player");
+            var keep = PhysicsWorld.For(Scene).Layers.GetMask("Resource", "Player");
             body.IncludeLayers = keep;
             body.ExcludeLayers = ~keep;
             body.Velocity = Vector3.Zero;

@@ -51,7 +51,7 @@ public class ResourceContainer : CollidableBase
             foreach (var f in fragments)
             {
                 if (!f.IsDestroyed)
-                    FragmentPool.Of(Scene).Release(f.GameObject);
+                    FragmentPool.For(Scene).Release(f.GameObject);
             }
             fragments.Clear();
         }
@@ -87,7 +87,7 @@ public class ResourceContainer : CollidableBase
                 body.Velocity = fragment.Velocity;
                 body.AngularVelocity = fragment.AngularVelocity;
             }
-            FragmentPool.Of(Scene).Release(fragment.GameObject);
+            FragmentPool.For(Scene).Release(fragment.GameObject);
             go.SetActive(true);
             if (piece != null)
                 player.TryCollectResource(piece, instant: true);
