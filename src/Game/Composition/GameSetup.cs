@@ -58,9 +58,9 @@ public sealed class GameSetup
     public static GameSetup Compose(Scene scene, GameMasterData masterData, ServiceSettings settings, GameOptions options)
     {
         var setup = new GameSetup(scene);
-        ConfigurePhysics(PhysicsWorld.Of(scene));
-        NavMeshSystem.Of(scene);
-        PhysicsDebugOverlay.Of(scene).DevKeys = options.Dev;
+        ConfigurePhysics(PhysicsWorld.For(scene));
+        NavMeshSystem.For(scene);
+        PhysicsDebugOverlay.For(scene).DevKeys = options.Dev;
         var world = RenderWorld.For(scene);
         world.Environment.FogColor = Sky;
         world.Environment.FogStart = 70f;
@@ -170,6 +170,9 @@ public sealed class GameSetup
         {
             var name = files[i];
             var level = options.Levels.Count > 0 ? ReadLevel(scene, files[i], out name) : LevelLoader.Load(scene.Resources, name);
+            // The train's body must stay off what it cannot pass on every island, whether or not the file says so.
+            if (level.AgentRadius <= 0)
+                level.AgentRadius = TrainTemplates.AgentRadius;
             LevelLoader.Verify(scene, name, level);
             templates[i] = LevelLoader.ToTemplate(name, level, decorate);
             names?.Add(name);

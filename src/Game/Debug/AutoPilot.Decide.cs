@@ -28,7 +28,7 @@ public sealed partial class AutoPilot
 
     private void Decide(Level level, Player player, Vector3 position)
     {
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh == null)
             return;
         // At the open panel the bot takes a moment to read it, as a person would, then buys.
@@ -163,7 +163,7 @@ public sealed partial class AutoPilot
         }
         CollidableBase? best = null;
         var bestLength = float.MaxValue;
-        for (var checkedCount = 0; checkedCount < 3 && candidates.Count > 0; checkedCount++)
+        for (var checkedCount = 0; checkedCount < 6 && candidates.Count > 0; checkedCount++)
         {
             // The nearest left, the first of equals as a stable sort would give it.
             var k = 0;
