@@ -44,7 +44,7 @@ public static class EditorFigures
         editor.Document!.Replace(level, "figures");
         for (var i = 0; i < 60; i++)
             host.RunFrame();
-        var overlay = PhysicsDebugOverlay.Of(scene);
+        var overlay = PhysicsDebugOverlay.For(scene);
         var figures = InterleavedFrames.Measure(host, ["editor", "editor, F3 overlay and shape handles"], c =>
         {
             overlay.Visible = c == 1;

@@ -13,7 +13,10 @@ public sealed class OverlayLines : ISceneSystem
     private readonly List<DebugLine> lines = [];
     private readonly List<(Vector3 Point, float Pixels, Color Color)> handles = [];
 
-    public static OverlayLines Of(Scene scene) => scene.GetSystem<OverlayLines>() ?? scene.AddSystem(new OverlayLines());
+    public static OverlayLines For(Scene scene) => scene.GetSystem<OverlayLines>() ?? scene.AddSystem(new OverlayLines());
+
+    /// <summary>It has no phase of its own (its tool fills it in the frame); it sits beside the physics lines.</summary>
+    public int Order => SystemOrder.PhysicsDebug + 10;
 
     public IReadOnlyList<DebugLine> Lines => lines;
 

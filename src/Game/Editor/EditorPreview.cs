@@ -100,7 +100,7 @@ public sealed class EditorPreview(Scene scene)
             Log.Warning($"Editor: the walkable polygons make no nav mesh ({e.Message})");
             Mesh = null;
         }
-        NavMeshSystem.Of(scene).Mesh = Mesh;
+        NavMeshSystem.For(scene).Mesh = Mesh;
     }
 
     public void Clear()

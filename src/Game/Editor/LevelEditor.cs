@@ -128,7 +128,7 @@ public sealed partial class LevelEditor : Component
         Clock.Paused = true;
         if (game.Camera.GameObject.GetComponent<CameraBrain>() is { } brain)
             brain.Enabled = false;
-        PhysicsDebugOverlay.Of(Scene).DevKeys = true;
+        PhysicsDebugOverlay.For(Scene).DevKeys = true;
         preview.Visible = true;
         preview.RebuildMesh(document!.Level);
         panels.Visible = true;
@@ -541,7 +541,7 @@ public sealed partial class LevelEditor : Component
 
     private void DrawOverlay()
     {
-        var lines = OverlayLines.Of(Scene);
+        var lines = OverlayLines.For(Scene);
         lines.Clear();
         var doc = document!;
         foreach (var i in doc.Selection)
@@ -631,7 +631,7 @@ public sealed partial class LevelEditor : Component
         playing = true;
         preview.Visible = false;
         panels.Visible = false;
-        OverlayLines.Of(Scene).Clear();
+        OverlayLines.For(Scene).Clear();
         Clock.Paused = false;
         if (game.Camera.GameObject.GetComponent<CameraBrain>() is { } brain)
             brain.Enabled = true;
@@ -655,7 +655,7 @@ public sealed partial class LevelEditor : Component
         doc.Moving -= OnDocumentMoving;
         preview.Clear();
         panels.Visible = false;
-        OverlayLines.Of(Scene).Clear();
+        OverlayLines.For(Scene).Clear();
         if (!overGame)
         {
             Scene.Screen.QuitRequested = true;
