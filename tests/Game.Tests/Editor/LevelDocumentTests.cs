@@ -167,7 +167,8 @@ public sealed class LevelDocumentTests : IDisposable
         Assert.True(doc.DeletePoint(outer, 1));
         Assert.Equal(ring, doc.Ring(outer));
 
-        // Live: inside a gesture each move reports, the preview's nav mesh rebuilds, and the whole drag is one step.
+        // Live: inside a gesture each move reports, the preview's nav mesh rebuilds (kept the agent radius in from the
+        // ring), and the whole drag is one step.
         var preview = new EditorPreview(host.Scene);
         preview.Rebuild(doc.Path, doc.Level);
         var before = preview.Mesh!;
@@ -180,7 +181,7 @@ public sealed class LevelDocumentTests : IDisposable
         var undoable = doc.CanUndo;
         doc.BeginGesture("Move point");
         for (var i = 1; i <= 5; i++)
-            Assert.True(doc.MovePoint(outer, 0, ring[0] + new Vector2(i * 0.4f, 0)));
+            Assert.True(doc.MovePoint(outer, 0, ring[0] + new Vector2(i * 0.8f, 0)));
         doc.EndGesture();
         Assert.Equal(5, moves);
         Assert.NotSame(before, preview.Mesh);
