@@ -28,11 +28,16 @@ public sealed class HeadlessHost
         };
         Scene.Screen.Width = width;
         Scene.Screen.Height = height;
+        // Local time follows the simulated frames too, so what is stamped with it repeats from run to run.
+        Clock.SimulateLocalTime(SimulatedStart);
         // Tests and benchmarks compare runs: the solver must repeat itself exactly.
         Physics = Scene.AddSystem(new PhysicsWorld(Scene) { Deterministic = true });
         // The real mixer at real-time pace, into no device: sounds start, end and loop as they would.
         Audio = Scene.AddSystem(new AudioSystem(Scene, new NullAudioOutput()));
     }
+
+    /// <summary>The local time at which a headless run starts.</summary>
+    public static readonly DateTime SimulatedStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     public AudioSystem Audio { get; }
 

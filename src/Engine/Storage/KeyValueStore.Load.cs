@@ -277,7 +277,9 @@ public sealed partial class KeyValueStore
         saveFailureReported = true;
         if (error != null && IsDiskFull(error))
         {
+#pragma warning disable RS0030 // A stored UTC stamp shown in the player's time zone, not a reading of the time now.
             var since = lastSaved.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
             Log.Warning($"The disk is full: progress since {since} could not be saved to {path}; the game goes on and tries again at the next save");
             return;
         }

@@ -1,10 +1,12 @@
+using System.Globalization;
 using OreExpress.Engine.Hosting;
 
 namespace OreExpress.Engine.Testing;
 
 /// <summary>
 /// Multi-frame tests as a list of labelled steps on a headless host: actions, waits until a condition with a
-/// deadline in game time, and assertions. <see cref="Run"/> stops at the first failing step and names it.
+/// deadline in game time, and assertions. <see cref="Run"/> stops at the first failing step and names it with the
+/// game time it failed at; an exception thrown by a step (a failed assertion inside it) comes out wrapped the same way.
 /// </summary>
 public sealed class StepRunner(HeadlessHost host)
 {
@@ -22,15 +24,16 @@ public sealed class StepRunner(HeadlessHost host)
         return this;
     }
 
-    public StepRunner Until(string label, Func<bool> condition, float deadlineSeconds = 10f)
+    /// <param name="state">What the failure message says of the world when the deadline passes (where the train was, ...).</param>
+    public StepRunner Until(string label, Func<bool> condition, float deadlineSeconds = 10f, Func<string>? state = null)
     {
-        steps.Add((label, () => host.RunUntil(condition, deadlineSeconds) ? null : $"not reached within {deadlineSeconds} s of game time"));
+        steps.Add((label, () => host.RunUntil(condition, deadlineSeconds) ? null : $"not reached within {deadlineSeconds} s of game time{Describe(state)}"));
         return this;
     }
 
-    public StepRunner Assert(string label, Func<bool> condition)
+    public StepRunner Assert(string label, Func<bool> condition, Func<string>? state = null)
     {
-        steps.Add((label, () => condition() ? null : "the condition does not hold"));
+        steps.Add((label, () => condition() ? null : $"the condition does not hold{Describe(state)}"));
         return this;
     }
 
@@ -59,11 +62,24 @@ public sealed class StepRunner(HeadlessHost host)
         for (var i = 0; i < steps.Count; i++)
         {
             var (label, run) = steps[i];
-            var failure = run();
+            string? failure;
+            try
+            {
+                failure = run();
+            }
+            catch (Exception e)
+            {
+                throw new StepFailedException(Failed(i, label, e.Message), e);
+            }
             if (failure != null)
-                throw new StepFailedException($"step {i + 1} \"{label}\" failed at {host.Clock.Time:0.###} s: {failure}");
+                throw new StepFailedException(Failed(i, label, failure));
         }
     }
+
+    private string Failed(int index, string label, string why) =>
+        string.Create(CultureInfo.InvariantCulture, $"step {index + 1} \"{label}\" failed at {host.Clock.Time:0.###} s: {why}");
+
+    private static string Describe(Func<string>? state) => state == null ? "" : "; " + state();
 }
 
-public sealed class StepFailedException(string message) : Exception(message);
+public sealed class StepFailedException(string message, Exception? inner = null) : Exception(message, inner);

@@ -10,6 +10,7 @@ public sealed class Clock
 {
     private float clockRate = 1f;
     private double accumulator;
+    private Func<DateTime> localTime = MachineLocalTime;
 
     public const float DefaultPhysicsStep = 0.02f;
     public const float DefaultMaxFrameDuration = 0.3333f;
@@ -52,6 +53,24 @@ public sealed class Clock
 
     /// <summary>Game time at the start of the current physics step (advances by <see cref="PhysicsStep"/> per step).</summary>
     public double PhysicsTime { get; private set; }
+
+    /// <summary>
+    /// The local wall-clock time (of kind Local), the one source of it for the game: a press's time, the spacing of
+    /// haptic pulses. By default the machine's clock; a headless host simulates it (<see cref="SimulateLocalTime"/>)
+    /// so that its runs repeat.
+    /// </summary>
+    public DateTime LocalNow => localTime();
+
+    /// <summary>Makes <see cref="LocalNow"/> start at <paramref name="start"/> and advance with <see cref="UnscaledTime"/>.</summary>
+    public void SimulateLocalTime(DateTime start)
+    {
+        var local = DateTime.SpecifyKind(start, DateTimeKind.Local);
+        localTime = () => local.AddSeconds(UnscaledTime);
+    }
+
+#pragma warning disable RS0030 // The one read of the machine's local time: everything else asks the clock.
+    private static DateTime MachineLocalTime() => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Starts a frame of <paramref name="realSeconds"/> real time and returns how many physics steps it owes.</summary>
     public int BeginFrame(double realSeconds)

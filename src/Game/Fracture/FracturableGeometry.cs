@@ -2,7 +2,6 @@ using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
-using OreExpress.Game;
 
 namespace OreExpress.Fracture;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine.Platform;
+using OreExpress.Engine.Time;
 
 namespace Tavrio.HyperCasual;
 
@@ -22,7 +23,7 @@ public partial class FullScreenInputHandler
         void ResetDownPointer();
     }
 
-    public sealed class Pointer(int id, ScreenInfo screen) : IPointer
+    public sealed class Pointer(int id, ScreenInfo screen, Clock clock) : IPointer
     {
         public Vector2 ScreenPosition { get; set; }
 
@@ -50,7 +51,7 @@ public partial class FullScreenInputHandler
         {
             Down = true;
             UpdateFrame = frame;
-            DownTime = DateTime.UtcNow.ToLocalTime();
+            DownTime = clock.LocalNow;
             ScreenPosition = screenPosition;
             DownScreenPosition = screenPosition;
         }

@@ -96,13 +96,13 @@ public partial class FullScreenInputHandler : FullScreenTarget, IPointerDownHand
 
     private Dictionary<int, Pointer> Pointers => pointers ??= [];
 
-    private Pointer EnsureMain() => mainPointer ??= new Pointer(MainPointerId, Scene.Screen);
+    private Pointer EnsureMain() => mainPointer ??= new Pointer(MainPointerId, Scene.Screen, Clock);
 
     private Pointer Find(int id)
     {
         if (!Pointers.TryGetValue(id, out var p))
         {
-            p = new Pointer(id, Scene.Screen);
+            p = new Pointer(id, Scene.Screen, Clock);
             Pointers[id] = p;
         }
         return p;

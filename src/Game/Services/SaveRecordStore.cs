@@ -24,19 +24,22 @@ public sealed class SaveRecordStore(KeyValueStore store)
             Log.Error("SaveData has been reseted. REBOOT APPLICATION. Save() is ignored.");
             return;
         }
-        string json;
-        try
-        {
-            json = SaveDataJson.Write(record);
-        }
-        catch (Exception e)
-        {
-            // The stored copy stays as it was; the record in memory is kept for the next save.
-            Log.Exception(e);
+        if (!TryWrite(record, out var json))
             return;
-        }
         store.SetString(Key, json);
         store.Save();
+    }
+
+    /// <summary>
+    /// Puts the record into the store and asks for the store's end-of-frame save, so it goes to disk in the same
+    /// write as the frame's other saves; nothing while <see cref="Locked"/>.
+    /// </summary>
+    public void Put(SaveData record)
+    {
+        if (Locked || !TryWrite(record, out var json))
+            return;
+        store.SetString(Key, json);
+        store.RequestSave();
     }
 
     /// <summary>Removes the stored record.</summary>
@@ -44,6 +47,22 @@ public sealed class SaveRecordStore(KeyValueStore store)
     {
         store.Delete(Key);
         store.Save();
+    }
+
+    private static bool TryWrite(SaveData record, out string json)
+    {
+        try
+        {
+            json = SaveDataJson.Write(record);
+            return true;
+        }
+        catch (Exception e)
+        {
+            // The stored copy stays as it was; the record in memory is kept for the next save.
+            Log.Exception(e);
+            json = "";
+            return false;
+        }
     }
 
     /// <summary>

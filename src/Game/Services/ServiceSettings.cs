@@ -8,7 +8,10 @@ namespace Tavrio.HyperCasual;
 /// Build and service configuration that never lives in code: ad unit ids, attribution tokens, the hidden
 /// command's sequence, the analytics switch. Read from "services.json" (a flat JSON object of strings) in the
 /// data directory, then from environment variables "ORE_EXPRESS_" + the key in upper snake case, which win.
-/// Every value defaults to empty. Values are secrets: they are never logged.
+/// Every value defaults to empty. The <see cref="Secrets"/> (the attribution tokens, the social app id and the
+/// hidden command's sequence) are never logged and never written to any file. The rest are not secret: the ad
+/// unit ids ship inside every app and are carried by design in the ad-revenue reports ("ad_unit" in
+/// attribution.jsonl, "ad_unit_name" in analytics.jsonl); the switches and the country code are plain options.
 /// </summary>
 public sealed class ServiceSettings
 {
@@ -22,6 +25,13 @@ public sealed class ServiceSettings
         "adjustLevelStartEventToken", "adjustSessionStartEventToken", "fbAppId",
         "hiddenCommandPassword", "analyticsDummy", "adCountryCode",
         "houseAds", "forceOffline", "noConnectionToleranceSeconds",
+    ];
+
+    /// <summary>The settings whose values never reach a log line or a file; every other key is not secret.</summary>
+    public static readonly string[] Secrets =
+    [
+        "adjustAppToken", "adjustEngagementEventToken", "adjustLevelEndEventToken", "adjustLevelLoopEventToken",
+        "adjustLevelStartEventToken", "adjustSessionStartEventToken", "fbAppId", "hiddenCommandPassword",
     ];
 
     private readonly Dictionary<string, string> values;

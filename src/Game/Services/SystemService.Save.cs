@@ -20,7 +20,28 @@ public sealed partial class SystemService
     }
 
     /// <summary>Writes the record and flushes the store; refused for the rest of the run after a reset.</summary>
-    public void Save() => Records.Write(saveData);
+    public void Save()
+    {
+        if (!onceSaveDataReseted)
+            playTimeSinceSave = 0;
+        Records.Write(saveData);
+    }
+
+    /// <summary>Play seconds between saves of the record for its play time alone: what a crash can cost at most.</summary>
+    public const float PlayTimeSaveSeconds = 5f;
+
+    // Play time not yet in the store: the record is put there at most every few seconds, with the frame's other saves.
+    private float playTimeSinceSave;
+
+    /// <summary>
+    /// Puts the record into the store and asks for the store's end-of-frame save, so it goes to disk in the same
+    /// write as the frame's coins; a crash loses at most <see cref="PlayTimeSaveSeconds"/> of play time.
+    /// </summary>
+    public void RequestSave()
+    {
+        playTimeSinceSave = 0;
+        Records.Put(saveData);
+    }
 
     /// <summary>A fresh record with newly drawn groups; saving is locked until the app restarts.</summary>
     public void ResetSaveData()

@@ -42,6 +42,8 @@ public sealed partial class SystemService : Component, IVibrator
 
     /// <summary>The game's service settings, which the key provider reads; the composition gives them.</summary>
     public ServiceSettings? settings;
+
+    /// <summary>The local wall clock the haptics pulses are spaced by; the scene clock's local time when none is given.</summary>
     public Func<DateTime>? localClock;
 
     /// <summary>Offline seconds after which interstitial attempts show the offline notice; none when negative.</summary>
@@ -200,6 +202,9 @@ public sealed partial class SystemService : Component, IVibrator
         if (!AdPlaying && !Clock.Paused)
         {
             saveData.totalPlayTime += frame;
+            playTimeSinceSave += frame;
+            if (playTimeSinceSave >= PlayTimeSaveSeconds)
+                RequestSave();
             MeasureFrame(frame);
             pacing.Count(frame);
         }
@@ -293,7 +298,7 @@ public sealed partial class SystemService : Component, IVibrator
     public IVibrator Vibrator => this;
 
     /// <summary>The haptics pulse spacer, created on first use.</summary>
-    private global::Tavrio.HyperCasual.Vibrator Pulses => vibrator ??= new(haptics ?? NoHaptics.Instance, localClock ?? LocalNow);
+    private global::Tavrio.HyperCasual.Vibrator Pulses => vibrator ??= new(haptics ?? NoHaptics.Instance, localClock ?? (() => Clock.LocalNow));
 
     public bool HasVibrator() => Pulses.Enabled;
 
@@ -316,8 +321,6 @@ public sealed partial class SystemService : Component, IVibrator
         if (saveData.vibrationEnabled)
             Pulses.Strong();
     }
-
-    private static DateTime LocalNow() => DateTime.UtcNow.ToLocalTime();
 
     private sealed class NoHaptics : IHaptics
     {

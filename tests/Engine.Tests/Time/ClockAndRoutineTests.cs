@@ -1,6 +1,7 @@
 using System.Collections;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Routines;
+using OreExpress.Engine.Time;
 
 namespace OreExpress.Engine.Tests.Time;
 
@@ -46,6 +47,29 @@ public sealed class ClockAndRoutineTests
             steps += clock.BeginFrame(0.02);
         Assert.Equal(10, steps); // 0.2 game seconds at a tenth of real time
         Assert.Equal(101, clock.FrameCount);
+    }
+
+    [Fact]
+    public void Local_time_is_the_machines_by_default_and_follows_unscaled_time_when_simulated()
+    {
+        var clock = new Clock();
+        var machine = clock.LocalNow;
+        Assert.Equal(DateTimeKind.Local, machine.Kind);
+        Assert.InRange((DateTime.UtcNow - machine.ToUniversalTime()).TotalSeconds, -1, 60);
+
+        var start = new DateTime(2026, 3, 1, 8, 0, 0);
+        clock.SimulateLocalTime(start);
+        clock.ClockRate = 0.5f;
+        clock.BeginFrame(0.25);
+        clock.Paused = true;
+        clock.BeginFrame(0.25);
+        // Neither the clock rate nor the pause holds local time back: it is real time.
+        Assert.Equal(DateTime.SpecifyKind(start, DateTimeKind.Local).AddSeconds(0.5), clock.LocalNow);
+        Assert.Equal(DateTimeKind.Local, clock.LocalNow.Kind);
+
+        var host = new HeadlessHost();
+        host.RunFrames(60);
+        Assert.Equal(HeadlessHost.SimulatedStart.AddSeconds(host.Clock.UnscaledTime), host.Clock.LocalNow);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OreExpress.Engine.Testing;
 using OreExpress.MasterData;
 
 namespace OreExpress.Game.Tests.Game;
@@ -26,33 +27,41 @@ public sealed class EconomyLoopTests
             piece.recycleCoin = price / 10;
             placed.Add(piece);
         }
-        var took = rig.Host.RunUntil(() => player.currentResources.Count == 10, 40f);
-        Assert.True(took, $"the bot took {player.currentResources.Count} pieces by {rig.Host.Clock.Time}, at {player.trainRigidbody!.Position}, wp {rig.Game.Setup.AutoPilot!.Goal}");
-
-        Assert.True(rig.Host.RunUntil(() => level.currentCoinCount >= price, 60f), "the cargo was never unloaded");
-        // The bot may already carry ore from a rock it rammed since; the placed pieces are gone.
-        Assert.DoesNotContain(player.currentResources, placed.Contains);
-        // Ore from the rocks the bot rams on the way may be unloaded with them: the balance is saved as credited.
-        Assert.Equal(level.currentCoinCount, rig.Host.Scene.Store.GetInt("CoinCount"));
-
-        // The bot drives on into the workshop's yard and stops there; the player, not the bot, buys top speed.
-        rig.Game.Setup.AutoPilot!.buyAtPanel = false;
-        Assert.True(rig.Host.RunUntil(() => level.IsUpgradePanelOpen && player.currentSpeed < 0.5f, 60f), "the workshop never opened the panel");
-        var row = level.upgradeItems.Single(r => r.Type == UpgradeMasterData.Type.MaxSpeed);
-        Assert.True(row.upgradeButton!.IsInteractable);
-        // The player presses the row's buy button with the pointer, over the joystick's touch area.
-        var input = rig.Host.Input;
-        input.MousePosition = row.upgradeButton.Rect.ScreenRect.Center;
-        rig.Host.Step();
-        input.SetButton(Engine.Input.PointerButton.Left, true);
-        rig.Host.Step();
-        input.SetButton(Engine.Input.PointerButton.Left, false);
-        rig.Host.Step();
-        Assert.Equal(table.GetLevelData(2).Status, player.maxSpeed);
-        Assert.NotEqual(startSpeed, player.maxSpeed);
-        Assert.Equal(2, rig.Host.Scene.Store.GetInt("PlayerUpgrade_0"));
-
-        // Leaving the yard closes it again.
-        Assert.True(rig.Host.RunUntil(() => !level.IsUpgradePanelOpen, 30f), "the panel stayed open behind the train");
+        var bot = rig.Game.Setup.AutoPilot!;
+        var store = rig.Host.Scene.Store;
+        new StepRunner(rig.Host)
+            .Until("the bot takes the ten pieces on its way", () => player.currentResources.Count == 10, 40f,
+                () => $"it took {player.currentResources.Count}, at {player.trainRigidbody!.Position}, waypoint {bot.Goal}")
+            .Until("the cargo is unloaded at the recycle point", () => level.currentCoinCount >= price, 60f)
+            .Step("the placed pieces are gone and the balance is saved as credited", () =>
+            {
+                // The bot may already carry ore from a rock it rammed since; ore from the rocks on the way may be
+                // unloaded with the placed pieces.
+                Assert.DoesNotContain(player.currentResources, placed.Contains);
+                Assert.Equal(level.currentCoinCount, store.GetInt("CoinCount"));
+            })
+            // The bot drives on into the workshop's yard and stops there; the player, not the bot, buys top speed.
+            .Step("the bot leaves the buying to the player", () => bot.buyAtPanel = false)
+            .Until("the workshop opens the panel with the train stopped", () => level.IsUpgradePanelOpen && player.currentSpeed < 0.5f, 60f)
+            .Step("the player presses the top-speed row's buy button, over the joystick's touch area", () =>
+            {
+                var row = level.upgradeItems.Single(r => r.Type == UpgradeMasterData.Type.MaxSpeed);
+                Assert.True(row.upgradeButton!.IsInteractable);
+                var input = rig.Host.Input;
+                input.MousePosition = row.upgradeButton.Rect.ScreenRect.Center;
+                rig.Host.Step();
+                input.SetButton(Engine.Input.PointerButton.Left, true);
+                rig.Host.Step();
+                input.SetButton(Engine.Input.PointerButton.Left, false);
+                rig.Host.Step();
+            })
+            .Step("top speed is bought and its level saved", () =>
+            {
+                Assert.Equal(table.GetLevelData(2).Status, player.maxSpeed);
+                Assert.NotEqual(startSpeed, player.maxSpeed);
+                Assert.Equal(2, store.GetInt("PlayerUpgrade_0"));
+            })
+            .Until("leaving the yard closes the panel again", () => !level.IsUpgradePanelOpen, 30f)
+            .Run();
     }
 }

@@ -88,11 +88,12 @@ public sealed class FullScreenInputHandlerTests
     }
 
     [Fact]
-    public void The_press_time_is_local_wall_clock_time()
+    public void The_press_time_is_the_clocks_local_time_of_the_press()
     {
         Frame(Finger(1, 100, 200, TouchPhase.Began));
         var at = handler.GetPointer(1)!.DownTime;
         Assert.Equal(DateTimeKind.Local, at.Kind);
-        Assert.InRange((DateTime.UtcNow.ToLocalTime() - at).TotalSeconds, 0, 60);
+        Assert.Equal(host.Clock.LocalNow, at);
+        Assert.True(at > HeadlessHost.SimulatedStart, "the local time should have advanced with the frames run");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
+using OreExpress.Fracture;
 
 namespace OreExpress.Game;
 
@@ -20,7 +21,13 @@ public sealed class FragmentPool : ISceneSystem
     private readonly HashSet<GameObject> owned = [];
     private GameObject? store;
 
-    private FragmentPool(Scene scene) => this.scene = scene;
+    private readonly Action<GameObject> release;
+
+    private FragmentPool(Scene scene)
+    {
+        this.scene = scene;
+        release = Release;
+    }
 
     /// <summary>The scene's pool, added on first use.</summary>
     public static FragmentPool Of(Scene scene) => scene.GetSystem<FragmentPool>() ?? scene.AddSystem(new FragmentPool(scene));
@@ -71,7 +78,11 @@ public sealed class FragmentPool : ISceneSystem
             c.Convex = true;
             c.HullFromTriangles = true;
         });
-        made.AddComponent<FragmentLifetime>(l => l.Restart(lifetime));
+        made.AddComponent<FragmentLifetime>(l =>
+        {
+            l.Restart(lifetime);
+            l.HandBack = release;
+        });
         owned.Add(made);
         return made.AddComponent<RigidBody>(b =>
         {
