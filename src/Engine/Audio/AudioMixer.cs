@@ -3,20 +3,39 @@ namespace OreExpress.Engine.Audio;
 /// <summary>
 /// Sums every playing source into one interleaved stereo float stream at <see cref="SampleRate"/>.
 /// Runs on the main thread (outputs are pumped from the frame loop), so sources need no locking.
-/// Resampling is linear; a volume change ramps over one buffer so fades do not click; the sum is clamped
-/// to full scale. Mixing allocates nothing.
+/// Resampling is linear; a volume change ramps over one buffer so fades do not click; the sum goes through the
+/// master bus's <see cref="Limiter"/> (and a clamp to full scale behind it). Mixing allocates nothing.
 /// </summary>
 public sealed class AudioMixer
 {
     public const int DefaultSampleRate = 48000;
 
     private readonly List<AudioSource> sources = [];
+    private float[]? recording;
+    private int recorded;
 
     public AudioMixer(int sampleRate = DefaultSampleRate)
     {
         if (sampleRate <= 0)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
         SampleRate = sampleRate;
+        Limiter = new MasterLimiter(sampleRate);
+    }
+
+    /// <summary>The master bus's peak limiter: busy moments come out at its ceiling instead of clipping.</summary>
+    public MasterLimiter Limiter { get; }
+
+    /// <summary>Interleaved stereo frames copied into the recording so far.</summary>
+    public int RecordedFrames => recorded / 2;
+
+    /// <summary>
+    /// Copies what the mixer puts out, as the output receives it, into <paramref name="into"/> until it is full (for
+    /// tests and for ears); none stops the recording.
+    /// </summary>
+    public void Record(float[]? into)
+    {
+        recording = into;
+        recorded = 0;
     }
 
     public int SampleRate { get; }
@@ -39,6 +58,7 @@ public sealed class AudioMixer
     {
         foreach (var s in sources)
             s.Stop();
+        Limiter.Reset();
     }
 
     /// <summary>Overwrites <paramref name="stereo"/> (left, right, ...) with the next frames of the mix.</summary>
@@ -52,8 +72,15 @@ public sealed class AudioMixer
             if (s.IsPlaying)
                 MixSource(s, stereo, frames);
         }
+        Limiter.Process(stereo);
         for (var i = 0; i < stereo.Length; i++)
             stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        if (recording != null && recorded < recording.Length)
+        {
+            var n = Math.Min(recording.Length - recorded, stereo.Length);
+            stereo[..n].CopyTo(recording.AsSpan(recorded));
+            recorded += n;
+        }
         FramesMixed += frames;
     }
 

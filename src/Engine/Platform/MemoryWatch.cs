@@ -2,8 +2,10 @@ namespace OreExpress.Engine.Platform;
 
 /// <summary>
 /// Tells the game when the machine runs low on memory: every <see cref="CheckInterval"/> seconds of real time it
-/// compares the runtime's view of the memory load with its high-load threshold and raises <see cref="LowMemory"/>
-/// once each time the load rises to the threshold. Main thread; one scene system per scene.
+/// compares the memory load with a high-load threshold and raises <see cref="LowMemory"/> once each time the load
+/// rises to the threshold. The threshold is measured against what the game itself holds (<see cref="HighLoadFor"/>):
+/// memory is low when what is left free would not hold the game twice over, and never while more than a tenth of
+/// the machine is free. Main thread; one scene system per scene.
 /// </summary>
 public sealed class MemoryWatch : ISceneSystem
 {
@@ -37,23 +39,42 @@ public sealed class MemoryWatch : ISceneSystem
         high = now;
     }
 
+    /// <summary>Below this much free memory the game counts as short whatever it holds itself.</summary>
+    public const long MinimumFreeBytes = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// The load at which a machine of <paramref name="totalBytes"/> counts as low for a game holding
+    /// <paramref name="gameBytes"/>: when less than twice the game's own memory (at least
+    /// <see cref="MinimumFreeBytes"/>) is left free, but no sooner than at nine tenths of the total, the runtime's own
+    /// high-load share.
+    /// </summary>
+    public static long HighLoadFor(long totalBytes, long gameBytes)
+    {
+        if (totalBytes <= 0)
+            return 0;
+        var keepFree = Math.Min(totalBytes / 10, Math.Max(MinimumFreeBytes, 2 * Math.Max(0, gameBytes)));
+        return totalBytes - keepFree;
+    }
+
     private static (long, long) RuntimeProbe() => MemInfo.TryRead(out var load, out var high) ? (load, high) : GcProbe();
 
     // The runtime's figures come in a new object each call; on Linux the kernel's own are read allocation-free.
     private static (long, long) GcProbe()
     {
         var info = GC.GetGCMemoryInfo();
-        return (info.MemoryLoadBytes, info.HighMemoryLoadThresholdBytes);
+        var high = Math.Max(info.HighMemoryLoadThresholdBytes, HighLoadFor(info.TotalAvailableMemoryBytes, Environment.WorkingSet));
+        return (info.MemoryLoadBytes, high);
     }
 
     /// <summary>
-    /// Reads /proc/meminfo through a handle and buffer kept open: the load is total minus available memory, the
-    /// threshold the runtime's default high-load share (90 %) of the total.
+    /// Reads /proc/meminfo and the game's resident size from /proc/self/statm through handles and a buffer kept
+    /// open: the load is total minus available memory, the threshold <see cref="HighLoadFor"/>.
     /// </summary>
     private static class MemInfo
     {
         private static readonly byte[] Buffer = new byte[8192];
         private static Microsoft.Win32.SafeHandles.SafeFileHandle? handle;
+        private static Microsoft.Win32.SafeHandles.SafeFileHandle? statm;
         private static bool unavailable = !OperatingSystem.IsLinux();
 
         public static bool TryRead(out long load, out long highLoad)
@@ -74,7 +95,7 @@ public sealed class MemoryWatch : ISceneSystem
                     return false;
                 }
                 load = (total - available) * 1024;
-                highLoad = total * 1024 / 10 * 9;
+                highLoad = HighLoadFor(total * 1024, Resident());
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -82,6 +103,19 @@ public sealed class MemoryWatch : ISceneSystem
                 unavailable = true;
                 return false;
             }
+        }
+
+        // The game's resident bytes: the second number of /proc/self/statm, in pages; 0 when it cannot be read.
+        private static long Resident()
+        {
+            statm ??= File.OpenHandle("/proc/self/statm");
+            var n = RandomAccess.Read(statm, Buffer, 0);
+            var text = Buffer.AsSpan(0, n);
+            var i = text.IndexOf((byte)' ');
+            long pages = 0;
+            for (i++; i > 0 && i < text.Length && text[i] is >= (byte)'0' and <= (byte)'9'; i++)
+                pages = pages * 10 + (text[i] - '0');
+            return pages * Environment.SystemPageSize;
         }
 
         // The number of kB after a field's name, or -1.

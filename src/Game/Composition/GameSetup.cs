@@ -85,7 +85,7 @@ public sealed class GameSetup
         setup.Services.developmentKeys = options.Dev;
         setup.Hud = GameHud.Compose(scene);
         setup.PauseMenu = PauseMenu.Compose(scene, setup.Services);
-        GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
+        var toasts = GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Compose(hud.Canvas.Transform);
         var widgets = HudWidgets.Compose(hud, upgradePanel);
@@ -124,6 +124,11 @@ public sealed class GameSetup
         });
         levelRoot.Transform.LocalPosition = setup.Manager.levelSlideInPositon;
         HudHints.Compose(hud, setup.Manager);
+        // The needed-speed toasts give way to the panel, the banners and the pause menu, and go with their level.
+        toasts.covers.AddRange([upgradePanel.Panel.GameObject, hud.CompleteLabel.GameObject, hud.FailedLabel.GameObject]);
+        if (setup.PauseMenu.panel != null)
+            toasts.covers.Add(setup.PauseMenu.panel);
+        setup.Manager.onLevelSlideOut += toasts.Clear;
         upgradePanel.Close.Clicked += () => setup.Manager.CurrentLevel?.ShowUpgradePanel(false);
         if (options.Autoplay)
             setup.AutoPilot = managerObject.AddComponent<AutoPilot>(a => a.manager = setup.Manager);

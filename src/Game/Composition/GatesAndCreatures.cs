@@ -1,5 +1,6 @@
 using OreExpress.Engine;
 using OreExpress.Engine.UI;
+using OreExpress.Hud;
 using OreExpress.Templates;
 
 namespace OreExpress.Composition;
@@ -10,10 +11,11 @@ namespace OreExpress.Composition;
 /// </summary>
 public static class GatesAndCreatures
 {
-    public static void Compose(Scene scene, Canvas hud)
+    public static ToastMessage Compose(Scene scene, Canvas hud)
     {
-        ToastSetup.Compose(scene, hud);
+        var toasts = ToastSetup.Compose(scene, hud);
         GateTemplates.Register(scene.Templates);
         CreatureTemplates.Register(scene.Templates);
+        return toasts;
     }
 }

@@ -9,7 +9,8 @@ namespace OreExpress.Composition;
 /// <summary>
 /// The toast queues as the game composes them: the game's <see cref="ToastMessage"/> on a canvas above the HUD,
 /// with its item template, and the "SampleToastMessage" template of the text toast. Composing them here means no
-/// toast queue is ever made on demand without its template.
+/// toast queue is ever made on demand without its template. World toasts (the gates' needed speed) are drawn just
+/// under the HUD, so every counter, panel and banner stands over them, and above the gates' signs.
 /// </summary>
 public static class ToastSetup
 {
@@ -30,7 +31,11 @@ public static class ToastSetup
         var canvas = UiFactory.CreateCanvas(scene, "Toasts", hud.ReferenceResolution, hud.MatchWidthOrHeight, SortOrder);
         var root = UiFactory.CreateRect(canvas.Transform, "ToastMessage");
         root.Stretch();
-        return root.GameObject.AddComponent<ToastMessage>(t => t.prefab = item);
+        return root.GameObject.AddComponent<ToastMessage>(t =>
+        {
+            t.prefab = item;
+            t.worldSortOrder = hud.SortOrder - 1;
+        });
     }
 
     private static void BuildItem(GameObject root)
@@ -44,6 +49,11 @@ public static class ToastSetup
             i.RaycastTarget = false;
         });
         var group = root.AddComponent<OpacityGroup>(g => g.BlocksRaycasts = false);
+        var pointer = UiFactory.CreateImage(root.Transform, "Pointer", Backing);
+        pointer.Texture = Icons.For(root.Scene).Arrow;
+        pointer.RaycastTarget = false;
+        pointer.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        pointer.GameObject.SetActive(false);
         var label = UiFactory.CreateLabel(root.Transform, "Text", "", 50f);
         label.Rect.Stretch();
         label.WordWrap = false;
@@ -51,6 +61,7 @@ public static class ToastSetup
         {
             m.opacityGroup = group;
             m.label = label;
+            m.pointer = pointer.Rect;
         });
     }
 

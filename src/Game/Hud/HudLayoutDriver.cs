@@ -61,6 +61,28 @@ public sealed class HudLayoutDriver : Component
         }
     }
 
+    /// <summary>Whether a window-pixel rectangle meets a HUD piece that is showing (a banner while it is out).</summary>
+    public bool Covers(Engine.Mathematics.Rect screenRect)
+    {
+        if (Meets(gauge, screenRect) || Meets(coins, screenRect) || Meets(speed, screenRect) || Meets(nextStep, screenRect)
+            || Meets(howToPlay, screenRect) || Meets(hand, screenRect) || Meets(upgradePanel, screenRect))
+            return true;
+        foreach (var holder in banners)
+        {
+            if (holder.IsDestroyed)
+                continue;
+            foreach (var child in holder.Transform.Children)
+            {
+                if (Meets(child.GameObject.GetComponent<UiRect>(), screenRect))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Meets(UiRect? rect, Engine.Mathematics.Rect screenRect) =>
+        rect != null && !rect.IsDestroyed && rect.GameObject.ActiveInHierarchy && rect.ScreenRect.Overlaps(screenRect);
+
     private static void Place(UiRect? rect, HudPlacement placement)
     {
         if (rect != null && !rect.IsDestroyed)

@@ -5,9 +5,12 @@ namespace OreExpress.Engine.Tests.Audio;
 
 public sealed class AudioMixerTests
 {
-    private static (HeadlessHost Host, AudioSystem Audio) Rig()
+    // The sum itself, sample for sample: the master limiter (which delays the mix by its look-ahead) is off
+    // unless a test asks for it.
+    private static (HeadlessHost Host, AudioSystem Audio) Rig(bool limiter = false)
     {
         var host = new HeadlessHost();
+        host.Audio.Mixer.Limiter.Enabled = limiter;
         return (host, host.Audio);
     }
 
@@ -42,16 +45,23 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Sources_sum_with_their_volumes_and_the_sum_is_clamped()
+    public void Sources_sum_with_their_volumes_and_a_sum_past_full_scale_is_limited_or_at_least_clamped()
     {
-        var (host, audio) = Rig();
-        Source(host, Constant(0.5f, 48000), volume: 0.5f).Play();
-        Source(host, Constant(0.2f, 48000)).Play();
-        var mixed = OfflineRender.Render(audio.Mixer, 0.1f);
-        Assert.All(mixed, v => Assert.Equal(0.45f, v, 5));
+        foreach (var limiter in new[] { false, true })
+        {
+            var (host, audio) = Rig(limiter);
+            Source(host, Constant(0.5f, 48000), volume: 0.5f).Play();
+            Source(host, Constant(0.2f, 48000)).Play();
+            var lag = limiter ? audio.Mixer.Limiter.LatencyFrames : 0;
+            var mixed = OfflineRender.Render(audio.Mixer, 0.1f);
+            Assert.All(mixed.Skip(lag * 2), v => Assert.Equal(0.45f, v, 5));
 
-        Source(host, Constant(0.9f, 48000)).Play();
-        Assert.All(OfflineRender.Render(audio.Mixer, 0.1f), v => Assert.Equal(1f, v));
+            Source(host, Constant(0.9f, 48000)).Play();
+            var loud = OfflineRender.Render(audio.Mixer, 0.1f).Skip(lag * 2).ToArray();
+            var ceiling = MathF.Pow(10f, MasterLimiter.DefaultCeilingDb / 20f);
+            Assert.All(loud, v => Assert.True(v <= (limiter ? ceiling + 1e-5f : 1f), $"{v}"));
+            Assert.Equal(limiter ? ceiling : 1f, loud[^1], 4);
+        }
     }
 
     [Fact]

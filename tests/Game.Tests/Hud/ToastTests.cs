@@ -184,4 +184,90 @@ public sealed class ToastTests
         rig.Host.RunFor(2f);
         Assert.All(labels, l => Assert.False(l.GameObject.ActiveSelf || l.IsDestroyed));
     }
+
+    [Fact]
+    public void An_object_has_one_toast_at_a_time_and_a_repeat_refreshes_it_while_others_get_their_own()
+    {
+        var rig = new Rig();
+        var gate = new object();
+        var other = new object();
+        for (var i = 0; i < 3; i++)
+            rig.Toasts.Show("You need 20 Km/s.").SetOwner(gate).SetMovement(Vector3.Zero).SetDuration(2f).SetWorldPosisiton(Vector3.Zero);
+        rig.Toasts.Show("You need 30 Km/s.").SetOwner(other).SetMovement(Vector3.Zero).SetDuration(0.8f).SetWorldPosisiton(new Vector3(3, 0, 0));
+        rig.Host.RunFor(1f);
+        Assert.Equal(["You need 20 Km/s.", "You need 30 Km/s."], rig.Shown.Select(s => s.Item.label!.Text));
+        Assert.Equal(2, rig.Toasts.LiveCount);
+
+        // The repeats refresh the gate's toast at its next turn (0.5 s): it lives on 2 s from there, one item throughout.
+        rig.Host.RunFor(1.3f);
+        Assert.Equal(1, rig.Toasts.LiveCount);
+        Assert.True(rig.Shown[0].Item.GameObject.ActiveSelf);
+        Assert.False(rig.Shown[1].Item.GameObject.ActiveSelf);
+        rig.Host.RunFor(0.3f);
+        Assert.Equal(0, rig.Toasts.LiveCount);
+
+        // Once over, the owner's next toast is a new one.
+        rig.Toasts.Show("again").SetOwner(gate);
+        rig.Host.Step();
+        Assert.Equal(3, rig.Shown.Count);
+    }
+
+    [Fact]
+    public void World_toasts_stand_under_the_hud_and_hide_while_a_cover_shows_and_a_clear_drops_them_all()
+    {
+        var rig = new Rig();
+        var hud = rig.Host.Scene.Find("Hud")!.GetComponent<Canvas>()!;
+        var panel = UiFactory.CreateImage(hud.Transform, "Panel", Color.White).GameObject;
+        panel.SetActive(false);
+        rig.Toasts.covers.Add(panel);
+        rig.Toasts.Show("over the gate").SetWorldPosisiton(Vector3.Zero).SetDuration(5f);
+        rig.Toasts.Show("waiting");
+        rig.Host.Step();
+        var item = rig.Shown[0].Item;
+        var worldCanvas = item.GetComponentInParent<Canvas>()!;
+        Assert.True(worldCanvas.SortOrder < hud.SortOrder, $"world toasts at {worldCanvas.SortOrder}, HUD at {hud.SortOrder}");
+        Assert.True(item.GameObject.ActiveInHierarchy);
+
+        panel.SetActive(true);
+        rig.Host.Step();
+        Assert.True(rig.Toasts.WorldCovered);
+        Assert.False(item.GameObject.ActiveInHierarchy);
+        panel.SetActive(false);
+        rig.Host.Step();
+        Assert.True(item.GameObject.ActiveInHierarchy);
+
+        rig.Toasts.Clear();
+        rig.Host.RunFor(1f);
+        Assert.Equal(0, rig.Toasts.LiveCount);
+        Assert.Empty(rig.Toasts.messages);
+        Assert.False(item.GameObject.ActiveSelf);
+        Assert.Single(rig.Shown);
+    }
+
+    [Theory]
+    [InlineData(-60f, 0f, true)] // far off to the left
+    [InlineData(0f, 30f, true)] // above the top edge
+    [InlineData(0f, 0f, false)] // in view: the toast stands on its point
+    public void A_world_toast_is_held_inside_the_window_with_its_pointer_towards_its_point(float x, float y, bool clamped)
+    {
+        var rig = new Rig();
+        var point = new Vector3(x, y, 0);
+        rig.Toasts.Show("You need 20 Km/s.").SetWorldPosisiton(point).SetMovement(Vector3.Zero).SetDuration(3f);
+        rig.Host.RunFrames(2);
+        var item = rig.Shown[0].Item;
+        var anchor = item.GetComponent<ToastWorldAnchor>()!;
+        var r = item.Rect.ScreenRect;
+        Assert.Equal(clamped, anchor.Clamped);
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= 1280 && r.YMax <= 720, $"toast at {r}");
+        Assert.Equal(clamped, item.pointer!.GameObject.ActiveSelf);
+        if (!clamped)
+            return;
+        // The pointer stands at the toast's edge on the side of the point and aims at it.
+        var seen = rig.Host.Scene.Find("Camera")!.GetComponent<Camera>()!.WorldToScreenPoint(point, 1280, 720);
+        var toPoint = Vector2.Normalize(new Vector2(seen.X, seen.Y) - item.Rect.ScreenPosition);
+        var tail = Vector2.Normalize(item.pointer.ScreenPosition - item.Rect.ScreenPosition);
+        Assert.True(Vector2.Dot(toPoint, tail) > 0.99f, $"pointer towards {tail}, point towards {toPoint}");
+        var right = Vector2.Normalize(item.pointer.LocalToScreenPoint(Vector2.UnitX) - item.pointer.ScreenPosition);
+        Assert.True(Vector2.Dot(toPoint, right) > 0.99f, $"pointer turned to {right}");
+    }
 }

@@ -45,6 +45,23 @@ public sealed class SpeedGateTests
     }
 
     [Fact]
+    public void A_slow_train_pushing_into_a_gate_sees_one_needed_speed_toast_however_many_of_its_colliders_enter()
+    {
+        var rig = new WorldRig();
+        rig.Spawn(TemplateNames.SpeedGate, Vector3.Zero, yaw: 90f, g => g.GetComponent<LockedObject>()!.unlockSpeed = 20f);
+        rig.SpawnTrain(new Vector3(-22, 0, 0), 20f, 5f);
+        var most = 0;
+        for (var step = 0; step < 500; step++)
+        {
+            rig.Host.Step();
+            most = Math.Max(most, rig.Toasts.LiveCount);
+        }
+        Assert.Equal(1, most);
+        Assert.Single(rig.Shown);
+        Assert.Equal("You need 20 Km/s.", rig.Shown[0]);
+    }
+
+    [Fact]
     public void A_train_fast_enough_now_but_not_upgraded_enough_never_opens_the_lock()
     {
         var rig = new WorldRig();

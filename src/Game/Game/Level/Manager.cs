@@ -40,6 +40,9 @@ public sealed class Manager : Halvern.Sketchplay.Manager
 
     public Level? CurrentLevel => currentLevel as Level;
 
+    /// <summary>Raised when the current level starts to slide out, before the next one is made.</summary>
+    public event Action? onLevelSlideOut;
+
     protected override void OnCreated()
     {
         // The services must run before the level initialises: the level reports its start to them.
@@ -80,6 +83,12 @@ public sealed class Manager : Halvern.Sketchplay.Manager
         CurrentLevel?.Init(this);
         completeLabel?.GameObject.SetActive(false);
         failedLabel?.GameObject.SetActive(false);
+    }
+
+    protected override void NextLevel(bool increment)
+    {
+        onLevelSlideOut?.Invoke();
+        base.NextLevel(increment);
     }
 
     protected override IEnumerator CoComplete()

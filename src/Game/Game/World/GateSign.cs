@@ -10,13 +10,16 @@ namespace OreExpress.Game;
 
 /// <summary>
 /// The speed a lock needs, written over it while it is locked, so a player sees from afar which upgrade opens it.
-/// The label lives on a shared screen canvas under the HUD (a sign never covers a counter) and follows its world
-/// point like a world toast.
+/// The label lives on a shared screen canvas under the HUD and follows its world point like a world toast; where it
+/// would stand over a HUD piece (the camera passing a gate under the cargo gauge) it fades out, and back in once clear.
 /// </summary>
 public sealed class GateSign : Component
 {
     public const string CanvasName = "WorldLabels";
     public const string Format = "{0} Km/h";
+
+    /// <summary>Under the world toasts, which stand under the HUD.</summary>
+    public const int SortOrder = -2;
 
     private static readonly CompositeFormat FormatText = CompositeFormat.Parse(Format);
 
@@ -29,9 +32,15 @@ public sealed class GateSign : Component
     /// <summary>Beyond this distance from the camera the gate is lost in the haze, and so is its sign.</summary>
     public float visibleDistance = 75f;
 
+    /// <summary>Seconds to fade out over a HUD piece, or back in.</summary>
+    public float hudFadeSeconds = 0.2f;
+
     private GlyphLabel? label;
     private GameObject? plate;
     private ToastWorldAnchor? anchor;
+    private OpacityGroup? fade;
+    private HudLayoutDriver? hud;
+    private bool hudSought;
 
     public GlyphLabel? Label => label;
 
@@ -65,7 +74,26 @@ public sealed class GateSign : Component
         var near = UiSpace.MainView(Scene) is not { } view || Vector3.Distance(view.Position, anchor.worldPoint) <= visibleDistance;
         if (near != plate.ActiveSelf)
             plate.SetActive(near);
+        if (near)
+            FadeUnderHud(dt);
     }
+
+    private void FadeUnderHud(float dt)
+    {
+        if (fade == null)
+            return;
+        if (!hudSought)
+        {
+            hudSought = true;
+            hud = Scene.FindComponent<HudLayoutDriver>();
+        }
+        var covered = hud != null && !hud.IsDestroyed && fade.GetComponent<UiRect>() is { } rect && hud.Covers(rect.ScreenRect);
+        var step = hudFadeSeconds > 0 ? dt / hudFadeSeconds : 1f;
+        fade.Alpha = Math.Clamp(fade.Alpha + (covered ? -step : step), 0f, 1f);
+    }
+
+    /// <summary>The sign's opacity: 0 while it stands over a HUD piece.</summary>
+    public float Opacity => fade?.Alpha ?? 1f;
 
     protected override void OnDestroyed()
     {
@@ -76,7 +104,7 @@ public sealed class GateSign : Component
     private GlyphLabel CreateLabel()
     {
         var canvas = Scene.Find(CanvasName)?.GetComponent<Canvas>()
-            ?? UiFactory.CreateCanvas(Scene, CanvasName, new Vector2(1920, 1080), 0.5f, -1);
+            ?? UiFactory.CreateCanvas(Scene, CanvasName, new Vector2(1920, 1080), 0.5f, SortOrder);
         var image = UiFactory.CreateImage(canvas.Transform, "Sign " + Name, backing, fontSize * 0.7f);
         image.RaycastTarget = false;
         image.Rect.SizeDelta = new Vector2(fontSize * 5f, fontSize * 1.5f);
@@ -85,6 +113,7 @@ public sealed class GateSign : Component
         created.Rect.Stretch();
         created.WordWrap = false;
         created.Color = color;
+        fade = plate.AddComponent<OpacityGroup>(g => g.BlocksRaycasts = false);
         anchor = plate.AddComponent<ToastWorldAnchor>();
         anchor.worldPoint = Transform.Position + offset;
         return created;

@@ -82,7 +82,10 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
 
     public bool CanPlayerUnlock(Player player) => player.maxSpeed >= unlockSpeed;
 
-    /// <summary>Opens the lock for a train whose top speed and current speed are enough, else shows the needed speed.</summary>
+    /// <summary>
+    /// Opens the lock for a train whose top speed and current speed are enough, else shows the needed speed (one
+    /// toast per lock: each of the train's colliders entering again only refreshes it).
+    /// </summary>
     public void Check(Player? player)
     {
         if (player == null)
@@ -97,6 +100,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
         ToastMessage.Of(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedText, unlockSpeed))
             .SetMovement(Vector3.Zero)
             .SetDuration(3f)
+            .SetOwner(this)
             .SetWorldPosisiton(Transform.Position + toastOffset);
 
     /// <summary>A toast over the object with the default life, for trying the toasts out.</summary>

@@ -28,6 +28,12 @@ public class MessageData
     /// <summary>Scale of the shown item; none keeps the template's.</summary>
     public Vector3? scale;
 
+    /// <summary>
+    /// What the toast speaks for (a gate, a creature); none for a free-standing toast. An object has one toast
+    /// at a time: a new one for it refreshes the one showing instead of stacking another.
+    /// </summary>
+    public object? owner;
+
     public MessageData()
     {
     }
@@ -45,5 +51,6 @@ public class MessageData
         duration = -1f;
         movement = null;
         scale = null;
+        owner = null;
     }
 }

@@ -82,4 +82,11 @@ public class MessageData<T> : MessageData
     }
 
     public MessageData<T> SetScale(float s) => SetScale(new Vector3(s));
+
+    /// <summary>The object the toast speaks for: while its toast shows, another for it refreshes that one.</summary>
+    public MessageData<T> SetOwner(object? value)
+    {
+        owner = value;
+        return this;
+    }
 }

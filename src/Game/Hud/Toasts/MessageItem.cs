@@ -13,6 +13,9 @@ public sealed class MessageItem : Component
     public OpacityGroup? opacityGroup;
     public GlyphLabel? label;
 
+    /// <summary>The tail that points at the toast's object when the toast is held inside the screen away from it.</summary>
+    public UiRect? pointer;
+
     /// <summary>Canvas units of width per character and of padding, for sizing the backing to the text.</summary>
     public float widthPerCharacter = 26f;
     public float padding = 80f;

@@ -35,9 +35,28 @@ public sealed class ToastMessage : ToastMessage<MessageItem>
             item.opacityGroup.Alpha = 1f;
         SetPosition(rect, param, GetComponentInParent<Canvas>());
         anchor ??= go.GetComponent<ToastWorldAnchor>();
+        if (anchor != null)
+            anchor.pointer = item.pointer;
         var drift = param.movement is { } m ? new Vector2(m.X, m.Y) : move;
         var life = param.duration > 0 ? param.duration : duration;
+        // A refreshed toast starts its life again in place of the old one.
+        for (var i = live.Count - 1; i >= 0; i--)
+        {
+            if (live[i].Item == item)
+                live.RemoveAt(i);
+        }
         live.Add(new Live(item, anchor, param.delay, life, drift));
+    }
+
+    public override void Clear()
+    {
+        base.Clear();
+        for (var i = live.Count - 1; i >= 0; i--)
+        {
+            var item = live[i].Item;
+            live.RemoveAt(i);
+            Release(item);
+        }
     }
 
     protected override void OnFrame(float dt)

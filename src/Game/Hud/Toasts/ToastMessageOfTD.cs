@@ -12,7 +12,9 @@ namespace OreExpress.Hud;
 /// a canvas); world toasts go under a canvas of their own at the top of the hierarchy and follow their point.
 /// Records and items are reused: a shown record takes the next <see cref="Show"/>, and an item handed back with
 /// <see cref="Release"/> (switched off, its template's scale restored) is laid out again for a later toast, so a
-/// warm queue allocates no object per toast.
+/// warm queue allocates no object per toast. A record with an owner refreshes that owner's toast while it shows
+/// rather than adding a second one; world toasts are hidden while any of <see cref="covers"/> shows, and
+/// <see cref="Clear"/> drops every toast at once (a level sliding out).
 /// </summary>
 public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     where T : Component
@@ -27,10 +29,18 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     public Vector2 move = new(0, 400);
     public float remainTime;
 
+    /// <summary>Sort order of the world toasts' canvas; none puts it just above this queue's own canvas.</summary>
+    public int? worldSortOrder;
+
+    /// <summary>Panels and banners that hide the world toasts while any of them shows.</summary>
+    public List<GameObject> covers = [];
+
     private readonly Stack<D> freeRecords = new();
     private readonly Stack<(T Item, Vector3 Scale)> freeScreenItems = new();
     private readonly Stack<(T Item, Vector3 Scale)> freeWorldItems = new();
     private readonly Dictionary<T, (Vector3 Scale, bool World)> made = [];
+    private readonly Dictionary<object, T> owned = [];
+    private readonly Dictionary<T, object> ownerOf = [];
     private Transform? worldRoot;
     private bool warnedNoPrefab;
 
@@ -45,6 +55,9 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
         return record;
     }
 
+    /// <summary>World toasts are hidden: a panel or banner of <see cref="covers"/> shows.</summary>
+    public bool WorldCovered { get; private set; }
+
     protected override void OnFrame(float dt)
     {
         remainTime -= dt;
@@ -53,21 +66,78 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
         while (messages.Count > 0 && remainTime <= 0)
         {
             var record = messages.Dequeue();
-            var item = CreateItem(record);
-            if (item == null)
-                continue;
-            PrepareText(item, record);
-            record.customCallback?.Invoke(item);
-            onShowMessage?.Invoke(item);
-            remainTime = delay;
+            var refresh = ShowingFor(record);
+            var item = refresh ?? CreateItem(record);
+            if (item != null)
+            {
+                PrepareText(item, record);
+                record.customCallback?.Invoke(item);
+                // A refresh is the same toast again: it raises no new toast and takes no turn of the queue.
+                if (refresh == null)
+                {
+                    if (record.owner != null)
+                    {
+                        owned[record.owner] = item;
+                        ownerOf[item] = record.owner;
+                    }
+                    onShowMessage?.Invoke(item);
+                    remainTime = delay;
+                }
+            }
             record.Reset();
             freeRecords.Push(record);
         }
     }
 
+    // After every frame's panels and banners have had their say, so a toast never shows over one for a frame.
+    protected override void OnLateFrame(float dt)
+    {
+        var covered = false;
+        foreach (var cover in covers)
+        {
+            if (!cover.IsDestroyed && cover.ActiveInHierarchy)
+            {
+                covered = true;
+                break;
+            }
+        }
+        WorldCovered = covered;
+        if (worldRoot != null && !worldRoot.GameObject.IsDestroyed && worldRoot.GameObject.ActiveSelf == covered)
+            worldRoot.GameObject.SetActive(!covered);
+    }
+
+    /// <summary>Drops every waiting record and takes back every toast showing (a level sliding out takes its toasts along).</summary>
+    public virtual void Clear()
+    {
+        while (messages.Count > 0)
+        {
+            var record = messages.Dequeue();
+            record.Reset();
+            freeRecords.Push(record);
+        }
+        remainTime = 0f;
+    }
+
+    /// <summary>The item showing for the record's owner, when it has one of the record's kind.</summary>
+    private T? ShowingFor(D record)
+    {
+        if (record.owner == null || !owned.TryGetValue(record.owner, out var item))
+            return null;
+        if (item.IsDestroyed || !made.TryGetValue(item, out var kind) || kind.World != (record.positionType == PositionType.World))
+        {
+            Release(item);
+            return null;
+        }
+        item.GameObject.Transform.SetAsLastSibling();
+        item.GameObject.Transform.LocalScale = record.scale ?? kind.Scale;
+        return item;
+    }
+
     /// <summary>Takes back an item whose toast is over: it is switched off and laid out again for a later toast.</summary>
     protected void Release(T item)
     {
+        if (ownerOf.Remove(item, out var owner) && owned.TryGetValue(owner, out var current) && current == item)
+            owned.Remove(owner);
         if (item.IsDestroyed)
         {
             made.Remove(item);
@@ -79,7 +149,13 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
             Scene.Destroy(item.GameObject);
             return;
         }
-        (kind.World ? freeWorldItems : freeScreenItems).Push((item, kind.Scale));
+        var free = kind.World ? freeWorldItems : freeScreenItems;
+        foreach (var kept in free)
+        {
+            if (kept.Item == item)
+                return;
+        }
+        free.Push((item, kind.Scale));
     }
 
     /// <summary>Lays out and animates one created item; each kind of toast has its own.</summary>
@@ -97,6 +173,7 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
         {
             var anchor = rect.GameObject.GetComponent<ToastWorldAnchor>() ?? rect.GameObject.AddComponent<ToastWorldAnchor>();
             anchor.worldPoint = p;
+            anchor.keepOnScreen = true;
             anchor.Place();
             return;
         }
@@ -184,7 +261,7 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
             return worldRoot;
         var own = GetComponentInParent<Canvas>();
         var canvas = UiFactory.CreateCanvas(Scene, WorldCanvasName, own?.ReferenceResolution ?? new Vector2(1920, 1080),
-            own?.MatchWidthOrHeight ?? 0.5f, (own?.SortOrder ?? 0) + 1);
+            own?.MatchWidthOrHeight ?? 0.5f, worldSortOrder ?? ((own?.SortOrder ?? 0) + 1));
         worldRoot = canvas.Transform;
         return worldRoot;
     }
