@@ -42,6 +42,7 @@ public sealed partial class LevelEditor : Component
     private bool shapesMode;
     private bool playing;
     private bool leavePrompt;
+    private bool pauseMenuBack;
     private string? placing;
     private string message = "";
     private bool messageIsError;
@@ -150,6 +151,12 @@ public sealed partial class LevelEditor : Component
         var input = Scene.Input;
         if (document == null)
         {
+            // The pause menu comes back a frame after the editor is left, so the Esc that left it does not open it.
+            if (pauseMenuBack)
+            {
+                pauseMenuBack = false;
+                game.PauseMenu.Enabled = true;
+            }
             if (game.Services.developmentKeys && input.WasPressed(Key.F4))
                 OpenCurrentLevel();
             return;
@@ -665,7 +672,7 @@ public sealed partial class LevelEditor : Component
         Clock.Paused = false;
         if (game.Camera.GameObject.GetComponent<CameraBrain>() is { } brain)
             brain.Enabled = true;
-        game.PauseMenu.Enabled = true;
+        pauseMenuBack = true;
         game.Hud.Canvas.GameObject.SetActive(true);
         game.Manager.GameObject.SetActive(true);
         var templates = game.Manager.levels.ToArray();
