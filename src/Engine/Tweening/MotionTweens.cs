@@ -118,15 +118,18 @@ public sealed class JumpTween : Tween
 
     public int Count { get; }
 
+    /// <summary>
+    /// The one hop arc every jump uses: <paramref name="along"/> of the way from <paramref name="start"/> to
+    /// <paramref name="end"/>, lifted along the world's up by a parabola over <paramref name="hop"/> (0–1) that peaks
+    /// <paramref name="height"/> high at its middle and is 0 at both ends.
+    /// </summary>
+    public static Vector3 Arc(Vector3 start, Vector3 end, float along, float height, float hop) =>
+        Vector3.Lerp(start, end, along) + (VectorMath.WorldUp * (4f * height * hop * (1f - hop)));
+
     protected override void Begin() => start = getter();
 
-    protected override void Apply(float eased, float raw, int loop)
-    {
-        var p = Vector3.Lerp(start, End, eased);
-        var hop = raw >= 1f ? 0f : raw * Count % 1f;
-        p.Y += Power * 4f * hop * (1f - hop);
-        setter(p);
-    }
+    protected override void Apply(float eased, float raw, int loop) =>
+        setter(Arc(start, End, eased, Power, raw >= 1f ? 0f : raw * Count % 1f));
 }
 
 /// <summary>A delayed call: waits its duration, then fires its completion.</summary>

@@ -11,6 +11,8 @@ public sealed partial class AutoPilot
     private const float StrategySeconds = 2f;
     private const float PickupPatience = 4f;
     private const float RamPatience = 12f;
+    private const float GatePatience = 30f;
+    private const float GateGiveUpSeconds = 90f;
 
     private const float ReadPanelSeconds = 0.5f;
 
@@ -60,7 +62,15 @@ public sealed partial class AutoPilot
             return;
         }
         if (Goal == BotGoal.Gate && target is LockedObject current && !current.isUnlocked)
-            return;
+        {
+            // A gate that does not open in a long while (its run-up point out of reach, a speed the train only
+            // just has) is left for a while: rams and purchases may make it easy, and the bot never stalls on it.
+            if (now - chosenAt <= GatePatience)
+                return;
+            givenUp[current] = now + GateGiveUpSeconds;
+            nextGate = null;
+            Choose(BotGoal.Idle, null, position);
+        }
         if (nextGate != null && !nextGate.isUnlocked && !GivenUp(nextGate, now))
         {
             Choose(BotGoal.Gate, nextGate, nextGateApproach);

@@ -68,6 +68,14 @@ public sealed partial class AutoPilot : Component
 
     public int RouteLength => route.Count;
 
+    /// <summary>The dialogs the bot has answered.</summary>
+    public BotDialogs Dialogs { get; } = new();
+
+    private bool dialogOpen;
+
+    // Dialogs are answered every frame on the unscaled clock: an ad holds the game clock and the physics steps.
+    protected override void OnFrame(float dt) => dialogOpen = Dialogs.Update(Scene, Clock.UnscaledFrameDuration);
+
     protected override void OnPhysicsStep(float dt)
     {
         var joystick = manager?.Joystick;
@@ -78,6 +86,11 @@ public sealed partial class AutoPilot : Component
             return;
         if (level != world.Level)
             BeginLevel(level);
+        if (dialogOpen)
+        {
+            joystick.ExternalInput = Vector2.Zero;
+            return;
+        }
         world.Update(level, dt);
         Observe(level, player);
         if ((sinceDecision += dt) >= DecideSeconds)

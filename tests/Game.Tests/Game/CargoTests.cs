@@ -108,6 +108,36 @@ public sealed class CargoTests
     }
 
     [Fact]
+    public void A_piece_hops_into_its_wagon_on_the_shared_jump_arc_and_lands_on_its_place()
+    {
+        var rig = new CargoRig();
+        var player = rig.Player;
+        player.resourceJumpHeight = 3f;
+        player.collectionDuration = 0.6f;
+        var start = player.TrainCenterPosition + new Vector3(4, 1, 2);
+        var piece = rig.Piece(start, floating: true);
+        var samples = new List<Vector3>();
+        player.TryCollectResource(piece, instant: true);
+        while (!player.currentResources.Contains(piece))
+        {
+            rig.Host.Step();
+            samples.Add(piece.Transform.Position);
+            Assert.True(samples.Count < 120, "the piece never landed");
+        }
+        var end = piece.Transform.Position;
+        Assert.True(samples.Count >= 20, "the hop took too few frames to sample");
+        // The train stands still, so the place is fixed: each sample lies on the arc at its share of the way.
+        foreach (var p in samples.SkipLast(1))
+        {
+            var along = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(start.X, start.Z)) / Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(start.X, start.Z));
+            var expected = JumpTween.Arc(start, end, along, 3f, along);
+            Assert.True(Vector3.Distance(expected, p) < 1e-3f, $"at {p}, the arc has {expected}");
+        }
+        Assert.Contains(samples, p => p.Y > MathF.Max(start.Y, end.Y) + 2.5f);
+        Assert.Equal(new Vector3(piece.collectedScale), piece.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Carried_pieces_ride_in_their_wagons_while_the_train_drives_and_never_touch_it()
     {
         var rig = new CargoRig();

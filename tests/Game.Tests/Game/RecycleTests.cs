@@ -70,6 +70,21 @@ public sealed class RecycleTests
         }
     }
 
+    // The burst direction with the up share at 0, 1 and 5: a downward draw that the up share cancels exactly
+    // gives no push (a NaN would send the coin nowhere and never land it), the others a unit direction.
+    [Theory]
+    [InlineData(0f, 0f, -1f, 0f, 0f, -1f, 0f)]
+    [InlineData(1f, 0f, -1f, 0f, 0f, 0f, 0f)]
+    [InlineData(5f, 0f, -1f, 0f, 0f, 1f, 0f)]
+    [InlineData(1f, 1f, 0f, 0f, 0.70710677f, 0.70710677f, 0f)]
+    [InlineData(5f, 0f, 0f, 1f, 0f, 0.9805807f, 0.19611613f)]
+    public void A_coins_burst_direction_is_the_normalised_draw_plus_its_up_share_and_never_nan(float up, float x, float y, float z, float ex, float ey, float ez)
+    {
+        var push = CoinManager.BurstImpulse(new Vector3(x, y, z), 1f, up, 2f);
+        var expected = new Vector3(ex, ey, ez) * 2f;
+        Assert.True(Vector3.Distance(expected, push) <= 1e-5f, $"pushed {push}, expected {expected}");
+    }
+
     [Fact]
     public void One_hundred_and_twenty_coins_show_fifty_flying_to_the_counter_and_credit_all()
     {

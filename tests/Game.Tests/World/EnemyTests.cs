@@ -127,18 +127,25 @@ public sealed class EnemyTests
         Assert.True(enemy.CanCollide);
     }
 
-    [Fact]
-    public void A_shattering_creature_goes_after_the_wait_on_the_unscaled_clock_and_grows_back_whole_ready_to_shatter_again()
+    /// <summary>A bear standing in the field, rammed by a train fast enough to shatter it; the stick is released.</summary>
+    private static (WorldRig Rig, GameObject Bear, Enemy Enemy, Player Player) RamABear(Action<GameObject> configure)
     {
         var rig = new WorldRig(Field);
         var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
+        configure(go);
         var enemy = go.GetComponent<Enemy>()!;
         rig.Host.RunFrames(2);
-        Assert.True(enemy.isFractured);
         var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
-
         WorldRig.RamStandingCreature(rig.Host, player, enemy);
         rig.Drive!.stick = Vector2.Zero;
+        return (rig, go, enemy, player);
+    }
+
+    [Fact]
+    public void A_shattering_creature_goes_after_the_wait_on_the_unscaled_clock_and_grows_back_whole_ready_to_shatter_again()
+    {
+        var (rig, go, enemy, player) = RamABear(_ => { });
+        Assert.True(enemy.isFractured);
         var rammedAt = rig.Host.Clock.UnscaledTime;
         rig.Host.Step();
         var torso = enemy.origin!;
@@ -159,7 +166,7 @@ public sealed class EnemyTests
         enemy.GetComponent<WorldRig.ContactRecorder>()!.first = null;
         player.trainRigidbody!.Transform.Position = new Vector3(-22, 0, 3);
         player.currentSpeed = 20f;
-        rig.Drive.stick = new Vector2(1, 0);
+        rig.Drive!.stick = new Vector2(1, 0);
         var recorder = enemy.GetComponent<WorldRig.ContactRecorder>()!;
         Assert.True(rig.Host.RunUntil(() => recorder.first != null, 5f));
         if (!enemy.isCollided)
@@ -173,15 +180,11 @@ public sealed class EnemyTests
     [InlineData(3f, 4f)]   // the creature grows back first: what is left of them goes with the regrowth
     public void A_shattered_creatures_pieces_outlive_it_until_their_lifetime_or_its_regrowth(float regenerateTime, float pieceLifetime)
     {
-        var rig = new WorldRig(Field);
-        var go = rig.Spawn(TemplateNames.Bear, new Vector3(0, 0, 3));
-        var enemy = go.GetComponent<Enemy>()!;
-        enemy.regenerateTime = regenerateTime;
-        go.GetComponentInChildren<OreExpress.Fracture.FracturableGeometry>()!.pieceLifetime = pieceLifetime;
-        rig.Host.RunFrames(2);
-        var player = rig.SpawnTrain(new Vector3(-22, 0, 3), 28f, 20f);
-        WorldRig.RamStandingCreature(rig.Host, player, enemy);
-        rig.Drive!.stick = Vector2.Zero;
+        var (rig, go, enemy, _) = RamABear(bear =>
+        {
+            bear.GetComponent<Enemy>()!.regenerateTime = regenerateTime;
+            bear.GetComponentInChildren<OreExpress.Fracture.FracturableGeometry>()!.pieceLifetime = pieceLifetime;
+        });
         var rammedAt = rig.Host.Clock.Time;
         rig.Host.Step();
         var root = enemy.fractureRoot!;

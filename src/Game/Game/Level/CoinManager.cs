@@ -70,7 +70,7 @@ public sealed class CoinManager : Component
             var t = coin.Transform;
             t.Position = originPos;
             t.Rotation = VectorMath.Euler(new Vector3(Random.Range(0, 360), Random.Range(0, 360), Random.Range(0, 360)));
-            var push = Vector3.Normalize(Random.OnUnitSphere() * Random.Range(0.9f, 1.1f) + Vector3.UnitY * coinUpForce) * coinForce;
+            var push = BurstImpulse(Random.OnUnitSphere(), Random.Range(0.9f, 1.1f), coinUpForce, coinForce);
             coin.Velocity = push / MathF.Max(coinMass, 1e-4f);
             coin.Gravity = gravity;
             coin.Wait = Random.Range(coinDelayRange.X, coinDelayRange.Y);
@@ -81,6 +81,14 @@ public sealed class CoinManager : Component
             FlyingCount++;
         }
     }
+
+    /// <summary>
+    /// A coin's burst impulse: normalise(<paramref name="unit"/> × <paramref name="spread"/> + up ×
+    /// <paramref name="upForce"/>) × <paramref name="force"/>. A direction that cancels out (an up share equal to
+    /// a downward draw) gives no push rather than a NaN that would lose the coin.
+    /// </summary>
+    public static Vector3 BurstImpulse(Vector3 unit, float spread, float upForce, float force) =>
+        (unit * spread + VectorMath.WorldUp * upForce).SafeNormalize() * force;
 
     protected override void OnFrame(float dt)
     {

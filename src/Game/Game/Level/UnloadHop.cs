@@ -49,10 +49,7 @@ public sealed class UnloadHop : Tween
     protected override void Apply(float eased, float raw, int loop)
     {
         var t = piece!.Transform;
-        var p = Vector3.Lerp(start, target, eased);
-        var hop = raw >= 1f ? 0f : raw;
-        p.Y += JumpPower * 4f * hop * (1f - hop);
-        t.Position = p;
+        t.Position = JumpTween.Arc(start, target, eased, JumpPower, raw >= 1f ? 0f : raw);
         var grow = Math.Min(1f, raw * JumpSeconds / GrowSeconds);
         t.LocalScale = Vector3.Lerp(fromScale, piece.OriginalScale, Easing.Evaluate(Ease.OutBack, grow));
     }

@@ -3,6 +3,7 @@ using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Tweening;
+using OreExpress.Hud;
 using Tavrio.HyperCasual;
 
 namespace OreExpress.Game;
@@ -98,7 +99,6 @@ public sealed partial class Player
 
     // Kept delegates: a piece's calls and hop allocate nothing once the runner's free lists are warm.
     private Action<Resource>? collect;
-    private Action<Resource>? landed;
 
     private void Collect(Resource resource)
     {
@@ -110,7 +110,41 @@ public sealed partial class Player
         // Pieces whose hops overlap go to the same wagon; each still gets a place of its own in the hopper.
         var slot = SlotOffset(root.ChildCount);
         resource.Transform.SetParent(root, keepWorld: true);
-        CargoHop.Play(resource, root, slot, collectionDuration, resourceJumpHeight, resource.collectedScale, landed ??= OnLanded);
+        var hop = freeHops.Count > 0 ? freeHops.Pop() : new WagonHop(this);
+        hop.piece = resource;
+        hop.root = root;
+        hop.slot = slot;
+        AnimationUtils.DOJumpFollowTarget(resource.GameObject, hop.goal, collectionDuration, resourceJumpHeight, resource.collectedScale)
+            .WhenComplete(hop.land);
+    }
+
+    private readonly Stack<WagonHop> freeHops = new();
+
+    /// <summary>
+    /// A hop's target (its place in the hopper, as the wagon carries it now) and its landing, as kept delegates:
+    /// handed back once the piece lands, so a warm train's pickups allocate nothing. A piece destroyed in the air
+    /// takes its hop with it.
+    /// </summary>
+    private sealed class WagonHop
+    {
+        public readonly Func<Vector3> goal;
+        public readonly Action land;
+        public Resource? piece;
+        public Transform? root;
+        public Vector3 slot;
+
+        public WagonHop(Player owner)
+        {
+            goal = () => root!.Position + Vector3.Transform(slot, root.Rotation);
+            land = () =>
+            {
+                var landed = piece!;
+                piece = null;
+                root = null;
+                owner.freeHops.Push(this);
+                owner.OnLanded(landed);
+            };
+        }
     }
 
     private void OnLanded(Resource resource)
