@@ -39,6 +39,8 @@ internal sealed class RaylibInput
         input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right), inside && buttonEvents?.Presses(3) > 0);
         input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle), inside && buttonEvents?.Presses(2) > 0);
         input.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, native) in PadMap)
+            input.SetGamepadButton(button, input.GamepadConnected && Raylib.IsGamepadButtonDown(0, native), input.GamepadConnected && Raylib.IsGamepadButtonPressed(0, native));
         if (input.GamepadConnected)
         {
             var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
@@ -51,6 +53,16 @@ internal sealed class RaylibInput
             input.GamepadStick = Vector2.Zero;
         }
     }
+
+    private static readonly (Input.GamepadButton, Raylib_cs.GamepadButton)[] PadMap =
+    [
+        (Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (Input.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Input.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Input.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Input.GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Input.GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Input.GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Input.GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Input.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Input.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (Input.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft), (Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+    ];
 
     private static int[] BuildReverseMap()
     {

@@ -120,6 +120,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves what the next frame shows as a PNG (or another format by extension) once it is drawn.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>Frames per second while the game is paused or the window is in the background (0: no limit).</summary>
+    public int IdleFrameRate { get; set; } = 15;
+
     /// <summary>Records or replays what each tick is handed (see <see cref="IFrameDriver"/>); null for neither.</summary>
     public IFrameDriver? Driver { get; set; }
 
@@ -161,7 +164,7 @@ public sealed class WindowHost : IDisposable
         input.Read(Scene.Input, Scene.Screen.Height);
         var wanted = Scene.Screen.FullscreenRequest;
         Scene.Screen.FullscreenRequest = null;
-        if (Scene.Input.WasPressed(Key.F11) ||
+        if (Scene.Input.Actions.WasPressed(ActionMap.FullScreen) ||
             (Scene.Input.WasPressed(Key.Enter) && (Scene.Input.IsDown(Key.LeftAlt) || Scene.Input.IsDown(Key.RightAlt))))
             wanted = !Raylib.IsWindowFullscreen();
         if (wanted is { } fullscreen && fullscreen != Raylib.IsWindowFullscreen())
@@ -283,11 +286,15 @@ public sealed class WindowHost : IDisposable
         var px = Raylib.GetMonitorWidth(monitor);
         s.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
         s.Fullscreen = Raylib.IsWindowFullscreen();
+        s.Focused = Raylib.IsWindowFocused();
     }
 
     private void ApplyPacing()
     {
         var fps = !options.FramePacing ? 0 : Scene.Screen.TargetFrameRate > 0 ? Scene.Screen.TargetFrameRate : Scene.Screen.RefreshRate;
+        // Paused or in the background, a few frames a second keep the window alive at almost no cost.
+        if (fps > 0 && IdleFrameRate > 0 && (Scene.Clock.Paused || !Scene.Screen.Focused))
+            fps = Math.Min(fps, IdleFrameRate);
         if (fps == appliedFps)
             return;
         appliedFps = fps;

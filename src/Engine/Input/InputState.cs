@@ -16,7 +16,36 @@ public sealed class InputState
     private readonly bool[] wasDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] buttons = new bool[3];
     private readonly bool[] wasButtons = new bool[3];
+    private readonly bool[] pad = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] wasPad = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly List<Touch> touches = [];
+
+    public InputState() => Actions = new ActionMap(this);
+
+    /// <summary>The rebindable actions read from this input (see <see cref="ActionMap"/>).</summary>
+    public ActionMap Actions { get; }
+
+    /// <summary>The first key pressed this frame, or <see cref="Key.None"/> (a binding being set waits for it).</summary>
+    public Key FirstPressedKey()
+    {
+        for (var k = 1; k < down.Length; k++)
+        {
+            if (down[k] && !wasDown[k])
+                return (Key)k;
+        }
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button pressed this frame, or null.</summary>
+    public GamepadButton? FirstPressedButton()
+    {
+        for (var b = 0; b < pad.Length; b++)
+        {
+            if (pad[b] && !wasPad[b])
+                return (GamepadButton)b;
+        }
+        return null;
+    }
 
     public Vector2 MousePosition { get; set; }
 
@@ -35,6 +64,14 @@ public sealed class InputState
 
     /// <summary>A gamepad is plugged in (whether or not its stick is moved).</summary>
     public bool GamepadConnected { get; set; }
+
+    public bool IsDown(GamepadButton button) => pad[(int)button];
+
+    public bool WasPressed(GamepadButton button) => pad[(int)button] && !wasPad[(int)button];
+
+    /// <inheritdoc cref="SetKey"/>
+    public void SetGamepadButton(GamepadButton button, bool isDown, bool pressedSinceLastFrame = false) =>
+        pad[(int)button] = Latch(isDown, pressedSinceLastFrame, wasPad[(int)button]);
 
     public IReadOnlyList<Touch> Touches => touches;
 
@@ -57,6 +94,7 @@ public sealed class InputState
     {
         Array.Copy(down, wasDown, down.Length);
         Array.Copy(buttons, wasButtons, buttons.Length);
+        Array.Copy(pad, wasPad, pad.Length);
         lastMouse = MousePosition;
         MouseWheel = 0;
     }

@@ -13,7 +13,7 @@ public sealed class PhysicsDebugOverlay(Scene scene) : ISceneSystem
 
     public static PhysicsDebugOverlay Of(Scene scene) => scene.GetSystem<PhysicsDebugOverlay>() ?? scene.AddSystem(new PhysicsDebugOverlay(scene));
 
-    /// <summary>Whether F3 toggles the overlay (the --dev switch).</summary>
+    /// <summary>Whether the collider action (F3 unless rebound) toggles the overlay (the --dev switch).</summary>
     public bool DevKeys { get; set; }
 
     public bool Visible { get; set; }
@@ -22,7 +22,7 @@ public sealed class PhysicsDebugOverlay(Scene scene) : ISceneSystem
 
     public void OnLateFrame(float dt)
     {
-        if (DevKeys && scene.Input.WasPressed(Key.F3))
+        if (DevKeys && scene.Input.Actions.WasPressed(ActionMap.ShowColliders))
             Visible = !Visible;
         lines.Clear();
         if (Visible)

@@ -22,6 +22,9 @@ public sealed class ScreenInfo
     /// <summary>Set by the game to end the run (a quit button); the window host ends after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus; a headless host is always focused.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>Frames per second the host aims at; −1 means the display's refresh rate.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

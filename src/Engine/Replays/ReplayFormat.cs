@@ -9,7 +9,7 @@ internal static class ReplayFormat
 {
     public static ReadOnlySpan<byte> Magic => "OXRP"u8;
 
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Everything the host handed the scene before one tick.</summary>
     public const byte FrameTag = (byte)'F';
@@ -28,10 +28,14 @@ internal static class ReplayFormat
     public const byte Wheel = 0x10; // float32
     public const byte StickChanged = 0x20; // 2 × float32
     public const byte TouchesChanged = 0x40; // u8 count, per touch: i32 id, 4 × float32, u8 phase
-    public const byte ScreenChanged = 0x80; // 2 × i32
+    public const byte Extended = 0x80; // u8 of the flags below, then their parts
+
+    public const byte ScreenChanged = 0x01; // 2 × i32
+    public const byte PadChanged = 0x02; // u16, one bit per gamepad button
+    public const byte WindowChanged = 0x04; // u8: bit 0 focused, bit 1 gamepad connected
 
     /// <summary>The largest frame record: every key toggled, every part present, ten touches.</summary>
-    public const int MaxFrameBytes = 2 + 4 + 1 + 255 + 1 + 8 + 4 + 8 + 1 + (10 * 21) + 8;
+    public const int MaxFrameBytes = 2 + 4 + 1 + 255 + 1 + 8 + 4 + 8 + 1 + (10 * 21) + 1 + 8 + 2 + 1;
 
     public const int MaxTouches = 10;
 

@@ -34,6 +34,7 @@ public sealed class ReplayPlayer : IFrameDriver
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f, 8f];
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtons = Enum.GetValues<GamepadButton>().Length;
 
     private readonly byte[] data;
     private readonly bool[] down = new bool[KeyCount];
@@ -47,6 +48,8 @@ public sealed class ReplayPlayer : IFrameDriver
     private int width;
     private int height;
     private float wheel;
+    private int padBits;
+    private int windowBits = 1;
     private int speedIndex = 2;
     private double speedCredit;
 
@@ -179,6 +182,10 @@ public sealed class ReplayPlayer : IFrameDriver
         input.MouseWheel = wheel;
         input.GamepadStick = stick;
         input.SetTouches(touches.AsSpan(0, touchCount));
+        for (var i = 0; i < PadButtons; i++)
+            input.SetGamepadButton((GamepadButton)i, (padBits & (1 << i)) != 0);
+        input.GamepadConnected = (windowBits & 2) != 0;
+        scene.Screen.Focused = (windowBits & 1) != 0;
         scene.Screen.Width = width;
         scene.Screen.Height = height;
         Frames++;
@@ -311,13 +318,32 @@ public sealed class ReplayPlayer : IFrameDriver
             }
             touchCount = n;
         }
-        if ((flags & ReplayFormat.ScreenChanged) != 0)
+        if ((flags & ReplayFormat.Extended) != 0)
         {
-            if (!Need(p, 8))
+            if (!Need(p, 1))
                 return false;
-            width = BinaryPrimitives.ReadInt32LittleEndian(span[p..]);
-            height = BinaryPrimitives.ReadInt32LittleEndian(span[(p + 4)..]);
-            p += 8;
+            var ext = span[p++];
+            if ((ext & ReplayFormat.ScreenChanged) != 0)
+            {
+                if (!Need(p, 8))
+                    return false;
+                width = BinaryPrimitives.ReadInt32LittleEndian(span[p..]);
+                height = BinaryPrimitives.ReadInt32LittleEndian(span[(p + 4)..]);
+                p += 8;
+            }
+            if ((ext & ReplayFormat.PadChanged) != 0)
+            {
+                if (!Need(p, 2))
+                    return false;
+                padBits = BinaryPrimitives.ReadUInt16LittleEndian(span[p..]);
+                p += 2;
+            }
+            if ((ext & ReplayFormat.WindowChanged) != 0)
+            {
+                if (!Need(p, 1))
+                    return false;
+                windowBits = span[p++];
+            }
         }
         pos = p;
         return true;

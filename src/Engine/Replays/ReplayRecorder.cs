@@ -17,6 +17,7 @@ public sealed class ReplayRecorder : IFrameDriver, IDisposable
 {
     private const int FlushEveryFrames = 30;
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtons = Enum.GetValues<GamepadButton>().Length;
 
     private readonly Stream stream;
     private readonly byte[] buffer = new byte[64 * 1024];
@@ -32,6 +33,8 @@ public sealed class ReplayRecorder : IFrameDriver, IDisposable
     private Vector2 mouse;
     private Vector2 stick;
     private int width = -1;
+    private int padBits;
+    private int windowBits = 1;
     private int height = -1;
     private long framesSinceFlush;
     private bool failed;
@@ -159,14 +162,42 @@ public sealed class ReplayRecorder : IFrameDriver, IDisposable
                 buffer[used++] = (byte)t.Phase;
             }
         }
-        if (scene.Screen.Width != width || scene.Screen.Height != height)
+        var pad = 0;
+        for (var i = 0; i < PadButtons; i++)
         {
-            flags |= ReplayFormat.ScreenChanged;
-            width = scene.Screen.Width;
-            height = scene.Screen.Height;
-            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(used), width);
-            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(used + 4), height);
-            used += 8;
+            if (input.IsDown((GamepadButton)i))
+                pad |= 1 << i;
+        }
+        var window = (scene.Screen.Focused ? 1 : 0) | (input.GamepadConnected ? 2 : 0);
+        var screenChanged = scene.Screen.Width != width || scene.Screen.Height != height;
+        if (screenChanged || pad != padBits || window != windowBits)
+        {
+            flags |= ReplayFormat.Extended;
+            var extAt = used++;
+            byte ext = 0;
+            if (screenChanged)
+            {
+                ext |= ReplayFormat.ScreenChanged;
+                width = scene.Screen.Width;
+                height = scene.Screen.Height;
+                BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(used), width);
+                BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(used + 4), height);
+                used += 8;
+            }
+            if (pad != padBits)
+            {
+                ext |= ReplayFormat.PadChanged;
+                padBits = pad;
+                BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(used), (ushort)pad);
+                used += 2;
+            }
+            if (window != windowBits)
+            {
+                ext |= ReplayFormat.WindowChanged;
+                windowBits = window;
+                buffer[used++] = (byte)window;
+            }
+            buffer[extAt] = ext;
         }
         buffer[flagsAt] = flags;
         Frames++;

@@ -24,8 +24,15 @@ public sealed class Canvas : Component
     /// </summary>
     public float PlaneDistance { get; set; } = 10f;
 
+    /// <summary>The player's text size on this canvas: everything on it is drawn this much larger (the canvas has fewer units).</summary>
+    public float UserScale
+    {
+        get;
+        set => field = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a canvas scale must be positive");
+    } = 1f;
+
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor => ScaleFactorFor(new Vector2(Scene.Screen.Width, Scene.Screen.Height), ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor => ScaleFactorFor(new Vector2(Scene.Screen.Width, Scene.Screen.Height), ReferenceResolution, MatchWidthOrHeight) * UserScale;
 
     /// <summary>Window pixels per canvas unit for a window of <paramref name="screen"/> pixels (layouts computed ahead of a window).</summary>
     public static float ScaleFactorFor(Vector2 screen, Vector2 referenceResolution, float matchWidthOrHeight)

@@ -10,6 +10,7 @@ namespace OreExpress.Engine.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     private bool pressed;
+    private bool focused;
 
     public bool Interactable
     {
@@ -35,6 +36,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>True while the keyboard or gamepad focus is on this control (see <see cref="FocusNavigator"/>).</summary>
+    public bool IsFocused => focused;
+
+    internal void SetFocused(bool value) => focused = value;
 
     /// <summary>True when this control answers input now.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && UiSystem.IsInteractableInHierarchy(GameObject);

@@ -19,7 +19,11 @@ public sealed class UiSystem : ISceneSystem
     {
         Scene = scene;
         router = new PointerRouter(this);
+        Focus = new FocusNavigator(scene);
     }
+
+    /// <summary>Keyboard and gamepad navigation of the open panel.</summary>
+    public FocusNavigator Focus { get; }
 
     public static UiSystem For(Scene scene) => scene.GetSystem<UiSystem>() ?? scene.AddSystem(new UiSystem(scene));
 
@@ -47,6 +51,7 @@ public sealed class UiSystem : ISceneSystem
     {
         Layout();
         router.Route(Scene.Input);
+        Focus.Update(Scene.Input);
     }
 
     void ISceneSystem.OnLateFrame(float dt) => Layout();

@@ -7,8 +7,8 @@ namespace OreExpress.Engine.UI;
 /// <summary>
 /// The on-screen stick. A press inside the joystick's own rectangle (its touch area) grabs it; dragging moves the
 /// <see cref="Knob"/> within the <see cref="Base"/>'s circle and sets <see cref="Horizontal"/> and
-/// <see cref="Vertical"/> in [−1, 1] (the vector never longer than 1). While no pointer holds it, W/A/S/D and the
-/// arrow keys, then the gamepad's left stick, feed the same values. With snapping an axis reads −1, 0 or 1:
+/// <see cref="Vertical"/> in [−1, 1] (the vector never longer than 1). While no pointer holds it, the steering actions
+/// (W/A/S/D unless rebound) and the arrow keys, then the gamepad's left stick, feed the same values. With snapping an axis reads −1, 0 or 1:
 /// the stick's direction picks one of eight 45° sectors. The values are computed when read, so a physics step
 /// sees this frame's keys.
 /// </summary>
@@ -68,14 +68,17 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
             var input = GameObject == null ? null : Scene.Input;
             if (input == null)
                 return Vector2.Zero;
+            // An open panel that takes the arrow keys (and the stick) leaves steering the bound keys alone.
+            var panel = UiSystem.For(Scene).Focus.ClaimsArrowKeys;
             if (KeyboardInput)
             {
-                var x = (Down(input, Key.D, Key.Right) ? 1f : 0f) - (Down(input, Key.A, Key.Left) ? 1f : 0f);
-                var y = (Down(input, Key.W, Key.Up) ? 1f : 0f) - (Down(input, Key.S, Key.Down) ? 1f : 0f);
+                var a = input.Actions;
+                var x = (a.IsDown(ActionMap.SteerRight) || (!panel && input.IsDown(Key.Right)) ? 1f : 0f) - (a.IsDown(ActionMap.SteerLeft) || (!panel && input.IsDown(Key.Left)) ? 1f : 0f);
+                var y = (a.IsDown(ActionMap.SteerUp) || (!panel && input.IsDown(Key.Up)) ? 1f : 0f) - (a.IsDown(ActionMap.SteerDown) || (!panel && input.IsDown(Key.Down)) ? 1f : 0f);
                 if (x != 0 || y != 0)
                     return Vector2.Normalize(new Vector2(x, y));
             }
-            return GamepadInput ? ClampLength(input.GamepadStick) : Vector2.Zero;
+            return GamepadInput && !panel ? ClampLength(input.GamepadStick) : Vector2.Zero;
         }
     }
 
@@ -176,8 +179,6 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
             v.Y = MathF.Abs(unit.Y) >= SnapLimit ? MathF.Sign(v.Y) : 0f;
         return v;
     }
-
-    private static bool Down(InputState input, Key a, Key b) => input.IsDown(a) || input.IsDown(b);
 
     private static Vector2 ClampLength(Vector2 v)
     {

@@ -84,7 +84,8 @@ public sealed class GameSetup
         setup.Services.resolutionSettings.defaultUrpDpi = 96f;
         setup.Services.developmentKeys = options.Dev;
         setup.Hud = GameHud.Compose(scene);
-        setup.PauseMenu = PauseMenu.Compose(scene, setup.Services);
+        Controls.Compose(scene);
+        setup.PauseMenu = PauseMenu.Compose(scene, setup.Services, options.Dev);
         var toasts = GatesAndCreatures.Compose(scene, setup.Hud.Canvas);
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Compose(hud.Canvas.Transform);

@@ -18,6 +18,18 @@ public sealed class GameSettings(Scene scene)
     public const string FullscreenKey = "Settings.Fullscreen";
     public const string QualityKey = "Settings.Quality";
     public const string AutoQuality = "Auto";
+    public const string TextScaleKey = "Settings.TextScale";
+    public const string HighContrastKey = "Settings.HighContrast";
+    public const string PauseUnfocusedKey = "Settings.PauseWhenUnfocused";
+
+    /// <summary>The text sizes the settings offer, as shares of the designed size.</summary>
+    public static readonly float[] TextScales = [0.75f, 1f, 1.25f, 1.5f, 1.75f, 2f];
+
+    /// <summary>Canvases that scale with the text size themselves (the HUD lays itself out, the pause menu fits its box).</summary>
+    private static readonly string[] OwnScaling = ["Hud", "PauseMenu"];
+
+    /// <summary>A dialog canvas keeps at least this many units of height, so its panels stay whole at large text sizes.</summary>
+    private const float DialogUnits = 1000f;
 
     private KeyValueStore Store => scene.Store;
 
@@ -46,6 +58,56 @@ public sealed class GameSettings(Scene scene)
     {
         get => ReadInt(FullscreenKey, 0) != 0;
         set => Store.SetInt(FullscreenKey, value ? 1 : 0);
+    }
+
+    /// <summary>One of <see cref="TextScales"/>; anything else stored reads as the nearest step.</summary>
+    public float TextScale
+    {
+        get
+        {
+            var v = ReadFloat(TextScaleKey, 1f);
+            return TextScales.MinBy(s => MathF.Abs(s - v));
+        }
+        set => Store.SetFloat(TextScaleKey, TextScales.MinBy(s => MathF.Abs(s - value)));
+    }
+
+    /// <summary>HUD text on solid dark panels, in white.</summary>
+    public bool HighContrast
+    {
+        get => ReadInt(HighContrastKey, 0) != 0;
+        set => Store.SetInt(HighContrastKey, value ? 1 : 0);
+    }
+
+    /// <summary>Camera shake, hit-stop and the top-speed ribbons: full, gentle or still.</summary>
+    public OreExpress.Game.MotionLevel Motion
+    {
+        get => OreExpress.Game.Comfort.Motion(scene);
+        set => Store.SetInt(OreExpress.Game.Comfort.MotionKey, (int)value);
+    }
+
+    /// <summary>Whether the game pauses when its window goes to the background (on unless turned off).</summary>
+    public bool PauseWhenUnfocused
+    {
+        get => ReadInt(PauseUnfocusedKey, 1) != 0;
+        set => Store.SetInt(PauseUnfocusedKey, value ? 1 : 0);
+    }
+
+    /// <summary>Puts the text size on every interface canvas and the contrast on the HUD.</summary>
+    public void ApplyText()
+    {
+        var scale = TextScale;
+        foreach (var driver in scene.FindComponents<HudLayoutDriver>(includeInactive: true))
+            driver.textScale = scale;
+        foreach (var canvas in scene.FindComponents<OreExpress.Engine.UI.Canvas>(includeInactive: true))
+        {
+            if (Array.IndexOf(OwnScaling, canvas.Name) >= 0)
+                continue;
+            // Larger text on a dialog canvas only as far as its panels still fit the window's height.
+            var unscaled = OreExpress.Engine.UI.Canvas.ScaleFactorFor(new System.Numerics.Vector2(scene.Screen.Width, scene.Screen.Height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            var room = scene.Screen.Height / unscaled / DialogUnits;
+            canvas.UserScale = scale <= 1f ? scale : MathF.Max(1f, MathF.Min(scale, room));
+        }
+        HudContrast.Apply(scene, HighContrast);
     }
 
     /// <summary>"Auto", or the name of one of the renderer's presets; an unknown name reads as "Auto".</summary>

@@ -53,8 +53,30 @@ public sealed class UpgradePanelView
         rows.AnchoredPosition = new Vector2(0, -140);
         rows.GameObject.AddComponent<RowStack>(s => s.spacing = 24f);
         panel.GameObject.AddComponent<UpgradePanelPlacement>();
+        // The panel stands over live play: the arrow keys and the stick keep steering, Tab, Enter and the D-pad pick.
+        panel.GameObject.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowKeys = false;
+            f.Back = close.Click;
+            f.FindFirstFocus = () => FirstBuy(rows.Transform) ?? close;
+        });
         panel.GameObject.SetActive(false);
         return new UpgradePanelView(panel.Rect, rows.Transform, close);
+    }
+
+    /// <summary>The first purchase the player can make, else the first one shown.</summary>
+    private static Button? FirstBuy(Transform rows)
+    {
+        Button? shown = null;
+        foreach (var b in rows.GameObject.GetComponentsInChildren<Button>())
+        {
+            if (b.Name != "Buy")
+                continue;
+            if (b.IsInteractable)
+                return b;
+            shown ??= b;
+        }
+        return shown;
     }
 
     /// <summary>The row and its purchase flash, as templates the level spawns under its row root.</summary>

@@ -144,6 +144,13 @@ public sealed class HouseAdView : Component
         close.GetComponent<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(360, 84), new Vector2(1f, 1f));
         closeLabel = close.GetComponentInChildren<GlyphLabel>()!;
         close.Clicked += OnClose;
+        // Close first: the keyboard never opens the ad by accident.
+        panel.AddComponent<FocusScope>(f =>
+        {
+            f.Priority = 20;
+            f.FirstFocus = close;
+            f.Back = close.Click;
+        });
         panel.SetActive(false);
 
     }

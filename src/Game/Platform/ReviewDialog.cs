@@ -81,6 +81,13 @@ public sealed class ReviewDialog : Component
         NotNow = UiFactory.CreateButton(card.Transform, "NotNow", "Not now", new Vector2(260, 70), new Color(0.45f, 0.5f, 0.6f));
         NotNow.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 70), new Vector2(0.5f, 0f));
         NotNow.Clicked += () => Choose(0);
+        // "Not now" first, so a key pressed in passing never rates the game.
+        root.AddComponent<FocusScope>(f =>
+        {
+            f.Priority = 10;
+            f.FirstFocus = NotNow;
+            f.Back = NotNow.Click;
+        });
         root.SetActive(false);
     }
 }

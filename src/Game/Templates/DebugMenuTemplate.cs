@@ -52,6 +52,12 @@ public static class DebugMenuTemplate
         var mediation = ControlButton(p, "MediationDebuggerButton", "Mediation debugger", -76);
         var close = ControlButton(p, "CloseButton", "Close", -128);
         var buttons = UiFactory.CreateRect(p, "DebugButtons").Place(topRight, new Vector2(-24, -200), new Vector2(300, 46));
+        panel.GameObject.AddComponent<FocusScope>(f =>
+        {
+            f.Priority = 30;
+            f.FirstFocus = close;
+            f.Back = close.Click;
+        });
         go.AddComponent<DebugMenuBase>(m =>
         {
             m.visibleRoot = panel.GameObject;

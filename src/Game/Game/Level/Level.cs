@@ -72,21 +72,22 @@ public sealed partial class Level : Halvern.Sketchplay.Level
 
     private void DevelopmentKeys(InputState input)
     {
-        if (input.WasPressed(Key.U))
+        var a = input.Actions;
+        if (a.WasPressed(Controls.OpenUpgrades))
             ShowUpgradePanel(true);
-        if (input.WasPressed(Key.R))
+        if (a.WasPressed(Controls.SpawnCoins))
             SpawnCoin(recycleTarget != null ? recycleTarget.Position : Transform.Position, 5);
-        if (input.WasPressed(Key.C))
+        if (a.WasPressed(Controls.AddCoins))
             DebugAddCoin(10000);
-        // The train answers G: ten more copies of its first piece.
-        if (input.WasPressed(Key.G))
+        // Ten more copies of the train's first piece.
+        if (a.WasPressed(Controls.AddCargo))
             player?.DebugAddResource(10);
-        if (input.WasPressed(Key.N))
+        if (a.WasPressed(Controls.ShowNextGate))
             DebugNavigation();
         // Nothing in the game ends a level; these keys let a developer see both banner sequences.
-        if (input.WasPressed(Key.F5))
+        if (a.WasPressed(Controls.CompleteLevel))
             Complete();
-        if (input.WasPressed(Key.F6))
+        if (a.WasPressed(Controls.FailLevel))
             Failed();
     }
 }

@@ -21,6 +21,9 @@ public sealed partial class Player
 
     // Hit-stops that have not yet put the clock rate back; if the train goes away meanwhile, it puts it back itself.
     private int runningHitStops;
+
+    // The clock rate of the running hit-stop: the designed one, softened by the player's motion setting.
+    private float stopRate = 0.1f;
     private Func<float>? fromFullRate;
     private Func<float>? fromStopRate;
     private Action<float>? setClockRate;
@@ -92,11 +95,19 @@ public sealed partial class Player
         }
         var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
         var v = currentSpeed;
-        cameraImpulseSource?.GenerateImpulse(new Vector3(forward.X * v * cameraShakeStrength, forward.Z * v * cameraShakeStrength, cameraShakeZoom));
+        // The player's motion setting scales the shake and softens or skips the hit-stop.
+        var motion = Comfort.Motion(Scene);
+        var shake = Comfort.ShakeScale(motion);
+        if (shake > 0)
+            cameraImpulseSource?.GenerateImpulse(new Vector3(forward.X * v * cameraShakeStrength, forward.Z * v * cameraShakeStrength, cameraShakeZoom) * shake);
         SoundManager.Instance?.PlaySe(RockClips[Random.Range(1, 9) - 1], 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
         if (collidedEffectPrefab != null)
             SpawnEffect(collidedEffectPrefab, collision.FirstPoint);
-        HitStop();
+        if (motion != MotionLevel.Still)
+        {
+            stopRate = Comfort.HitStopRate(motion, timeScale);
+            HitStop();
+        }
     }
 
     // Game time of the last knockback that threw the train, and whether the stick has been used since: a train
@@ -157,12 +168,12 @@ public sealed partial class Player
         if (useEaseHitStop)
         {
             // Kept delegates: a ram's hit-stop makes its two tweens and nothing else.
-            Tweens.To(fromFullRate ??= () => 1f, setClockRate ??= SetClockRate, timeScale, timeDuration / 2f).WithEase(Ease.InSine).Unscaled()
+            Tweens.To(fromFullRate ??= () => 1f, setClockRate ??= SetClockRate, stopRate, timeDuration / 2f).WithEase(Ease.InSine).Unscaled()
                 .WithTarget(Clock).LinkTo(GameObject).WhenComplete(easeBack ??= EaseBack);
         }
         else
         {
-            SetClockRate(timeScale);
+            SetClockRate(stopRate);
             Tweens.DelayedCall(timeDuration, () =>
             {
                 SetClockRate(1f);
@@ -172,7 +183,7 @@ public sealed partial class Player
     }
 
     private void EaseBack() =>
-        Tweens.To(fromStopRate ??= () => timeScale, setClockRate ??= SetClockRate, 1f, timeDuration / 2f).WithEase(Ease.OutSine).Unscaled()
+        Tweens.To(fromStopRate ??= () => stopRate, setClockRate ??= SetClockRate, 1f, timeDuration / 2f).WithEase(Ease.OutSine).Unscaled()
             .WithTarget(Clock).LinkTo(GameObject).WhenComplete(hitStopEnded ??= HitStopEnded);
 
     private void SetClockRate(float rate) => Clock.ClockRate = rate;

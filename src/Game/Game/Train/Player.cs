@@ -181,9 +181,14 @@ public sealed partial class Player : Component
 
         if (maxSpeedEffect != null)
         {
-            var fast = currentSpeed >= 0.8f * maxSpeed;
+            var motion = Comfort.Motion(Scene);
+            var fast = currentSpeed >= 0.8f * maxSpeed && motion != MotionLevel.Still;
             if (fast != maxSpeedEffect.ActiveSelf)
+            {
+                if (fast)
+                    Comfort.ShowRibbons(maxSpeedEffect, motion == MotionLevel.Full);
                 maxSpeedEffect.SetActive(fast);
+            }
         }
     }
 

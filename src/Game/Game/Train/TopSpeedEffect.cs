@@ -28,7 +28,7 @@ internal static class TopSpeedEffect
         var root = locomotive.GameObject.Scene.CreateObject("MaxSpeedEffect", locomotive);
         foreach (var (x, y, z) in new[] { (-1.15f, 2.7f, -1.5f), (1.15f, 2.7f, -1.5f) })
         {
-            var go = ModelParts.Empty(root.Transform, "Ribbon", new Vector3(x, y, z));
+            var go = ModelParts.Empty(root.Transform, Comfort.RibbonName, new Vector3(x, y, z));
             go.AddComponent<TrailRenderer>(t =>
             {
                 t.Lifetime = 0.25f;
