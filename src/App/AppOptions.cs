@@ -30,7 +30,7 @@ internal sealed record AppOptions
     /// <summary>A bot drives the train through the level's waypoints.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Level files to play, in order (--level FILE, repeatable); all of assets/levels when none is given.</summary>
+    /// <summary>Level files to play, in order (--level FILE, repeatable: a path, or a name under assets/); all of assets/levels when none is given.</summary>
     public IReadOnlyList<string> Levels { get; init; } = [];
 
     /// <summary>A folder for the screenshot tour: the bot plays and the moments worth a look are saved as PNGs.</summary>
@@ -124,7 +124,8 @@ internal sealed record AppOptions
           --data-dir DIR          keep saves, settings and the log in DIR (default: ~/.local/share/ore-express, %APPDATA%\Ore Express or ~/Library/Application Support/Ore Express)
           --dev                   development keys (C coins, F5 complete, F6 fail, F3 colliders and nav mesh) and the frame-rate overlay
           --autoplay              a bot drives the train
-          --level FILE            play this level file (repeat for a sequence; default: every file in assets/levels)
+          --level FILE            play this level file: a path (relative or absolute), or a name under assets/ such as
+                                  levels/level03.json, or level03.json (repeat for a sequence; default: every file in assets/levels)
           --tour DIR              the bot plays and the moments worth a look are saved as PNGs in DIR
           --test-scene            the renderer's test scene instead of the game
           --replay FILE           play back a recorded session (the last five are in DIR/replays; a crash report's folder works too):

@@ -167,9 +167,10 @@ public static class Program
                     host.Driver = recording;
                 }
             }
+            var complete = true;
             try
             {
-                RunFrames(host, options, game);
+                complete = RunFrames(host, options, game);
             }
             catch (Exception e)
             {
@@ -185,18 +186,22 @@ public static class Program
             recording?.Finish(scene);
             recording?.Dispose();
             Shutdown(scene, game);
+            if (!complete)
+            {
+                Log.Info("Ore Express closed; the tour is incomplete");
+                return 5;
+            }
         }
         Log.Info("Ore Express closed");
         return 0;
     }
 
-    private static void RunFrames(WindowHost host, AppOptions options, GameSetup? game)
+    /// <summary>Runs the session; false only for a screenshot tour that could not take every shot.</summary>
+    private static bool RunFrames(WindowHost host, AppOptions options, GameSetup? game)
     {
         if (options.Tour != null && game != null)
-        {
-            TourRunner.Run(host, game, options.Tour);
-        }
-        else if (options.Frames > 0)
+            return TourRunner.Run(host, game, options.Tour);
+        if (options.Frames > 0)
         {
             host.Run(options.Frames - 1);
             if (options.Screenshot != null && !host.CloseRequested)
@@ -208,6 +213,7 @@ public static class Program
         {
             host.Run();
         }
+        return true;
     }
 
     /// <summary>What every way out does before the window closes: save everything, then silence the audio.</summary>

@@ -14,7 +14,8 @@ internal static class TourRunner
 {
     private const double Step = 1.0 / 60.0;
 
-    public static void Run(WindowHost host, GameSetup game, string folder)
+    /// <summary>Plays the tour; false (with one error per shot not taken, naming why) when a shot is missing.</summary>
+    public static bool Run(WindowHost host, GameSetup game, string folder)
     {
         Directory.CreateDirectory(folder);
         var tour = game.Manager.GameObject.AddComponent<ScreenshotTour>(t =>
@@ -39,5 +40,9 @@ internal static class TourRunner
         // The last shot is written by the frame that took it.
         host.RunFrame();
         Log.Info($"Tour: {tour.Taken.Count} shots in {folder}: {string.Join(", ", tour.Taken.Order(StringComparer.Ordinal))}");
+        var missing = tour.Missing;
+        foreach (var (name, reason) in missing)
+            Log.Error($"Tour: no {name}.png: {(host.CloseRequested ? "the window was closed first" : reason)}");
+        return missing.Count == 0;
     }
 }

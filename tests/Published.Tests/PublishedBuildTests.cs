@@ -129,6 +129,70 @@ public sealed partial class PublishedBuildTests(PublishedBuild build) : IDisposa
         }
     }
 
+    [Fact]
+    public void A_prefix_with_spaces_quotes_and_dollars_is_quoted_in_the_menu_entry_so_the_desktop_runs_that_program()
+    {
+        var top = Directory.CreateTempSubdirectory("ore-prefix-").FullName;
+        try
+        {
+            var prefix = Path.Combine(top, "My \"Games\" $HOME `x` 100%");
+            var install = PublishedBuild.Run("sh", [Path.Combine(build.Folder, "install.sh"), "--prefix", prefix], build.Folder);
+            Assert.True(install.ExitCode == 0, install.Output);
+            var desktop = File.ReadAllText(Path.Combine(prefix, "share", "applications", "org.oreexpress.OreExpress.desktop"));
+            var exec = desktop.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+            Assert.Equal([Path.Combine(prefix, "lib", "ore-express", "OreExpress")], DesktopExec(exec));
+            var version = PublishedBuild.Run(DesktopExec(exec)[0], ["--version"], top, withoutSdk: true);
+            Assert.Equal(0, version.ExitCode);
+            var uninstall = PublishedBuild.Run("sh", [Path.Combine(build.Folder, "install.sh"), "--uninstall", "--prefix", prefix], build.Folder);
+            Assert.True(uninstall.ExitCode == 0, uninstall.Output);
+            Assert.DoesNotContain(Directory.GetFiles(prefix, "*", SearchOption.AllDirectories), f => f.Contains("OreExpress", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            Directory.Delete(top, true);
+        }
+    }
+
+    /// <summary>
+    /// The arguments of a desktop entry's Exec value, read as the desktop entry rules say: string escapes first
+    /// ("\\" is one backslash, "%%" one percent sign), then double quotes in which a backslash escapes the next character.
+    /// </summary>
+    private static List<string> DesktopExec(string value)
+    {
+        var unescaped = new System.Text.StringBuilder();
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (value[i] == '\\' && i + 1 < value.Length && value[i + 1] == '\\')
+                i++;
+            else if (value[i] == '%' && i + 1 < value.Length && value[i + 1] == '%')
+                i++;
+            unescaped.Append(value[i]);
+        }
+        var text = unescaped.ToString();
+        var args = new List<string>();
+        var current = new System.Text.StringBuilder();
+        var quoted = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (quoted && c == '\\' && i + 1 < text.Length)
+                current.Append(text[++i]);
+            else if (c == '"')
+                quoted = !quoted;
+            else if (c == ' ' && !quoted)
+            {
+                if (current.Length > 0)
+                    args.Add(current.ToString());
+                current.Clear();
+            }
+            else
+                current.Append(c);
+        }
+        if (current.Length > 0)
+            args.Add(current.ToString());
+        return args;
+    }
+
     /// <summary>Size, number of distinct colours and mean brightness (0–255) of a PNG.</summary>
     private static (int Width, int Height, int Colours, double Mean) Picture(string path)
     {

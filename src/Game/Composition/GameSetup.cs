@@ -151,12 +151,44 @@ public sealed class GameSetup
         var templates = new Template[files.Count];
         for (var i = 0; i < files.Count; i++)
         {
-            var level = LevelLoader.Load(scene.Resources, files[i]);
-            LevelLoader.Verify(scene, files[i], level);
-            templates[i] = LevelLoader.ToTemplate(files[i], level, decorate);
+            var name = files[i];
+            var level = options.Levels.Count > 0 ? ReadLevel(scene, files[i], out name) : LevelLoader.Load(scene.Resources, name);
+            LevelLoader.Verify(scene, name, level);
+            templates[i] = LevelLoader.ToTemplate(name, level, decorate);
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");
         return templates;
+    }
+
+    /// <summary>
+    /// A level named on the command line: a path to a file (relative to the working folder, or absolute), or the
+    /// short form under assets/ ("levels/level03.json"), or just the file's name in assets/levels ("level03.json").
+    /// </summary>
+    public static LevelFile ReadLevel(Scene scene, string given, out string name)
+    {
+        name = given;
+        if (File.Exists(given))
+        {
+            name = Path.GetFullPath(given);
+            byte[] bytes;
+            try
+            {
+                bytes = Engine.Storage.BoundedFile.ReadAllBytes(name, Engine.Storage.BoundedFile.AssetCap);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelFileException(name, $"the file cannot be read: {e.Message}", e);
+            }
+            return LevelLoader.Parse(name, System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'));
+        }
+        var shortForm = given.Replace('\\', '/');
+        if (!scene.Resources.Exists(shortForm) && !shortForm.Contains('/', StringComparison.Ordinal)
+            && scene.Resources.Exists(LevelsFolder + "/" + shortForm))
+            shortForm = LevelsFolder + "/" + shortForm;
+        if (!scene.Resources.Exists(shortForm))
+            throw new LevelFileException(given, $"no such level file: neither a file at {Path.GetFullPath(given)} nor {shortForm} under {scene.Resources.Root}");
+        name = shortForm;
+        return LevelLoader.Load(scene.Resources, shortForm);
     }
 
     private static void ConfigurePhysics(PhysicsWorld physics)

@@ -53,10 +53,16 @@ public sealed class GameHud
         var gaugePanel = UiFactory.CreateImage(root, "CargoGauge", Panel, 26f);
         gaugePanel.RaycastTarget = false;
         gaugePanel.Rect.Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(460, 92), new Vector2(0f, 1f));
-        var slider = UiFactory.CreateSlider(gaugePanel.Transform, "Bar", new Vector2(260, 26), 10f, 0f);
+        var mark = UiFactory.CreateImage(gaugePanel.Transform, "OreMark", Color.White);
+        mark.RaycastTarget = false;
+        mark.PreserveAspect = true;
+        mark.Enabled = false;
+        mark.Rect.Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(56, 56), new Vector2(0f, 0.5f));
+        gaugePanel.GameObject.AddComponent<CargoMark>(c => c.icon = mark);
+        var slider = UiFactory.CreateSlider(gaugePanel.Transform, "Bar", new Vector2(214, 26), 10f, 0f);
         slider.Interactable = false;
         slider.HandleRect?.GameObject.SetActive(false);
-        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(260, 26), new Vector2(0f, 0.5f));
+        slider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(86, 0), new Vector2(214, 26), new Vector2(0f, 0.5f));
         var cargoText = UiFactory.CreateLabel(gaugePanel.Transform, "Text", "0/10", 42f, TextAlignment.Left);
         cargoText.Rect.Place(new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(140, 80), new Vector2(0f, 0.5f));
         hud.CargoGauge = gaugePanel.GameObject.AddComponent<Gauge>(g =>

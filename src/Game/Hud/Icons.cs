@@ -34,6 +34,19 @@ public sealed class Icons : ISceneSystem
         _ => null,
     };
 
+    /// <summary>An ore kind's mark in white (tinted by the kind's colour where it is shown), the shape its pieces have.</summary>
+    public Texture ForOre(Templates.OreMark mark) => mark switch
+    {
+        Templates.OreMark.Bar => Get("ore_bar", p => p.RoundBox(new Vector2(0.5f), new Vector2(0.4f, 0.17f), 0.05f, white)),
+        Templates.OreMark.Ring => Get("ore_ring", p => p.Ring(new Vector2(0.5f), 0.3f, 0.13f, white)),
+        Templates.OreMark.Disc => Get("ore_disc", p => p.Disc(new Vector2(0.5f), 0.4f, white).Ring(new Vector2(0.5f), 0.24f, 0.05f, ink)),
+        Templates.OreMark.Spike => Get("ore_spike", p => p.Polygon(white, new Vector2(0.5f, 0.94f), new Vector2(0.8f, 0.08f), new Vector2(0.2f, 0.08f))),
+        _ => Get("ore_nugget", p => p
+            .Disc(new Vector2(0.46f, 0.44f), 0.3f, white)
+            .Disc(new Vector2(0.66f, 0.62f), 0.2f, white)
+            .Disc(new Vector2(0.32f, 0.66f), 0.16f, white)),
+    };
+
     public Texture Coin => Get("coin", p => p
         .Disc(new Vector2(0.5f), 0.46f, goldDark)
         .Disc(new Vector2(0.5f), 0.39f, gold)

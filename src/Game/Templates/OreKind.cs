@@ -13,11 +13,26 @@ public enum RockShape
 }
 
 /// <summary>
+/// The shape an ore kind's veins and pieces take, so kinds differ by more than colour: a player who cannot tell the
+/// colours apart still tells a bar from a ring.
+/// </summary>
+public enum OreMark
+{
+    Nugget,
+    Bar,
+    Ring,
+    Disc,
+    Spike,
+}
+
+/// <summary>
 /// One ore kind as the rock templates build it: its name and its look. Fixed by the game; what the ore table sets
 /// for a kind lives in <see cref="OreRockValues"/>, one per load of the table.
 /// </summary>
-public sealed class OreKind(string name, Color stone, Color ore, float gleam, RockShape shape, int seed)
+public sealed class OreKind(string name, Color stone, Color ore, float gleam, RockShape shape, int seed, OreMark mark = OreMark.Nugget)
 {
+    public OreMark Mark { get; } = mark;
+
     public string Name { get; } = name;
 
     public Color Stone { get; } = stone;

@@ -9,11 +9,11 @@ namespace OreExpress.Templates;
 /// </summary>
 public static class OreRocks
 {
-    public static readonly OreKind Copper = new(TemplateNames.RockCopper, Color.FromBytes(150, 128, 112), Color.FromBytes(226, 120, 58), 0.15f, RockShape.Round, 3);
-    public static readonly OreKind Iron = new(TemplateNames.RockIron, Color.FromBytes(96, 94, 100), Color.FromBytes(170, 80, 64), 0.05f, RockShape.Blocky, 7);
-    public static readonly OreKind Silver = new(TemplateNames.RockSilver, Color.FromBytes(132, 146, 164), Color.FromBytes(230, 236, 246), 0.3f, RockShape.Tall, 11);
-    public static readonly OreKind Gold = new(TemplateNames.RockGold, Color.FromBytes(186, 160, 118), Color.FromBytes(255, 200, 48), 0.35f, RockShape.Wide, 17);
-    public static readonly OreKind Crystal = new(TemplateNames.RockCrystal, Color.FromBytes(90, 84, 110), Color.FromBytes(178, 112, 255), 0.8f, RockShape.Crystal, 23);
+    public static readonly OreKind Copper = new(TemplateNames.RockCopper, Color.FromBytes(150, 128, 112), Color.FromBytes(226, 120, 58), 0.15f, RockShape.Round, 3, OreMark.Nugget);
+    public static readonly OreKind Iron = new(TemplateNames.RockIron, Color.FromBytes(96, 94, 100), Color.FromBytes(170, 80, 64), 0.05f, RockShape.Blocky, 7, OreMark.Bar);
+    public static readonly OreKind Silver = new(TemplateNames.RockSilver, Color.FromBytes(132, 146, 164), Color.FromBytes(230, 236, 246), 0.3f, RockShape.Tall, 11, OreMark.Ring);
+    public static readonly OreKind Gold = new(TemplateNames.RockGold, Color.FromBytes(186, 160, 118), Color.FromBytes(255, 200, 48), 0.35f, RockShape.Wide, 17, OreMark.Disc);
+    public static readonly OreKind Crystal = new(TemplateNames.RockCrystal, Color.FromBytes(90, 84, 110), Color.FromBytes(178, 112, 255), 0.8f, RockShape.Crystal, 23, OreMark.Spike);
 
     public static IReadOnlyList<OreKind> All { get; } = [Copper, Iron, Silver, Gold, Crystal];
 

@@ -163,8 +163,14 @@ public static class RockTemplates
             Lift = -Stone.Bounds.Min.Y * 0.9f;
             var random = new GameRandom(kind.Seed);
             var crystal = kind.Shape == RockShape.Crystal;
-            Vein = crystal ? Primitives.Cone(0.3f, 1.3f, 6) : Primitives.Icosphere(0.24f, 0, 0.25f, kind.Seed + 1);
-            Piece = crystal ? Primitives.Cone(0.2f, 0.55f, 5) : Primitives.Icosphere(0.24f, 0, 0.3f, kind.Seed + 2);
+            (Vein, Piece) = kind.Mark switch
+            {
+                OreMark.Bar => (Primitives.Box(new Vector3(0.6f, 0.22f, 0.26f)), Primitives.Box(new Vector3(0.5f, 0.2f, 0.22f))),
+                OreMark.Ring => (Primitives.Torus(0.22f, 0.08f, 12, 6), Primitives.Torus(0.2f, 0.08f, 12, 6)),
+                OreMark.Disc => (Primitives.Cylinder(0.28f, 0.1f, 10, smooth: false), Primitives.Cylinder(0.24f, 0.1f, 10, smooth: false)),
+                OreMark.Spike => (Primitives.Cone(0.3f, 1.3f, 6), Primitives.Cone(0.2f, 0.55f, 5)),
+                _ => (Primitives.Icosphere(0.24f, 0, 0.25f, kind.Seed + 1), Primitives.Icosphere(0.24f, 0, 0.3f, kind.Seed + 2)),
+            };
             var veins = new (Vector3, Quaternion)[crystal ? 5 : 4];
             for (var i = 0; i < veins.Length; i++)
             {

@@ -18,6 +18,12 @@ public static class TrainTemplates
 {
     public const string PlayerTag = "Player";
 
+    /// <summary>Half the width of the locomotive's box, the widest part of the train.</summary>
+    public const float HalfWidth = 1f;
+
+    /// <summary>How far the nav mesh keeps the train's centre from what it cannot pass: its half-width and a little.</summary>
+    public const float AgentRadius = 1.2f;
+
     // Largest turn of a wagon against the body in front, in degrees: stiff enough that eight wagons cannot curl
     // round onto the locomotive, loose enough that they visibly swing through turns.
     private const float WagonSwing = 30f;

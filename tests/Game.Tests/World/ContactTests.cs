@@ -45,6 +45,23 @@ public sealed class ContactTests
         Assert.False(rig.Player.IsHitStopRunning);
     }
 
+    // A stand-alone prop breaks at its minimum impact speed, not below it: the crate's is 4.
+    [Theory]
+    [InlineData(3.9f, false)]
+    [InlineData(4f, true)]
+    public void A_crate_stays_whole_at_3_9_and_breaks_at_4(float speed, bool breaks)
+    {
+        var rig = new RamRig();
+        var crate = rig.Scene.Spawn(OreExpress.Templates.TemplateNames.Crate, rig.Level.Transform, g => g.Transform.Position = Ahead with { Y = 0f });
+        Assert.Equal(4f, crate.GetComponent<Breakable>()!.MinImpactSpeed);
+        rig.Drive(speed);
+
+        Assert.True(rig.Until(() => rig.Effect("common") > 0), "the train never touched the crate");
+        rig.Host.Step();
+        Assert.Equal(!breaks, crate.ActiveSelf);
+        Assert.Equal(breaks ? 1 : 0, rig.Effect("hit"));
+    }
+
     [Fact]
     public void A_too_fast_creature_throws_the_head_back_while_a_wagon_touching_it_only_raises_dust()
     {

@@ -1,0 +1,36 @@
+using OreExpress.Engine;
+using OreExpress.Engine.UI;
+using OreExpress.Game;
+using OreExpress.Templates;
+
+namespace OreExpress.Hud;
+
+/// <summary>
+/// The mark of the ore last loaded, beside the cargo gauge: the kind's shape in its colour, so the kinds read apart
+/// without telling colours apart. Hidden while the wagons are empty.
+/// </summary>
+public sealed class CargoMark : Component
+{
+    public Image? icon;
+
+    private Manager? manager;
+    private Template? shown;
+
+    protected override void OnFrame(float dt)
+    {
+        if (icon == null)
+            return;
+        manager ??= Scene.FindComponent<Manager>();
+        var cargo = manager?.CurrentLevel?.player?.CurrentResources;
+        var last = cargo is { Count: > 0 } ? cargo[^1].template : null;
+        if (last == shown)
+            return;
+        shown = last;
+        var kind = last == null ? null : OreRocks.All.FirstOrDefault(k => RockTemplates.OrePiece(k) == last.Name);
+        icon.Enabled = kind != null;
+        if (kind == null)
+            return;
+        icon.Texture = Icons.For(Scene).ForOre(kind.Mark);
+        icon.Color = kind.Ore;
+    }
+}
