@@ -71,11 +71,11 @@ public class CreatureBenchmarks
         level = new HeadlessHost(frameDuration: 1f / 60f) { Scene = { RethrowExceptions = false } };
         GameSetup.Compose(level.Scene, GameMasterData.Load(ResourceStore.Default), new ServiceSettings(), new GameOptions());
         level.RunFor(3f);
-        levelMesh = NavMeshSystem.Of(level.Scene).Mesh!;
+        levelMesh = NavMeshSystem.For(level.Scene).Mesh!;
         gate = level.Scene.FindComponents<SpeedGate>()[0].GetComponent<NavObstacle>()!;
         // Switched back on, the gate carves at once rather than after standing still a while (no frames run here).
         gate.CarveOnlyStationary = false;
-        Console.WriteLine($"// first level: {levelMesh.TriangleCount} triangles, {NavMeshSystem.Of(level.Scene).Obstacles.Count} obstacles");
+        Console.WriteLine($"// first level: {levelMesh.TriangleCount} triangles, {NavMeshSystem.For(level.Scene).Obstacles.Count} obstacles");
     }
 
     [Benchmark]

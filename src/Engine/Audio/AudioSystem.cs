@@ -9,6 +9,8 @@ namespace OreExpress.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : ISceneSystem, IDisposable
 {
+    public int Order => SystemOrder.Audio;
+
     private readonly Scene scene;
 
     public AudioSystem(Scene scene, IAudioOutput output)

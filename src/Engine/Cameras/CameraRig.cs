@@ -7,6 +7,8 @@ namespace OreExpress.Engine.Cameras;
 /// </summary>
 public sealed class CameraRig : ISceneSystem
 {
+    public int Order => SystemOrder.Cameras;
+
     private readonly List<VirtualCamera> cameras = [];
     private readonly List<CameraBrain> brains = [];
     private readonly Scene scene;

@@ -5,7 +5,8 @@ namespace OreExpress.Engine.Content;
 /// <summary>Binds a level file's event wirings to handlers; every failure is a <see cref="FormatException"/> saying which wiring and why.</summary>
 internal static class EventWirings
 {
-    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    // A level file wires public event lists only, as it sets public fields only.
+    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.FlattenHierarchy;
 
     public static void Apply(GameObject source, EventWiring wiring, int number, Func<string, GameObject?> resolve)
     {

@@ -10,11 +10,14 @@ namespace OreExpress.Engine.Content;
 /// <summary>
 /// Sets component fields by name from JSON values, as an editor would. References ({"ref": "id"}) resolve
 /// through the given lookup to an object, then to the component of the field's type on it or its children.
+/// Only public fields and properties with a public setter are set: a component's run-time state (a timer, a
+/// smoothing velocity, a count) is not public, and a file naming it is refused like one naming no member at all.
 /// Errors say which field and why; nothing is half-applied to a field.
 /// </summary>
 internal static class FieldOverrides
 {
-    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.FlattenHierarchy;
+    private const BindingFlags Hidden = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     public static void Apply(GameObject root, string key, JsonElement value, Func<string, GameObject?> resolve)
     {
@@ -40,13 +43,13 @@ internal static class FieldOverrides
             field.SetValue(component, Convert(value, field.FieldType, resolve, key));
             return;
         }
-        var property = type.GetProperty(fieldName, Members);
-        if (property is { CanWrite: true })
+        var property = FindProperty(type, fieldName);
+        if (property != null)
         {
             property.SetValue(component, Convert(value, property.PropertyType, resolve, key));
             return;
         }
-        throw new FormatException($"\"{key}\": {type.Name} has no field or settable property \"{fieldName}\"");
+        throw new FormatException($"\"{key}\": {Missing(type, fieldName)}");
     }
 
     private static FieldInfo? FindField(Type type, string name)
@@ -54,10 +57,25 @@ internal static class FieldOverrides
         for (var t = type; t != null; t = t.BaseType)
         {
             var f = t.GetField(name, Members | BindingFlags.DeclaredOnly);
-            if (f != null)
+            if (f is { IsLiteral: false })
                 return f;
         }
         return null;
+    }
+
+    private static PropertyInfo? FindProperty(Type type, string name) =>
+        type.GetProperty(name, Members) is { SetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0 ? p : null;
+
+    /// <summary>Why <paramref name="name"/> cannot be set: a member that is there but not public, or none.</summary>
+    private static string Missing(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (t.GetField(name, Hidden | BindingFlags.DeclaredOnly) != null || t.GetProperty(name, Hidden | BindingFlags.DeclaredOnly) != null
+                || t.GetField(name, Members | BindingFlags.DeclaredOnly) != null || t.GetProperty(name, Members | BindingFlags.DeclaredOnly) != null)
+                return $"{type.Name}.{name} is not public or not settable; a level file sets public fields and properties with a public setter only";
+        }
+        return $"{type.Name} has no field or settable property \"{name}\"";
     }
 
     private static Component? FindComponent(GameObject go, string typeName)
@@ -158,10 +176,10 @@ internal static class FieldOverrides
                 var f = FindField(type, member.Name);
                 if (f != null)
                     f.SetValue(record, ConvertCore(member.Value, f.FieldType, resolve, key + "." + member.Name));
-                else if (type.GetProperty(member.Name, Members) is { CanWrite: true } p)
+                else if (FindProperty(type, member.Name) is { } p)
                     p.SetValue(record, ConvertCore(member.Value, p.PropertyType, resolve, key + "." + member.Name));
                 else
-                    throw new FormatException($"{type.Name} has no member \"{member.Name}\"");
+                    throw new FormatException(Missing(type, member.Name));
             }
             return record;
         }

@@ -26,7 +26,7 @@ public sealed class LevelNavigation : Component
     protected internal override void OnEnabled()
     {
         if (mesh != null)
-            NavMeshSystem.Of(Scene).Mesh = mesh;
+            NavMeshSystem.For(Scene).Mesh = mesh;
     }
 
     protected internal override void OnDestroyed()

@@ -86,7 +86,7 @@ public sealed class NavAgent : Component
 
     protected internal override void OnEnabled()
     {
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh != null && mesh.SamplePosition(Transform.Position, out var hit, NavMesh.StartSnapDistance, AreaMask))
             Transform.Position = hit.Position;
     }
@@ -100,7 +100,7 @@ public sealed class NavAgent : Component
 
     protected internal override void OnFrame(float dt)
     {
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (!HasPath || mesh == null || dt <= 0)
         {
             currentSpeed = 0;
@@ -164,7 +164,7 @@ public sealed class NavAgent : Component
 
     private NavMesh? Mesh()
     {
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh == null && !warnedNoMesh)
         {
             warnedNoMesh = true;

@@ -10,6 +10,8 @@ namespace OreExpress.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSystem : ISceneSystem
 {
+    public int Order => SystemOrder.Navigation;
+
     private readonly List<NavObstacle> obstacles = [];
     private readonly List<Geometry> footprints = [];
     private readonly Vector2[] corners = new Vector2[8];
@@ -17,7 +19,7 @@ public sealed class NavMeshSystem : ISceneSystem
     private bool carveDirty;
 
     /// <summary>The scene's system, added on first use.</summary>
-    public static NavMeshSystem Of(Scene scene) => scene.GetSystem<NavMeshSystem>() ?? scene.AddSystem(new NavMeshSystem());
+    public static NavMeshSystem For(Scene scene) => scene.GetSystem<NavMeshSystem>() ?? scene.AddSystem(new NavMeshSystem());
 
     /// <summary>The level's mesh (null until a level provides one); obstacles already present carve it.</summary>
     public NavMesh? Mesh

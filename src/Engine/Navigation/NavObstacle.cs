@@ -62,7 +62,7 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnEnabled()
     {
-        NavMeshSystem.Of(Scene).Add(this);
+        NavMeshSystem.For(Scene).Add(this);
         Anchor();
         stillTime = 0;
         if (carve && !CarveOnlyStationary)
@@ -71,7 +71,7 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnDisabled()
     {
-        NavMeshSystem.Of(Scene).Remove(this);
+        NavMeshSystem.For(Scene).Remove(this);
         carving = false;
     }
 
@@ -137,12 +137,12 @@ public sealed class NavObstacle : Component
     {
         carving = true;
         carvedPose = Transform.LocalToWorld;
-        NavMeshSystem.Of(Scene).MarkDirty();
+        NavMeshSystem.For(Scene).MarkDirty();
     }
 
     private void StopCarving()
     {
         carving = false;
-        NavMeshSystem.Of(Scene).MarkDirty();
+        NavMeshSystem.For(Scene).MarkDirty();
     }
 }

@@ -58,7 +58,7 @@ public abstract class Collider : Component
     /// <summary>The point of the collider's bounds nearest to <paramref name="point"/>.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).AddCollider(this);
+    protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddCollider(this);
 
     protected internal override void OnDisabled() => world?.RemoveCollider(this);
 

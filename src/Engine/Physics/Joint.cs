@@ -58,7 +58,7 @@ public abstract class Joint : Component
     /// <summary>Whether the solver holds the constraint right now.</summary>
     public bool IsConnected => natives.Count > 0;
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).AddJoint(this);
+    protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddJoint(this);
 
     protected internal override void OnDisabled() => world?.RemoveJoint(this);
 

@@ -9,9 +9,11 @@ namespace OreExpress.Engine.Physics;
 /// </summary>
 public sealed class PhysicsDebugOverlay(Scene scene) : ISceneSystem
 {
+    public int Order => SystemOrder.PhysicsDebug;
+
     private readonly List<DebugLine> lines = [];
 
-    public static PhysicsDebugOverlay Of(Scene scene) => scene.GetSystem<PhysicsDebugOverlay>() ?? scene.AddSystem(new PhysicsDebugOverlay(scene));
+    public static PhysicsDebugOverlay For(Scene scene) => scene.GetSystem<PhysicsDebugOverlay>() ?? scene.AddSystem(new PhysicsDebugOverlay(scene));
 
     /// <summary>Whether the collider action (F3 unless rebound) toggles the overlay (the --dev switch).</summary>
     public bool DevKeys { get; set; }

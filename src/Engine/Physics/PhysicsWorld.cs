@@ -18,6 +18,8 @@ namespace OreExpress.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 {
+    public int Order => SystemOrder.Physics;
+
     private readonly World world;
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> colliders = [];
@@ -36,7 +38,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     }
 
     /// <summary>The scene's world, added on first use with default settings.</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>() ?? scene.AddSystem(new PhysicsWorld(scene));
+    public static PhysicsWorld For(Scene scene) => scene.GetSystem<PhysicsWorld>() ?? scene.AddSystem(new PhysicsWorld(scene));
 
     public Scene Scene { get; }
 

@@ -267,7 +267,7 @@ public sealed class RigidBody : Component
         body.AddForce(force, true);
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Scene).AddBody(this);
+    protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddBody(this);
 
     protected internal override void OnDisabled() => world?.RemoveBody(this);
 

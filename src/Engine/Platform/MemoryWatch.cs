@@ -9,6 +9,8 @@ namespace OreExpress.Engine.Platform;
 /// </summary>
 public sealed class MemoryWatch : ISceneSystem
 {
+    public int Order => SystemOrder.Diagnostics;
+
     private readonly Time.Clock clock;
     private readonly Func<(long Load, long HighLoad)> probe;
     private double sinceCheck;

@@ -7,6 +7,8 @@ namespace OreExpress.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : ISceneSystem
 {
+    public int Order => SystemOrder.Rendering;
+
     private readonly List<MeshRenderer> staticRenderers = [];
     private readonly List<MeshRenderer> dynamicRenderers = [];
 

@@ -35,6 +35,8 @@ public sealed class Scene
     private readonly List<Component> startBatch = [];
     private readonly List<object> pendingDestroys = [];
     private readonly List<ISceneSystem> systems = [];
+    private ISceneSystem[] systemsInOrder = [];
+    private bool systemsChanged;
     private bool ticking;
 
     public Scene(Clock? clock = null, int seed = 1)
@@ -75,10 +77,27 @@ public sealed class Scene
 
     public IReadOnlyList<ISceneSystem> Systems => systems;
 
+    /// <summary>Adds <paramref name="system"/> at its <see cref="ISceneSystem.Order"/>: after every system of a lower or equal order.</summary>
     public T AddSystem<T>(T system) where T : ISceneSystem
     {
-        systems.Add(system);
+        var at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order)
+            at--;
+        systems.Insert(at, system);
+        systemsChanged = true;
         return system;
+    }
+
+    // A phase runs the systems there were when it began: one added meanwhile (created on first use by a contact
+    // handler, say) has its place in the order and joins from the next phase, never running twice in one.
+    private ISceneSystem[] SystemsNow()
+    {
+        if (systemsChanged)
+        {
+            systemsInOrder = [.. systems];
+            systemsChanged = false;
+        }
+        return systemsInOrder;
     }
 
     public T? GetSystem<T>() where T : class, ISceneSystem
@@ -255,10 +274,10 @@ public sealed class Scene
             Probe?.Begin(Tweens, "Update");
             Tweens.Update(dt, Clock.UnscaledFrameDuration);
             Probe?.End(Tweens, "Update");
-            RunPhase(systems, nameof(ISceneSystem.OnFrame), dt, static (s, dt) => s.OnFrame(dt));
+            RunPhase(SystemsNow(), nameof(ISceneSystem.OnFrame), dt, static (s, dt) => s.OnFrame(dt));
             RunPhase(lateList, nameof(Component.OnLateFrame), dt, static (c, dt) => c.OnLateFrame(dt));
             lateList.Compact();
-            RunPhase(systems, nameof(ISceneSystem.OnLateFrame), dt, static (s, dt) => s.OnLateFrame(dt));
+            RunPhase(SystemsNow(), nameof(ISceneSystem.OnLateFrame), dt, static (s, dt) => s.OnLateFrame(dt));
             Probe?.Begin(this, nameof(FlushDestroys));
             FlushDestroys();
             Probe?.End(this, nameof(FlushDestroys));
@@ -275,7 +294,7 @@ public sealed class Scene
     {
         RunPhase(physicsList, nameof(Component.OnPhysicsStep), dt, static (c, dt) => c.OnPhysicsStep(dt));
         physicsList.Compact();
-        RunPhase(systems, nameof(ISceneSystem.OnPhysicsStep), dt, static (s, dt) => s.OnPhysicsStep(dt));
+        RunPhase(SystemsNow(), nameof(ISceneSystem.OnPhysicsStep), dt, static (s, dt) => s.OnPhysicsStep(dt));
         Clock.CountPhysicsStep();
     }
 

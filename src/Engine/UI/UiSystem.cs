@@ -11,6 +11,8 @@ namespace OreExpress.Engine.UI;
 /// </summary>
 public sealed class UiSystem : ISceneSystem
 {
+    public int Order => SystemOrder.Ui;
+
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> drawList = [];
     private readonly PointerRouter router;

@@ -47,9 +47,9 @@ public sealed class GameSetup
     public static GameSetup Compose(Scene scene, GameMasterData masterData, ServiceSettings settings, GameOptions options)
     {
         var setup = new GameSetup(scene);
-        ConfigurePhysics(PhysicsWorld.Of(scene));
-        NavMeshSystem.Of(scene);
-        PhysicsDebugOverlay.Of(scene).DevKeys = options.Dev;
+        ConfigurePhysics(PhysicsWorld.For(scene));
+        NavMeshSystem.For(scene);
+        PhysicsDebugOverlay.For(scene).DevKeys = options.Dev;
         var world = RenderWorld.For(scene);
         world.Environment.FogColor = Sky;
         world.Environment.FogStart = 70f;

@@ -28,7 +28,7 @@ public sealed partial class AutoPilot
 
     private void Decide(Level level, Player player, Vector3 position)
     {
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh == null)
             return;
         // At the open panel the bot takes a moment to read it, as a person would, then buys.

@@ -98,7 +98,7 @@ public sealed partial class AutoPilot : Component
             sinceDecision = 0;
             Decide(level, player, train.Position);
         }
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         var direction = Steer(mesh, player, train.Position, dt);
         direction = BotSteering.AvoidCreatures(direction, train.Position, world.Creatures, player.maxSpeed, CreatureRadius);
         direction = Unstick(level, train.Position, direction, dt);

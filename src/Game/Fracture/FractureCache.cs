@@ -17,6 +17,8 @@ namespace OreExpress.Fracture;
 /// </summary>
 public sealed class FractureCache : ISceneSystem
 {
+    public int Order => GameSystemOrder.FractureWarming;
+
     /// <summary>Patterns kept per key: enough that breaks of one rock kind still look different.</summary>
     public const int Variants = 3;
 
@@ -27,7 +29,7 @@ public sealed class FractureCache : ISceneSystem
     private readonly List<(Material[] Own, Material? Cut, Material[] Copy)> materialCopies = [];
 
     /// <summary>The scene's cache, added on first use.</summary>
-    public static FractureCache Of(Scene scene) => scene.GetSystem<FractureCache>() ?? scene.AddSystem(new FractureCache());
+    public static FractureCache For(Scene scene) => scene.GetSystem<FractureCache>() ?? scene.AddSystem(new FractureCache());
 
     /// <summary>Breaks served from kept pieces so far.</summary>
     public int Reused { get; private set; }

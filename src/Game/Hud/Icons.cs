@@ -11,6 +11,8 @@ namespace OreExpress.Hud;
 /// </summary>
 public sealed class Icons : ISceneSystem
 {
+    public int Order => GameSystemOrder.Icons;
+
     public const string Speed = "icon_speed";
     public const string Acceleration = "icon_acceleration";
     public const string Capacity = "icon_capacity";

@@ -15,6 +15,8 @@ namespace OreExpress.Platform;
 /// </summary>
 public sealed class AdSdk(Scene scene, ServiceSettings settings) : IAdSdk, ISceneSystem
 {
+    public int Order => GameSystemOrder.Ads;
+
     public const string HouseNetwork = "House Ads";
     public const double InterstitialRevenue = 0.002;
     public const double RewardedRevenue = 0.005;

@@ -12,6 +12,8 @@ namespace OreExpress.Platform;
 /// </summary>
 public sealed class AnalyticsSdk : ISceneSystem, IAnalyticsSdk
 {
+    public int Order => GameSystemOrder.Analytics;
+
     public const string FileName = "analytics.jsonl";
     public const int CheckFrames = 3;
 

@@ -19,8 +19,22 @@ public sealed class LevelLoaderTests
         public Kind kind;
         public Color tint = Color.White;
         public float seenAtCreation;
+        // Run-time state a level file may not set, beside a read-only view and a privately set property.
+        internal float openTimer;
+        private int knocks;
+
+        public int Knocks => knocks;
+
+        public float Opened { get; private set; }
 
         protected override void OnCreated() => seenAtCreation = unlockSpeed;
+
+        public void Knock()
+        {
+            knocks++;
+            openTimer = 1f;
+            Opened = openTimer;
+        }
     }
 
     public sealed class Hub : Component
@@ -32,6 +46,7 @@ public sealed class LevelLoaderTests
     public sealed class Bell : Component
     {
         public EventList<string> onRing = new();
+        internal EventList<string> onCrack = new();
     }
 
     public sealed class Listener : Component
@@ -151,6 +166,11 @@ public sealed class LevelLoaderTests
     [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onRing\", \"call\": { \"ref\": \"ghost\" }, \"method\": \"Hear\" } ] } ] }", "no object with id \"ghost\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Dragon\" } ] }", "unknown template \"Dragon\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.speed\": 1 } } ] }", "no field or settable property \"speed\"")]
+    [InlineData("{ \"objects\": [ { \"id\": \"g\", \"template\": \"Gate\", \"fields\": { \"Gate.openTimer\": 1 } } ] }", "object \"g\": \"Gate.openTimer\": Gate.openTimer is not public")]
+    [InlineData("{ \"objects\": [ { \"id\": \"g\", \"template\": \"Gate\", \"fields\": { \"Gate.knocks\": 1 } } ] }", "object \"g\": \"Gate.knocks\": Gate.knocks is not public")]
+    [InlineData("{ \"objects\": [ { \"id\": \"g\", \"template\": \"Gate\", \"fields\": { \"Gate.Knocks\": 1 } } ] }", "object \"g\": \"Gate.Knocks\": Gate.Knocks is not public or not settable")]
+    [InlineData("{ \"objects\": [ { \"id\": \"g\", \"template\": \"Gate\", \"fields\": { \"Gate.Opened\": 1 } } ] }", "object \"g\": \"Gate.Opened\": Gate.Opened is not public or not settable")]
+    [InlineData("{ \"objects\": [ { \"id\": \"b\", \"template\": \"Bell\", \"events\": [ { \"on\": \"onCrack\", \"call\": { \"ref\": \"b\" }, \"method\": \"Hear\" } ] } ] }", "object \"b\": event wiring 1 (\"onCrack\"): no component on \"Bell\" has an event list \"onCrack\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"fields\": { \"Gate.unlockSpeed\": \"fast\" } } ] }", "cannot read \"fast\" as Single")]
     [InlineData("{ \"objects\": [ { \"template\": \"Hub\", \"fields\": { \"Hub.anchor\": { \"ref\": \"nowhere\" } } } ] }", "no object with id \"nowhere\"")]
     [InlineData("{ \"objects\": [ { \"template\": \"Gate\", \"position\": [1, 2] } ] }", "position that is not 3 finite numbers")]

@@ -10,7 +10,7 @@ public sealed class NavCarvingAndAgentTests
     public void A_path_goes_around_a_carved_obstacle_and_straight_through_once_it_is_switched_off()
     {
         var host = new HeadlessHost(frameDuration: 0.02f);
-        var nav = NavMeshSystem.Of(host.Scene);
+        var nav = NavMeshSystem.For(host.Scene);
         nav.Mesh = NavFixture.Square(hole: false);
         var gate = host.Scene.CreateObject("gate");
         var obstacle = gate.AddComponent<NavObstacle>(o =>
@@ -39,7 +39,7 @@ public sealed class NavCarvingAndAgentTests
     public void An_agent_reaches_its_destination_and_stops_within_its_stopping_distance()
     {
         var host = new HeadlessHost(frameDuration: 0.02f);
-        NavMeshSystem.Of(host.Scene).Mesh = NavFixture.Square(hole: true);
+        NavMeshSystem.For(host.Scene).Mesh = NavFixture.Square(hole: true);
         var creature = host.Scene.CreateObject("creature");
         creature.Transform.Position = NavFixture.P(-8, -8);
         var agent = creature.AddComponent<NavAgent>(a => a.StoppingDistance = 1f);

@@ -56,7 +56,7 @@ public sealed class NavMeshQueryTests
     {
         var host = new OreExpress.Engine.Hosting.HeadlessHost(frameDuration: 0.02f);
         var mesh = NavMesh.Build([new NavPolygon([P(-10, -10), P(10, -10), P(10, 10), P(-10, 10)], [[P(-2, -2), P(2, -2), P(2, 2), P(-2, 2)]])], agentRadius: 1f);
-        NavMeshSystem.Of(host.Scene).Mesh = mesh;
+        NavMeshSystem.For(host.Scene).Mesh = mesh;
         var walkable = 1 << mesh.GetAreaFromName("Walkable");
 
         Assert.True(mesh.SamplePosition(P(0, 9.8f), out var edge, 2f, walkable));

@@ -23,6 +23,12 @@ public sealed class BrokenLevelTests : IDisposable
         { "walkable=[{\"area\": \"Meadow\", \"outer\": [[0, 0, 0], [10, 0, 0], [10, 0, 10]]}]", "no walkable polygon has the area \"Walkable\"" },
         { "walkable=null", "\"walkable\" is null" },
         { "objects[4].position=[1e38, 0, 0]", "position that is not 3 finite numbers" },
+        // Run-time state is not the level file's to set, nor is a member that is not there.
+        { "objects[2].fields={\"Player.knockbackTimer\": 5}", "object \"train\": \"Player.knockbackTimer\": Player.knockbackTimer is not public" },
+        { "objects[2].fields={\"Player.currentSpeed\": 40}", "object \"train\": \"Player.currentSpeed\": Player.currentSpeed is not public" },
+        { "objects[2].fields={\"Player.CurrentSpeed\": 40}", "object \"train\": \"Player.CurrentSpeed\": Player.CurrentSpeed is not public or not settable" },
+        { "objects[2].fields={\"Player.warpDrive\": true}", "object \"train\": \"Player.warpDrive\": Player has no field or settable property \"warpDrive\"" },
+        { "root.fields={\"Level.currentCoinCount\": 99999}", "object \"LevelRoot\": \"Level.currentCoinCount\": Level.currentCoinCount is not public" },
     };
 
     [Theory]

@@ -87,6 +87,8 @@ public sealed class LevelLimitsTests : IDisposable
 
     private sealed class Throwing : ISceneSystem
     {
+        public int Order => SystemOrder.Diagnostics;
+
         public int Steps;
 
         public void OnPhysicsStep(float dt)

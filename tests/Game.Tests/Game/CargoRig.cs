@@ -20,14 +20,14 @@ internal sealed class CargoRig
         var scene = Host.Scene;
         scene.Templates.Add(OreTemplate, root =>
         {
-            root.Layer = PhysicsWorld.Of(scene).Layers.NameToLayer("Resource");
+            root.Layer = PhysicsWorld.For(scene).Layers.NameToLayer("Resource");
             root.AddComponent<RigidBody>(b => b.Mass = 0.5f);
             root.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
             root.AddComponent<Resource>(r => r.recycleCoin = PieceValue);
         });
         var ground = scene.CreateObject("Ground");
         ground.Tag = Resource.GroundTag;
-        ground.Layer = PhysicsWorld.Of(scene).Layers.NameToLayer("Ground");
+        ground.Layer = PhysicsWorld.For(scene).Layers.NameToLayer("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(200, 1, 200));
         Assert.True(Host.RunUntil(() => Game.Manager.state == Halvern.Sketchplay.State.Game, 2f));

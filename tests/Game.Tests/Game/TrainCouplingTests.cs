@@ -16,7 +16,7 @@ public sealed class TrainCouplingTests
             Host = new HeadlessHost(frameDuration: 0.02f);
             Host.Scene.RethrowExceptions = true;
             const float h = 400f;
-            NavMeshSystem.Of(Host.Scene).Mesh = NavMesh.Build([new NavPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)])]);
+            NavMeshSystem.For(Host.Scene).Mesh = NavMesh.Build([new NavPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)])]);
             TrainTemplates.Register(Host.Scene.Templates);
             var levelObject = Host.Scene.CreateObject("Level");
             var level = levelObject.AddComponent<Level>(l => l.canMove = false);

@@ -103,7 +103,7 @@ public sealed class TrainDrivingTests
     public void While_the_bot_drives_for_five_minutes_the_train_never_leaves_the_walkable_mesh()
     {
         var rig = Arrived(autoplay: true);
-        var mesh = NavMeshSystem.Of(rig.Host.Scene).Mesh!;
+        var mesh = NavMeshSystem.For(rig.Host.Scene).Mesh!;
         var mask = 1 << mesh.GetAreaFromName(NavMesh.WalkableArea);
         var body = rig.Player.trainRigidbody!;
         var travelled = 0f;

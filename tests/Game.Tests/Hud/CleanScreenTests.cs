@@ -12,7 +12,7 @@ public sealed class CleanScreenTests
         var rig = new GameRig();
         Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
         var gate = rig.Level.GameObject.GetComponentsInChildren<LockedObject>().First(l => l.GetComponent<GateSign>() != null);
-        var toasts = (ToastMessage)ToastMessage.Of(rig.Host.Scene);
+        var toasts = (ToastMessage)ToastMessage.For(rig.Host.Scene);
         return (rig, gate, toasts);
     }
 

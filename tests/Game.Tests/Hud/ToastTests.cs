@@ -161,10 +161,10 @@ public sealed class ToastTests
         first.Host.Step();
         Assert.True(extra.IsDestroyed);
         Assert.Contains(log.Entries, e => e.Message.Contains("already exists. Destroying this instance."));
-        Assert.Same(first.Toasts, ToastMessage.Of(first.Host.Scene));
+        Assert.Same(first.Toasts, ToastMessage.For(first.Host.Scene));
 
         var second = new Rig();
-        Assert.Same(second.Toasts, ToastMessage.Of(second.Host.Scene));
+        Assert.Same(second.Toasts, ToastMessage.For(second.Host.Scene));
         Assert.False(second.Toasts.IsDestroyed);
     }
 

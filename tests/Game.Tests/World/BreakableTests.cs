@@ -61,7 +61,7 @@ public sealed class BreakableTests
     {
         var host = Host();
         var props = Enumerable.Range(0, 3).Select(i => Prop(host, "Hut", new Vector3(i * 6, 0, 0))).ToList();
-        var cache = OreExpress.Fracture.FractureCache.Of(host.Scene);
+        var cache = OreExpress.Fracture.FractureCache.For(host.Scene);
         host.Step();
         Assert.True(cache.WarmingCount > 0);
         Assert.True(host.RunUntil(() => cache.WarmingCount == 0, 60f));

@@ -176,7 +176,7 @@ public sealed class ContactTests
         var creature = rig.Scene.CreateObject("Creature");
         creature.Transform.Position = body.Position + new Vector3(0, 0, 2f);
         var source = creature.AddComponent<TestCreature>(c => c.distance = 60f);
-        var mesh = NavMeshSystem.Of(rig.Scene).Mesh!;
+        var mesh = NavMeshSystem.For(rig.Scene).Mesh!;
         var start = body.Position;
 
         rig.Player.KnockBack(source);

@@ -20,7 +20,7 @@ public sealed class LevelZonesTests
         Assert.NotNull(level.navigationCamera);
         Assert.False(level.navigationCamera.GameObject.ActiveSelf);
 
-        var mesh = NavMeshSystem.Of(rig.Host.Scene).Mesh!;
+        var mesh = NavMeshSystem.For(rig.Host.Scene).Mesh!;
         var path = new NavPath();
         var start = rig.Player.trainRigidbody!.Position;
         var creatures = rig.Host.Scene.FindComponents<Enemy>();

@@ -32,7 +32,7 @@ internal sealed class WorldRig
             walkable = [[new(-40, 0, -4), new(40, 0, -4), new(40, 0, 4), new(-40, 0, 4)]];
         var polygons = walkable.Select(w => new NavPolygon(w)).ToList();
         scene.CreateObject("Ground").AddComponent<LevelNavigation>(n => n.polygons = polygons);
-        Mesh = NavMeshSystem.Of(scene).Mesh!;
+        Mesh = NavMeshSystem.For(scene).Mesh!;
     }
 
     public HeadlessHost Host { get; }

@@ -63,7 +63,7 @@ public sealed class CoinManager : Component
         BurstCount++;
         var burst = TakeBurst(coinCount, onArrived);
         var shown = Math.Min(coinCount, MaxCoinsPerBurst);
-        var gravity = PhysicsWorld.Of(Scene).Gravity;
+        var gravity = PhysicsWorld.For(Scene).Gravity;
         for (var i = 0; i < shown; i++)
         {
             var coin = TakeCoin();

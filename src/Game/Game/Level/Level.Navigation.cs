@@ -8,7 +8,7 @@ namespace OreExpress.Game;
 // view returns to the train; the train is not driven meanwhile.
 public sealed partial class Level
 {
-    public List<LockedObject> tutoriaLockedObjects = [];
+    internal List<LockedObject> tutoriaLockedObjects = [];
 
     /// <summary>The locked objects that can be shown by the hint, in hierarchy order, inactive ones included.</summary>
     private void CollectNavigationTargets()

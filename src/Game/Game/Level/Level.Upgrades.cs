@@ -14,8 +14,8 @@ public sealed partial class Level
 
     public Template? upgradeItemPrefab;
     public UpgradeMasterData?[] swordUpdateDataList = [];
-    public Dictionary<UpgradeMasterData.Type, int> upgradeLevels = [];
-    public List<SwordUpgradeItem> upgradeItems = [];
+    internal Dictionary<UpgradeMasterData.Type, int> upgradeLevels = [];
+    internal List<SwordUpgradeItem> upgradeItems = [];
 
     /// <summary>One row per upgrade table, in panel order; a missing table gets no row (its error is logged with the saved levels).</summary>
     private void InitUpgradeRows()

@@ -26,10 +26,10 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     public Transform? recycleTarget;
     public CameraFollow? cinemaFollow;
     public Manager? manager;
-    public int currentCoinCount;
-    public float hasUpgradedMaxSpeedTo = -1f;
-    public bool canMove = true;
-    public Tween? coinTextTween;
+    internal int currentCoinCount;
+    internal float hasUpgradedMaxSpeedTo = -1f;
+    internal bool canMove = true;
+    internal Tween? coinTextTween;
 
     public Gauge? CargoGauge => cargoGauge;
 

@@ -131,7 +131,7 @@ public sealed partial class Player
         var away = (TrainCenterPosition - enemy.Transform.Position).Flat().SafeNormalize();
         var start = body.Position;
         var target = start + away * distance;
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh != null && mesh.SamplePosition(target, out var nearest, distance, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
             target = mesh.Raycast(start, nearest.Position, out var wall) ? wall.Position : nearest.Position;
         var offset = target - start;
@@ -208,5 +208,5 @@ public sealed partial class Player
         [.. Enumerable.Range(1, 8).Select(i => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i))];
 
     // Touches come many a second in a crowd: the effects are played from a pool rather than spawned each time.
-    private void SpawnEffect(Template template, Vector3 point) => EffectPool.Of(Scene).Play(template, point);
+    private void SpawnEffect(Template template, Vector3 point) => EffectPool.For(Scene).Play(template, point);
 }

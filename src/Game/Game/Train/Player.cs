@@ -50,23 +50,23 @@ public sealed partial class Player : Component
     public float cameraShakeStrength = 0.1f;
     public float cameraShakeZoom = 1f;
     public bool useEaseHitStop = true;
-    public float currentSpeed;
-    public float decelerationVelocity;
-    public float cameraDistanceVelocity;
-    public Vector3 currentCameraOffset;
-    public Vector3 cameraOffsetVelocity;
+    internal float currentSpeed;
+    internal float decelerationVelocity;
+    internal float cameraDistanceVelocity;
+    internal Vector3 currentCameraOffset;
+    internal Vector3 cameraOffsetVelocity;
     public int maxCapacity = 10;
-    public int currentCapacity;
-    public Vector3 targetDirection;
+    internal int currentCapacity;
+    internal Vector3 targetDirection;
     public int bodyCount = 2;
-    public List<TrainBody> bodies = [];
-    public float playerScale = 1f;
-    public Level? level;
-    public List<Resource> currentResources = [];
-    public bool isStopped;
-    public bool isPlayingSe;
-    public float knockbackTimer;
-    public float cooldownTimer;
+    internal List<TrainBody> bodies = [];
+    internal float playerScale = 1f;
+    internal Level? level;
+    internal List<Resource> currentResources = [];
+    internal bool isStopped;
+    internal bool isPlayingSe;
+    internal float knockbackTimer;
+    internal float cooldownTimer;
 
     /// <summary>Seconds after a knockback in which no other bump throws the train again: a bump never chains into another.</summary>
     public float knockbackGuardTime = 3f;
@@ -149,7 +149,7 @@ public sealed partial class Player : Component
 
         var forward = body.Transform.Forward;
         var next = body.Position + forward * (currentSpeed * dt);
-        var mesh = NavMeshSystem.Of(Scene).Mesh;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
         if (mesh != null && mesh.SamplePosition(next, out var hit, 1f, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
             body.MovePosition(hit.Position);
 

@@ -17,10 +17,10 @@ public sealed class Resource : Component
 
     public int recycleCoin = 2;
     public float collectedScale = 0.5f;
-    public bool finishCollect;
-    public bool willCollected;
+    internal bool finishCollect;
+    internal bool willCollected;
     public bool canCollect = true;
-    public Vector3 originalScale;
+    internal Vector3 originalScale;
     public Action? onDropToGround;
 
     /// <summary>The template this piece was made from, so a copy can be made; found by the object's name when unset.</summary>
@@ -75,7 +75,7 @@ public sealed class Resource : Component
         var body = GetComponent<RigidBody>();
         if (body != null)
         {
-            var keep = PhysicsWorld.Of(Scene).Layers.GetMask("Resource", "Player");
+            var keep = PhysicsWorld.For(Scene).Layers.GetMask("Resource", "Player");
             body.IncludeLayers = keep;
             body.ExcludeLayers = ~keep;
             body.Velocity = Vector3.Zero;

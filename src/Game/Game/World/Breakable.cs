@@ -40,7 +40,7 @@ public sealed class Breakable : Component
         CollectParts();
         if (parts.Count == 0)
             return;
-        var cache = FractureCache.Of(Scene);
+        var cache = FractureCache.For(Scene);
         for (var n = fragmentCountMin; n < Math.Max(fragmentCountMin + 1, fragmentCountMax); n++)
         {
             var counts = Share(n);
@@ -74,7 +74,7 @@ public sealed class Breakable : Component
         var n = Random.Range(fragmentCountMin, fragmentCountMax);
         var counts = Share(n);
         var parent = Transform.Parent;
-        var cache = FractureCache.Of(Scene);
+        var cache = FractureCache.For(Scene);
         var cut = new (MeshRenderer Part, Mesh[] Meshes, Material[] Materials)[parts.Count];
         var total = 0;
         for (var i = 0; i < parts.Count; i++)
@@ -152,7 +152,7 @@ public sealed class Breakable : Component
     /// from the scene's <see cref="FragmentPool"/>.
     /// </summary>
     public RigidBody InstantiateFragment(Transform? parent, Mesh mesh, Material[] materials, Vector3 position, Vector3 scale, Quaternion rotation, float mass) =>
-        FragmentPool.Of(Scene).Take(parent, mesh, materials, position, scale, rotation, mass, fragmentLifetime);
+        FragmentPool.For(Scene).Take(parent, mesh, materials, position, scale, rotation, mass, fragmentLifetime);
 
     /// <summary>Blows every fragment that still exists away from <paramref name="explosionCenter"/>; <paramref name="additionalForce"/> is not used.</summary>
     public void ApplyExplosionForce(List<RigidBody> fragments, Vector3 explosionCenter, float additionalForce)

@@ -19,8 +19,8 @@ public class CollidableBase : Component
 {
     public float rotationFactor = 10f;
     public float overrideDelay = -1f;
-    public bool isCollided;
-    public List<RigidBody>? fragments;
+    internal bool isCollided;
+    internal List<RigidBody>? fragments;
 
     private DelayedCall? freezeCall;
 

@@ -12,6 +12,8 @@ namespace OreExpress.Game;
 /// </summary>
 public sealed class EffectPool : ISceneSystem
 {
+    public int Order => GameSystemOrder.Pools;
+
     private readonly Scene scene;
     private readonly Dictionary<Template, List<ParticleEffect[]>> kept = [];
     private readonly List<ParticleEffect> scratch = [];
@@ -19,7 +21,7 @@ public sealed class EffectPool : ISceneSystem
     private EffectPool(Scene scene) => this.scene = scene;
 
     /// <summary>The scene's pool, added on first use.</summary>
-    public static EffectPool Of(Scene scene) => scene.GetSystem<EffectPool>() ?? scene.AddSystem(new EffectPool(scene));
+    public static EffectPool For(Scene scene) => scene.GetSystem<EffectPool>() ?? scene.AddSystem(new EffectPool(scene));
 
     /// <summary>Plays <paramref name="template"/>'s effect at <paramref name="point"/>.</summary>
     public void Play(Template template, Vector3 point)

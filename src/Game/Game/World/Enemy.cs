@@ -33,18 +33,18 @@ public sealed class Enemy : CollidableBase, IKnockbackSource
     /// <summary>Seconds a creature keeps its distance after bumping the train, before it may chase again.</summary>
     public float backOffTime = 3f;
     public LockedObject? lockedObject;
-    public Player? player;
-    public bool isPlayerInRange;
-    public float playerOutTimer;
-    public float lastUpdateTime;
-    public State currentState;
+    internal Player? player;
+    internal bool isPlayerInRange;
+    internal float playerOutTimer;
+    internal float lastUpdateTime;
+    internal State currentState;
 
     /// <summary>The home pose, in the parent's space (the level's), captured when the creature starts.</summary>
-    public Vector3 initialPosition;
-    public Quaternion initialRotation = Quaternion.Identity;
-    public Vector3 initialScale = Vector3.One;
-    public Level? level;
-    public bool isFractured;
+    internal Vector3 initialPosition;
+    internal Quaternion initialRotation = Quaternion.Identity;
+    internal Vector3 initialScale = Vector3.One;
+    internal Level? level;
+    internal bool isFractured;
     public GameObject? origin;
     public GameObject? fractureRoot;
 

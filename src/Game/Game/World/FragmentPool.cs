@@ -14,6 +14,8 @@ namespace OreExpress.Game;
 /// </summary>
 public sealed class FragmentPool : ISceneSystem
 {
+    public int Order => GameSystemOrder.Pools;
+
     public const string FragmentName = "Fragment";
 
     private readonly Scene scene;
@@ -30,7 +32,7 @@ public sealed class FragmentPool : ISceneSystem
     }
 
     /// <summary>The scene's pool, added on first use.</summary>
-    public static FragmentPool Of(Scene scene) => scene.GetSystem<FragmentPool>() ?? scene.AddSystem(new FragmentPool(scene));
+    public static FragmentPool For(Scene scene) => scene.GetSystem<FragmentPool>() ?? scene.AddSystem(new FragmentPool(scene));
 
     /// <summary>Fragments parked for reuse.</summary>
     public int FreeCount => free.Count;

@@ -16,7 +16,7 @@ public sealed class FragmentResource : Component
     public IntPair resourceCount = new(1, 1);
     public float delay = 1f;
     public float playerEffectCooldown = 1f;
-    public bool isCollided;
+    internal bool isCollided;
 
     private FracturePiece? piece;
 

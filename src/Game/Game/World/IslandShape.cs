@@ -78,6 +78,8 @@ public sealed class IslandShape : Component
     // One material per colour in a scene, so every island of a biome merges into the same batches.
     private sealed class GroundMaterials : ISceneSystem
     {
+        public int Order => GameSystemOrder.Pools;
+
         public Dictionary<Color, Material> ByColour { get; } = [];
 
         public static GroundMaterials For(Scene scene) => scene.GetSystem<GroundMaterials>() ?? scene.AddSystem(new GroundMaterials());

@@ -31,7 +31,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     public bool useForNavigation;
     public Transform? navigationTarget;
     public List<NavObstacle> obstacles = [];
-    public bool isUnlocked;
+    internal bool isUnlocked;
 
     private readonly List<RigidBody> bodies = [];
 
@@ -97,7 +97,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     }
 
     public void ShowNeedSpeed() =>
-        ToastMessage.Of(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedText, unlockSpeed))
+        ToastMessage.For(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedText, unlockSpeed))
             .SetMovement(Vector3.Zero)
             .SetDuration(3f)
             .SetOwner(this)
@@ -105,7 +105,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
 
     /// <summary>A toast over the object with the default life, for trying the toasts out.</summary>
     public void TestToast() =>
-        ToastMessage.Of(Scene).Show("Test Toast").SetMovement(Vector3.Zero).SetWorldPosisiton(Transform.Position + toastOffset);
+        ToastMessage.For(Scene).Show("Test Toast").SetMovement(Vector3.Zero).SetWorldPosisiton(Transform.Position + toastOffset);
 
     protected override void OnVolumeEnter(Collider other)
     {

@@ -24,9 +24,9 @@ public class ResourceContainer : CollidableBase
     public Template? regeneratePrefab;
     public float regenerateTime = 10f;
     public float minThrowImpulse = 1.5f;
-    public Vector3 initialPosition;
-    public Quaternion initialRotation = Quaternion.Identity;
-    public Vector3 initialScale = Vector3.One;
+    internal Vector3 initialPosition;
+    internal Quaternion initialRotation = Quaternion.Identity;
+    internal Vector3 initialScale = Vector3.One;
 
     private bool poseCaptured;
 
@@ -51,7 +51,7 @@ public class ResourceContainer : CollidableBase
             foreach (var f in fragments)
             {
                 if (!f.IsDestroyed)
-                    FragmentPool.Of(Scene).Release(f.GameObject);
+                    FragmentPool.For(Scene).Release(f.GameObject);
             }
             fragments.Clear();
         }
@@ -87,7 +87,7 @@ public class ResourceContainer : CollidableBase
                 body.Velocity = fragment.Velocity;
                 body.AngularVelocity = fragment.AngularVelocity;
             }
-            FragmentPool.Of(Scene).Release(fragment.GameObject);
+            FragmentPool.For(Scene).Release(fragment.GameObject);
             go.SetActive(true);
             if (piece != null)
                 player.TryCollectResource(piece, instant: true);

@@ -13,9 +13,6 @@ public sealed class ToastMessage : ToastMessage<MessageItem>
 {
     private readonly List<Live> live = [];
 
-    /// <summary>The scene's game toast queue.</summary>
-    public static ToastMessage<MessageItem, MessageData<MessageItem>> Of(Engine.Scene scene) => For(scene);
-
     /// <summary>Toasts being shown or waiting out their delay.</summary>
     public int LiveCount => live.Count;
 

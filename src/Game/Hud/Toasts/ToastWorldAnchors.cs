@@ -5,10 +5,13 @@ namespace OreExpress.Hud;
 
 /// <summary>
 /// Places the world toasts after the camera rig has written this frame's view, then lays the interface out again
-/// so the drawing sees the new places. Added on first use, after the rig and the interface, and idle without toasts.
+/// so the drawing sees the new places. Added on first use; its order (GameSystemOrder.ToastAnchors) puts it after the
+/// rig and the interface however early that is. Idle without toasts.
 /// </summary>
 public sealed class ToastWorldAnchors : ISceneSystem
 {
+    public int Order => GameSystemOrder.ToastAnchors;
+
     private readonly List<ToastWorldAnchor> anchors = [];
     private readonly Scene scene;
 
