@@ -58,7 +58,7 @@ internal static class IslandLevel
 
     public static LevelFile Build(IslandLevelPlan plan)
     {
-        var level = Draft.NewLevel(plan.Name);
+        var level = Draft.NewLevel(plan.Name, agentRadius: TrainTemplates.AgentRadius);
         var look = plan.Look;
         level.Add(plan.Water, "water");
         level.Add(TemplateNames.LevelLook, "look")
@@ -102,7 +102,9 @@ internal static class IslandLevel
             var (sx, sz, sr) = zone.From;
             var (cx, cz, zr) = (sx, sz + zone.Distance, zone.Radius);
             var isletWalk = Island(level, cx, cz, zr, plan.Seed + (11 * (uint)(zi + 1)), look, null);
-            Causeway(level, R2(sx), R2(sz + sr - 5), R2(cz - (zr - 4)), look);
+            // The causeway starts well inside the home island's walkable ring, so the ring and the strip still
+            // meet once the nav mesh keeps the train's half-width from every edge.
+            Causeway(level, R2(sx), R2(sz + sr - 9), R2(cz - (zr - 4)), look);
             level.Place(TemplateNames.SpeedGate, R2(sx), R2((sz + sr + cz - zr) / 2), 0, zone.Id + "Gate").Locked(zone.Speed);
             ShoreTrees(level, cx, cz, zr, 9, plan.Trees, plan.Seed + ((uint)zi * 3), landings);
             if (zone.Finish)
@@ -176,6 +178,7 @@ internal static class IslandLevel
             .With("IslandShape.sandColor", LevelValue.Text(look.Sand));
         var (wx, wz) = (walkWidth / 2, hz);
         level.Walk([(R2(x - wx), R2(cz - wz)), (R2(x + wx), R2(cz - wz)), (R2(x + wx), R2(cz + wz)), (R2(x - wx), R2(cz + wz))]);
+        CausewayMouths.Add(level, R2(x), R2(cz - wz), R2(cz + wz), wx, hx - 0.3);
     }
 
     /// <summary>Trees along a shore, outside the walkable ring, clear of the axes and of the causeway landings.</summary>

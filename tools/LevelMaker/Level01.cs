@@ -68,9 +68,11 @@ internal static class Level01
         Gate(level, 20, 26, -19);
         Gate(level, 24, -25.5, -30);
         Gate(level, 28, -14, 70);
-        Creature(level, Piglet, 10, -14, -18, 300);
+        // The home island's piglet is one a starting train (top speed 8) can beat: it flees and pays for a knock.
+        Creature(level, Piglet, 8, -14, -18, 300);
         Creature(level, Piglet, 10, 4, -50, 60);
-        Creature(level, Frog, 10, 13, -55, 60);
+        // The first islet's frog asks for the next top speed: the first chase comes behind the first gate.
+        Creature(level, Frog, 12, 13, -55, 60);
         Creature(level, Frog, 12, 5, -95, 0);
         Creature(level, Piglet, 12, 12, -98, 300);
         Creature(level, Frog, 14, -18, 50, 60);
@@ -142,6 +144,7 @@ internal static class Level01
         var half = (z1 - z0) / 2;
         level.Place(Island, x, z0 + half).Named(name).With("IslandShape.outline", LevelValue.Points([(5, -half), (5, half), (-5, half), (-5, -half)]));
         level.Walk([(x - 3, z0), (x + 3, z0), (x + 3, z1), (x - 3, z1)]);
+        CausewayMouths.Add(level, x, z0, z1, 3, 4.7);
     }
 
     private static void Gate(LevelFile level, int speed, double x, double z) =>

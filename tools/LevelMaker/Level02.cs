@@ -15,7 +15,7 @@ internal static class Level02
         Props = [Pumpkin, Mushroom, Haystack, LeafPile],
         HomeTrees = [(-8, 6), (7, 5), (-14, -6)],
         HomeProps = [(-12, 12), (16, -6), (3, -13), (-19, 3)],
-        HomeRocks = [(RockIron, -6, -2, 4, 9), (RockSilver, 6, -6, 3, 7)],
+        HomeRocks = [(RockCopper, 2, -3, 4, 6), (RockIron, -6, -2, 4, 9), (RockSilver, 6, -6, 3, 7)],
         Zones =
         [
             new("east", From: (20, 0, 15), Speed: 17) { Rocks = [(RockSilver, 4), (RockGold, 2)], Creatures = [Piglet, Frog], Props = [(-4, 8), (6, -7)] },

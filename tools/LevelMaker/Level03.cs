@@ -16,7 +16,7 @@ internal static class Level03
         Props = [Snowman, SnowBoulder, Igloo],
         HomeTrees = [(-9, 7), (8, 4), (-15, -7), (5, -5)],
         HomeProps = [(-12, 13), (17, -5), (-20, 2)],
-        HomeRocks = [(RockSilver, -6, -2, 4, 9), (RockGold, 8, -9, 2, 4)],
+        HomeRocks = [(RockCopper, 0, -3, 4, 6), (RockIron, 0, 9, 3, 5), (RockSilver, -6, -2, 4, 9), (RockGold, 8, -9, 2, 4)],
         Zones =
         [
             new("east", From: (20, 0, 15), Speed: 20) { Rocks = [(RockGold, 4), (RockSilver, 2)], Creatures = [Frog, Piglet], Props = [(-5, 8)] },

@@ -153,6 +153,9 @@ public sealed class GameSetup
         {
             var name = files[i];
             var level = options.Levels.Count > 0 ? ReadLevel(scene, files[i], out name) : LevelLoader.Load(scene.Resources, name);
+            // The train's body must stay off what it cannot pass on every island, whether or not the file says so.
+            if (level.AgentRadius <= 0)
+                level.AgentRadius = TrainTemplates.AgentRadius;
             LevelLoader.Verify(scene, name, level);
             templates[i] = LevelLoader.ToTemplate(name, level, decorate);
         }

@@ -163,7 +163,7 @@ public sealed partial class AutoPilot
         }
         CollidableBase? best = null;
         var bestLength = float.MaxValue;
-        for (var checkedCount = 0; checkedCount < 3 && candidates.Count > 0; checkedCount++)
+        for (var checkedCount = 0; checkedCount < 6 && candidates.Count > 0; checkedCount++)
         {
             // The nearest left, the first of equals as a stable sort would give it.
             var k = 0;

@@ -236,7 +236,7 @@ public sealed class EnemyTests
     {
         var rig = new GameRig();
         Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.Game, 2f));
-        var enemy = rig.Host.Scene.FindComponents<Enemy>().First(e => e.Name == "Piglet10");
+        var enemy = rig.Host.Scene.FindComponents<Enemy>().First(e => e.Name == "Piglet8");
         var player = rig.Player;
         var before = rig.Level.currentCoinCount;
         var body = player.trainRigidbody!.Transform;
