@@ -58,7 +58,7 @@ public sealed class LevelArgumentTests
         var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [file] });
         host.RunFrames(2);
 
-        var mesh = NavMeshSystem.Of(host.Scene).Mesh!;
+        var mesh = NavMeshSystem.For(host.Scene).Mesh!;
         Assert.True(mesh.AgentRadius >= TrainTemplates.HalfWidth, $"{setup.Manager.CurrentLevel!.Name} keeps the train {mesh.AgentRadius} from its edges");
         foreach (var root in host.Scene.Roots.ToList())
             host.Scene.DestroyNow(root);
@@ -77,7 +77,7 @@ public sealed class LevelArgumentTests
         GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [path] });
         host.RunFrames(2);
 
-        Assert.Equal(TrainTemplates.AgentRadius, NavMeshSystem.Of(host.Scene).Mesh!.AgentRadius);
+        Assert.Equal(TrainTemplates.AgentRadius, NavMeshSystem.For(host.Scene).Mesh!.AgentRadius);
         foreach (var root in host.Scene.Roots.ToList())
             host.Scene.DestroyNow(root);
         Directory.Delete(Path.GetDirectoryName(path)!, true);
