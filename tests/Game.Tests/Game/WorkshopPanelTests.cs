@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
+using OreExpress.Engine.Testing;
 
 namespace OreExpress.Game.Tests.Game;
 
@@ -58,21 +59,20 @@ public sealed class WorkshopPanelTests
     public void The_panel_closes_when_the_train_leaves_and_a_panel_closed_in_the_yard_waits_for_the_next_visit()
     {
         var (rig, _, yard, across) = Arrived();
-        Place(rig, yard, across, 0f);
-        Assert.True(rig.Host.RunUntil(() => rig.Level.IsUpgradePanelOpen, 1f), "a train at rest in the yard opens the panel");
-
-        // The player shuts it and stays: it stays shut.
-        rig.Level.ShowUpgradePanel(false);
-        rig.Host.RunFor(1f);
-        Assert.False(rig.Level.IsUpgradePanelOpen);
-
-        // Away and back: it opens again, and driving off closes it.
-        Place(rig, yard + across * 12f, across, 0f);
-        rig.Host.RunFor(0.5f);
-        Place(rig, yard, across, 0f);
-        Assert.True(rig.Host.RunUntil(() => rig.Level.IsUpgradePanelOpen, 1f), "a new visit opens it again");
-        Place(rig, yard + across * 12f, across, 0f);
-        Assert.True(rig.Host.RunUntil(() => !rig.Level.IsUpgradePanelOpen, 1f), "leaving the yard closes it");
+        var away = yard + across * 12f;
+        new StepRunner(rig.Host)
+            .Step("the train comes to rest in the yard", () => Place(rig, yard, across, 0f))
+            .Until("a train at rest in the yard opens the panel", () => rig.Level.IsUpgradePanelOpen, 1f)
+            .Step("the player shuts it", () => rig.Level.ShowUpgradePanel(false))
+            .Seconds("the train stays a second", 1f)
+            .Assert("a panel shut in the yard stays shut", () => !rig.Level.IsUpgradePanelOpen)
+            .Step("the train drives away", () => Place(rig, away, across, 0f))
+            .Seconds("it is away half a second", 0.5f)
+            .Step("it comes back to the yard", () => Place(rig, yard, across, 0f))
+            .Until("a new visit opens it again", () => rig.Level.IsUpgradePanelOpen, 1f)
+            .Step("it drives off", () => Place(rig, away, across, 0f))
+            .Until("leaving the yard closes it", () => !rig.Level.IsUpgradePanelOpen, 1f)
+            .Run();
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Testing;
 using OreExpress.Game.Tests.Game;
 using OreExpress.Templates;
 
@@ -62,31 +63,39 @@ public sealed class EnemyTests
         // The out-of-range time is counted from the teleport: a creature backing off after its bump would leave earlier.
         enemy.backOffTime = 0f;
         var home = enemy.HomePosition;
-        Teleport(player, new Vector3(-6, 0, 0));
-        rig.Host.RunFor(1f);
-        // Let a knockback from the creature's touch play out, or it would carry the train back after the teleport.
-        Assert.True(rig.Host.RunUntil(() => player.knockbackTimer <= 0f, 2f));
-        // Only the train's solid box leaving counts: wait until the chaser has it in range again.
-        Assert.True(rig.Host.RunUntil(() => Distance(enemy, player) < 4f, 5f));
-        Teleport(player, new Vector3(-35, 0, 30));
-        rig.Host.RunFrames(2);
-        Assert.False(enemy.isPlayerInRange);
-        rig.Host.RunFor(2.8f);
-        Assert.Equal(Enemy.State.MoveToPlayer, enemy.currentState);
-        Teleport(player, enemy.Transform.Position + new Vector3(4, 0, 0));
-        rig.Host.RunFrames(2);
-        Assert.True(enemy.isPlayerInRange);
-
-        Teleport(player, new Vector3(-35, 0, 30));
-        rig.Host.RunFor(2.9f);
-        Assert.Equal(Enemy.State.MoveToPlayer, enemy.currentState);
-        rig.Host.RunFor(0.2f);
-        Assert.Equal(Enemy.State.Idle, enemy.currentState);
-        Assert.Equal(0f, enemy.playerOutTimer);
-        Assert.True(rig.Host.RunUntil(() => Vector3.Distance(enemy.Transform.Position, home) < 0.6f, 10f), $"stopped at {enemy.Transform.Position}");
-        rig.Host.RunFor(5f);
-        Assert.Equal(Enemy.State.Idle, enemy.currentState);
-        Assert.Equal(0f, enemy.playerOutTimer);
+        var far = new Vector3(-35, 0, 30);
+        new StepRunner(rig.Host)
+            .Step("the train jumps a little away", () => Teleport(player, new Vector3(-6, 0, 0)))
+            .Seconds("a second passes", 1f)
+            // A knockback from the creature's touch plays out, or it would carry the train back after the teleport.
+            .Until("any knockback has played out", () => player.knockbackTimer <= 0f, 2f)
+            // Only the train's solid box leaving counts: the chaser has it in range again first.
+            .Until("the chaser has the train in range again", () => Distance(enemy, player) < 4f, 5f)
+            .Step("the train jumps far away", () => Teleport(player, far))
+            .Frames("two frames", 2)
+            .Assert("the train is out of range", () => !enemy.isPlayerInRange)
+            .Seconds("2.8 s pass", 2.8f)
+            .Step("short of playerOutTime the creature still chases", () => Assert.Equal(Enemy.State.MoveToPlayer, enemy.currentState))
+            .Step("the train comes back beside it", () => Teleport(player, enemy.Transform.Position + new Vector3(4, 0, 0)))
+            .Frames("two frames", 2)
+            .Assert("the train is in range again", () => enemy.isPlayerInRange)
+            .Step("the train leaves again", () => Teleport(player, far))
+            .Seconds("2.9 s pass", 2.9f)
+            .Step("the return reset the count: it still chases", () => Assert.Equal(Enemy.State.MoveToPlayer, enemy.currentState))
+            .Seconds("0.2 s more", 0.2f)
+            .Step("it gives up", () =>
+            {
+                Assert.Equal(Enemy.State.Idle, enemy.currentState);
+                Assert.Equal(0f, enemy.playerOutTimer);
+            })
+            .Until("it walks home", () => Vector3.Distance(enemy.Transform.Position, home) < 0.6f, 10f, () => $"stopped at {enemy.Transform.Position}")
+            .Seconds("5 s at home", 5f)
+            .Step("it stays idle at home", () =>
+            {
+                Assert.Equal(Enemy.State.Idle, enemy.currentState);
+                Assert.Equal(0f, enemy.playerOutTimer);
+            })
+            .Run();
     }
 
     [Theory]
