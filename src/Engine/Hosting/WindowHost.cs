@@ -22,6 +22,10 @@ public sealed class WindowHost : IDisposable
     private readonly List<IOverlayRenderer> overlays = [];
     private readonly RaylibInput input;
     private int appliedFps = -1;
+    private int idlePacing;
+
+    /// <summary>Frame rates below this are paced by sleeping, not by raylib.</summary>
+    private const int IdlePacingBelow = 30;
     private int windowedWidth;
     private int windowedHeight;
     private string? pendingScreenshot;
@@ -191,6 +195,7 @@ public sealed class WindowHost : IDisposable
         Scene.Input.EndFrame();
         if (FrameCount++ == 0)
             LogFirstFrame();
+        PaceIdle();
     }
 
     /// <summary>How long the player waited for a picture, from the process's start (runtime start-up included).</summary>
@@ -295,10 +300,26 @@ public sealed class WindowHost : IDisposable
         // Paused or in the background, a few frames a second keep the window alive at almost no cost.
         if (fps > 0 && IdleFrameRate > 0 && (Scene.Clock.Paused || !Scene.Screen.Focused))
             fps = Math.Min(fps, IdleFrameRate);
-        if (fps == appliedFps)
+        // The idle rate is kept by sleeping (see PaceIdle): raylib's own wait spins for much of each frame.
+        idlePacing = fps > 0 && fps < IdlePacingBelow ? fps : 0;
+        var native = idlePacing > 0 ? 0 : fps;
+        if (native == appliedFps)
             return;
-        appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
+        appliedFps = native;
+        Raylib.SetTargetFPS(native);
+    }
+
+    /// <summary>At an idle rate, sleeps out the rest of the frame instead of spinning.</summary>
+    private void PaceIdle()
+    {
+        if (idlePacing <= 0)
+            return;
+        var remaining = (1.0 / idlePacing) - clock.Elapsed.TotalSeconds;
+        // The host's pacing is the one place that waits on the wall clock, between frames.
+#pragma warning disable RS0030
+        if (remaining > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(remaining));
+#pragma warning restore RS0030
     }
 
     private static void FitToMonitor()
