@@ -115,6 +115,19 @@ public sealed class FileRefusalTests : IDisposable
         Assert.NotNull(second);
     }
 
+    [Fact]
+    public void A_link_planted_at_the_lock_file_is_replaced_and_its_target_left_alone()
+    {
+        var outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "precious");
+        var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+        File.CreateSymbolicLink(Path.Combine(data, DataDirectoryLock.FileName), outside);
+        using var taken = DataDirectoryLock.TryTake(data, out _, out _);
+        Assert.NotNull(taken);
+        Assert.Equal("precious", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(Path.Combine(data, DataDirectoryLock.FileName)).LinkTarget);
+    }
+
     private static void Plant(string kind, string path)
     {
         switch (kind)
