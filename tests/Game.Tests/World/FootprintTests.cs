@@ -19,6 +19,7 @@ public sealed class FootprintTests
     [InlineData("levels/level01.json")]
     [InlineData("levels/level02.json")]
     [InlineData("levels/level03.json")]
+    [InlineData("levels/level04.json")]
     public void The_machines_and_solid_props_keep_the_train_out_and_the_yards_stay_reachable(string file)
     {
         var host = new HeadlessHost();
