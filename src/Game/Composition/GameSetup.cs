@@ -117,6 +117,8 @@ public sealed class GameSetup
             m.levels = levels;
             m.completeLabel = hud.CompleteLabel;
             m.failedLabel = hud.FailedLabel;
+            m.journeyLabel = hud.JourneyLabel;
+            m.journeyText = hud.JourneyText;
             m.particle = particle;
             m.systemService = setup.Services;
             m.joystick = hud.Joystick;
