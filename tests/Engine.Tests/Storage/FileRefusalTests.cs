@@ -53,6 +53,10 @@ public sealed class FileRefusalTests : IDisposable
         var pipe = await Task.Run(() => Assert.Throws<FileRefusedException>(() => store.LoadText("pipe.json"))).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Contains("pipe", pipe.Message, StringComparison.Ordinal);
         Assert.Contains("larger than 64 MB", Assert.Throws<FileRefusedException>(() => store.LoadBytes("big.bytes")).Message, StringComparison.Ordinal);
+        // What is handed by path to the native library (fonts, textures, the window icon) is looked at first.
+        Assert.False(BoundedFile.CanRead(Path.Combine(assets, "pipe.json"), BoundedFile.AssetCap, out var why));
+        Assert.Contains("pipe", why, StringComparison.Ordinal);
+        Assert.False(BoundedFile.CanRead(Path.Combine(assets, "big.bytes"), BoundedFile.AssetCap, out _));
     }
 
     // A planted link at the temporary name used to send the whole store into the file it pointed to.
