@@ -33,6 +33,9 @@ public static class Log
 
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, "", context, null);
 
+    /// <summary>A warning for the log file and the hooks only: a developer's concern the player cannot act on.</summary>
+    public static void QuietWarning(string message, object? context = null) => Write(LogLevel.Warning, message, "", context, null, quiet: true);
+
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, "", context, null);
 
     public static void Exception(Exception exception, object? context = null) =>
@@ -76,9 +79,9 @@ public static class Log
             capture.Value = c.Outer;
     }
 
-    private static void Write(LogLevel level, string message, string stackTrace, object? context, Exception? exception)
+    private static void Write(LogLevel level, string message, string stackTrace, object? context, Exception? exception, bool quiet = false)
     {
-        var entry = new LogEntry(level, message, stackTrace, context, exception);
+        var entry = new LogEntry(level, message, stackTrace, context, exception, quiet);
         for (var c = capture.Value; c != null; c = c.Outer)
             c.Add(entry);
         var from = flow.Value;
