@@ -92,8 +92,11 @@ public static partial class LevelLoader
 
     private static Vector3 ToVector(float[] p) => new(p[0], p[1], p[2]);
 
-    /// <summary>Spawns the level's objects under <paramref name="root"/>; overrides are applied before activation.</summary>
-    public static void Build(string fileName, LevelFile level, GameObject root)
+    /// <summary>
+    /// Spawns the level's objects under <paramref name="root"/>; overrides are applied before activation.
+    /// <paramref name="built"/>, when given, receives each entry's object in the file's order (an editor's view).
+    /// </summary>
+    public static void Build(string fileName, LevelFile level, GameObject root, List<GameObject>? built = null)
     {
         var scene = root.Scene;
         var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
@@ -166,6 +169,14 @@ public static partial class LevelLoader
                     {
                         throw new LevelFileException(fileName, $"object \"{entry.Id ?? entry.Template}\": {e.Message}", e);
                     }
+                }
+            }
+            if (built != null)
+            {
+                foreach (var (entry, go) in made)
+                {
+                    if (entry != level.Root)
+                        built.Add(go);
                 }
             }
             // Move the built tree under the real root, keeping file order.

@@ -76,9 +76,10 @@ public sealed class JourneyTests
     public void The_last_island_closes_the_journey_with_its_totals_and_the_first_comes_again_as_a_new_round()
     {
         var store = KeyValueStore.InMemory();
-        store.SetString(Manager.LevelNameKey, "Snowfield");
+        // The last island of the sequence: Red Canyon, the one made in the level editor.
+        store.SetString(Manager.LevelNameKey, "Red Canyon");
         var rig = Arrived(store);
-        Assert.Equal("Snowfield", rig.Level.Name);
+        Assert.Equal("Red Canyon", rig.Level.Name);
         rig.Level.SpawnCoin(rig.Player.TrainCenterPosition, 120);
         var banner = rig.Setup.Hud.JourneyLabel;
         var text = rig.Setup.Hud.JourneyText;
@@ -86,7 +87,7 @@ public sealed class JourneyTests
         rig.Level.Complete();
         Assert.True(rig.Host.RunUntil(() => banner.GameObject.ActiveSelf && banner.LocalScale.X > 0.9f, 8f), "no journey banner");
         Assert.Contains("JOURNEY COMPLETE", text.Text);
-        Assert.Contains("3 islands", text.Text);
+        Assert.Contains("4 islands", text.Text);
         Assert.Contains("120 coins earned", text.Text);
         Assert.Contains("played", text.Text);
 
