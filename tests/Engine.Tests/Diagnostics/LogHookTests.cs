@@ -29,9 +29,11 @@ public sealed class LogHookTests
             await a;
         });
         await Task.WhenAll(a, b);
+        // Tests running beside this one log from flows of no hook, which every hook hears: only these flows' own count.
+        var ownB = heardB.Where(m => m.StartsWith("from ", StringComparison.Ordinal)).ToList();
         Assert.Contains("from A", heardA);
         Assert.Contains("from A's task", heardA);
         Assert.DoesNotContain("from B", heardA);
-        Assert.Equal(["from B"], heardB);
+        Assert.Equal(["from B"], ownB);
     }
 }
