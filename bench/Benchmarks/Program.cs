@@ -52,6 +52,11 @@ public static class Program
             AntiAliasingFigures.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "editor-figures")
+        {
+            EditorFigures.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "replay-figures")
         {
             ReplayFigures.Run();

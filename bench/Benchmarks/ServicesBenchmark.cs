@@ -36,5 +36,5 @@ public class ServicesBenchmark
     public void Frame() => host.Step();
 
     [Benchmark]
-    public SystemService.ResolutionPlan? Decision() => service.PlanResolutionChange(16.7, false);
+    public ResolutionGovernor.ResolutionPlan? Decision() => service.PlanResolutionChange(16.7, false);
 }

@@ -15,7 +15,7 @@ using Tavrio.HyperCasual;
 namespace OreExpress.Benchmarks;
 
 /// <summary>
-/// `whole-game-figures`: (1) the bot plays the three levels in a row on the headless host from a fresh save:
+/// `whole-game-figures`: (1) the bot plays every level of the sequence in a row on the headless host from a fresh save:
 /// simulated and wall seconds per level and the speed-up over real time; (2) with `--window`, the third level in
 /// the real window with a save that has every top-speed level, the bot charging gates and ramming crystal: frame
 /// times over a minute of play and the worst one-second stretch (the busiest moment).
@@ -37,7 +37,7 @@ public static class WholeGameFigures
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var setup = GameSetup.Compose(host.Scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         var rows = new List<string>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < setup.Manager.levels.Length; i++)
         {
             var level = setup.Manager.CurrentLevel!;
             var start = host.Clock.Time;

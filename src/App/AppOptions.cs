@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace OreExpress.App;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --replay FILE, --headless, --data-dir DIR, --level FILE, --tour DIR, --version, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --width, --height, --fullscreen, --dev, --autoplay, --test-scene, --replay FILE, --headless, --data-dir DIR, --level FILE, --edit FILE, --tour DIR, --version, --help.</summary>
 internal sealed record AppOptions
 {
     /// <summary>Frames drawn before the shot when --screenshot comes without --frames: the level has slid in by then.</summary>
@@ -44,6 +44,9 @@ internal sealed record AppOptions
 
     /// <summary>With --replay: play without a window, as fast as it goes, and print where it ended.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>A level file to open in the editor (a new level when the file does not exist yet).</summary>
+    public string? Edit { get; init; }
 
     /// <summary>Shows the renderer's test scene instead of the game.</summary>
     public bool TestScene { get; init; }
@@ -90,6 +93,7 @@ internal sealed record AppOptions
                     "--level" => o with { Levels = [.. o.Levels, Next()] },
                     "--tour" => o with { Tour = Next(), Autoplay = true },
                     "--test-scene" => o with { TestScene = true },
+                    "--edit" => o with { Edit = Next() },
                     "--replay" => o with { Replay = Next() },
                     "--headless" => o with { Headless = true },
                     "--speed" => o with { Speed = Speed(Next()) },
@@ -126,6 +130,8 @@ internal sealed record AppOptions
           --autoplay              a bot drives the train
           --level FILE            play this level file: a path (relative or absolute), or a name under assets/ such as
                                   levels/level03.json, or level03.json (repeat for a sequence; default: every file in assets/levels)
+          --edit FILE             open FILE in the level editor (a new level from a starter when FILE does not exist);
+                                  with --dev, F4 opens the level being played, and a changed level file reloads in place
           --tour DIR              the bot plays and the moments worth a look are saved as PNGs in DIR
           --test-scene            the renderer's test scene instead of the game
           --replay FILE           play back a recorded session (the last five are in DIR/replays; a crash report's folder works too):

@@ -1,4 +1,5 @@
 using OreExpress.Composition;
+using OreExpress.Editor;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Content;
@@ -143,7 +144,7 @@ public static class Program
             signals.OnQuit(host.RequestClose);
             using var ui = new UiRenderer(scene.Resources);
             host.AddOverlay(ui);
-            if (options.Dev)
+            if (options.Dev || options.Edit != null)
             {
                 // The game's composition lets F3 switch the lines on in development runs; this draws them.
                 host.AddOverlay(new DebugLinesOverlay());
@@ -159,6 +160,8 @@ public static class Program
             {
                 var gameOptions = new GameOptions { Dev = options.Dev, Autoplay = options.Autoplay, Levels = options.Levels };
                 if ((game = BuildGame(scene, gameOptions, masterData, dataDir)) == null)
+                    return 1;
+                if (!OpenEditor(game, options))
                     return 1;
                 // Tours tick fixed frames for their pictures; every other session is recorded.
                 if (options.Tour == null)
@@ -215,6 +218,28 @@ public static class Program
             host.Run();
         }
         return true;
+    }
+
+    /// <summary>The level editor for --edit FILE and, with --dev, F4 and the reloading of changed level files.</summary>
+    private static bool OpenEditor(GameSetup game, AppOptions options)
+    {
+        if (!options.Dev && options.Edit == null)
+            return true;
+        var editor = LevelEditor.Compose(game);
+        if (options.Dev)
+            LevelHotReload.Compose(game, editor);
+        if (options.Edit == null)
+            return true;
+        try
+        {
+            editor.Open(Path.GetFullPath(options.Edit), returnToGame: false);
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
     }
 
     /// <summary>What every way out does before the window closes: save everything, then silence the audio.</summary>

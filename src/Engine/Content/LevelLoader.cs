@@ -92,8 +92,11 @@ public static partial class LevelLoader
 
     private static Vector3 ToVector(float[] p) => new(p[0], p[1], p[2]);
 
-    /// <summary>Spawns the level's objects under <paramref name="root"/>; overrides are applied before activation.</summary>
-    public static void Build(string fileName, LevelFile level, GameObject root)
+    /// <summary>
+    /// Spawns the level's objects under <paramref name="root"/>; overrides are applied before activation.
+    /// <paramref name="built"/>, when given, receives each entry's object in the file's order (an editor's view).
+    /// </summary>
+    public static void Build(string fileName, LevelFile level, GameObject root, List<GameObject>? built = null)
     {
         var scene = root.Scene;
         var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
@@ -166,6 +169,14 @@ public static partial class LevelLoader
                     {
                         throw new LevelFileException(fileName, $"object \"{entry.Id ?? entry.Template}\": {e.Message}", e);
                     }
+                }
+            }
+            if (built != null)
+            {
+                foreach (var (entry, go) in made)
+                {
+                    if (entry != level.Root)
+                        built.Add(go);
                 }
             }
             // Move the built tree under the real root, keeping file order.
@@ -248,9 +259,13 @@ public static partial class LevelLoader
         CheckVector(file, what, "scale", o.Scale);
         // A zero or tiny scale gives a prop no volume to cut and a train hinge no axis; a negative one turns the
         // object inside out, which the physics and the cutter cannot take. Mirrors are modelled, not scaled.
-        if (o.Scale != null && o.Scale.Any(x => x < MinScale))
-            throw new LevelFileException(file, $"{what} has the scale [{string.Join(", ", o.Scale.Select(x => x.ToString(System.Globalization.CultureInfo.InvariantCulture)))}]; each part must be at least {MinScale.ToString(System.Globalization.CultureInfo.InvariantCulture)} (zero, negative and tiny scales cannot be built)");
+        // A huge one puts bodies and their contacts beyond what the physics solver can hold finite.
+        if (o.Scale != null && o.Scale.Any(x => x is < MinScale or > MaxScale))
+            throw new LevelFileException(file, $"{what} has the scale [{string.Join(", ", o.Scale.Select(x => x.ToString(System.Globalization.CultureInfo.InvariantCulture)))}]; each part must be from {MinScale.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {MaxScale.ToString(System.Globalization.CultureInfo.InvariantCulture)} (zero, negative, tiny and huge scales cannot be built)");
     }
+
+    /// <summary>The largest scale along any axis: thirty times the largest a shipped level uses.</summary>
+    public const float MaxScale = 100f;
 
     /// <summary>The smallest scale along any axis a level may give an object: a centimetre of a one-metre prop.</summary>
     public const float MinScale = 0.01f;

@@ -12,8 +12,9 @@ namespace OreExpress.Engine.Diagnostics;
 /// </summary>
 public static class Log
 {
-    private static readonly ConcurrentDictionary<int, Action<LogEntry>> hooks = new();
+    private static readonly ConcurrentDictionary<int, (Action<LogEntry> Hook, object Flow)> hooks = new();
     private static readonly AsyncLocal<LogCapture?> capture = new();
+    private static readonly AsyncLocal<object?> flow = new();
     private static readonly List<ILogSink> sinks = [];
     private static readonly Lock sinkLock = new();
     private static int nextHookId;
@@ -32,16 +33,23 @@ public static class Log
 
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, "", context, null);
 
+    /// <summary>A warning for the log file and the hooks only: a developer's concern the player cannot act on.</summary>
+    public static void QuietWarning(string message, object? context = null) => Write(LogLevel.Warning, message, "", context, null, quiet: true);
+
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, "", context, null);
 
     public static void Exception(Exception exception, object? context = null) =>
         Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "", context, exception);
 
-    /// <summary>Registers a hook; dispose the result to remove it.</summary>
+    /// <summary>
+    /// Registers a hook; dispose the result to remove it. A hook hears the flow it was added in (and the threads and
+    /// tasks that flow starts) and threads that belong to no flow; in the game that is everything, while games that
+    /// tests run side by side in one process each hear only their own.
+    /// </summary>
     public static IDisposable AddHook(Action<LogEntry> hook)
     {
         var id = Interlocked.Increment(ref nextHookId);
-        hooks[id] = hook;
+        hooks[id] = (hook, flow.Value ??= new object());
         return new Unhook(id);
     }
 
@@ -71,13 +79,16 @@ public static class Log
             capture.Value = c.Outer;
     }
 
-    private static void Write(LogLevel level, string message, string stackTrace, object? context, Exception? exception)
+    private static void Write(LogLevel level, string message, string stackTrace, object? context, Exception? exception, bool quiet = false)
     {
-        var entry = new LogEntry(level, message, stackTrace, context, exception);
+        var entry = new LogEntry(level, message, stackTrace, context, exception, quiet);
         for (var c = capture.Value; c != null; c = c.Outer)
             c.Add(entry);
-        foreach (var hook in hooks.Values)
+        var from = flow.Value;
+        foreach (var (hook, owner) in hooks.Values)
         {
+            if (from != null && from != owner)
+                continue;
             try
             {
                 hook(entry);

@@ -17,11 +17,30 @@ public sealed class DebugLinesOverlay : IOverlayRenderer
 
     public void DrawOverlay(Scene scene, int windowWidth, int windowHeight)
     {
-        if (scene.GetSystem<PhysicsDebugOverlay>() is not { Visible: true } overlay || scene.GetSystem<RenderWorld>()?.MainCamera is not { } camera)
+        if (scene.GetSystem<RenderWorld>()?.MainCamera is not { } camera)
             return;
         var view = CameraView.Of(camera, scene.Screen);
-        var near = camera.NearClip;
-        var lines = overlay.Lines;
+        if (scene.GetSystem<PhysicsDebugOverlay>() is { Visible: true } overlay)
+            DrawLines(overlay.Lines, view, camera.NearClip, windowHeight);
+        // A tool's own lines and handles (the level editor's) go over the physics lines.
+        if (scene.GetSystem<OverlayLines>() is { } tool)
+        {
+            DrawLines(tool.Lines, view, camera.NearClip, windowHeight);
+            foreach (var (point, pixels, color) in tool.Handles)
+            {
+                if (Vector3.Dot(point - view.Position, view.Forward) < camera.NearClip)
+                    continue;
+                var p = view.WorldToScreen(point);
+                Raylib.DrawRectangleV(new Vector2(p.X - pixels / 2, windowHeight - p.Y - pixels / 2), new Vector2(pixels, pixels), ToRaylib(color));
+            }
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(Mathematics.Color color) =>
+        new((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), (byte)(color.A * 255));
+
+    private static void DrawLines(IReadOnlyList<DebugLine> lines, CameraView view, float near, int windowHeight)
+    {
         for (var i = 0; i < lines.Count; i++)
         {
             var (from, to, color) = lines[i];
@@ -35,8 +54,7 @@ public sealed class DebugLinesOverlay : IOverlayRenderer
                 to = Vector3.Lerp(to, from, (near - b) / (a - b));
             var p = view.WorldToScreen(from);
             var q = view.WorldToScreen(to);
-            Raylib.DrawLineV(new Vector2(p.X, windowHeight - p.Y), new Vector2(q.X, windowHeight - q.Y),
-                new Raylib_cs.Color((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), (byte)(color.A * 255)));
+            Raylib.DrawLineV(new Vector2(p.X, windowHeight - p.Y), new Vector2(q.X, windowHeight - q.Y), ToRaylib(color));
         }
     }
 }

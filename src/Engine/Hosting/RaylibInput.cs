@@ -28,6 +28,11 @@ internal sealed class RaylibInput
         }
         foreach (var (key, native) in Map)
             input.SetKey(key, Raylib.IsKeyDown(native), pressed[(int)key]);
+        // Nothing is allocated in the frames (nearly all) with nothing typed.
+        var typed = "";
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            typed += char.ConvertFromUtf32(c);
+        input.TypedText = typed;
         var m = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(m.X, windowHeight - m.Y);
         input.MousePresent = Raylib.IsCursorOnScreen();
@@ -87,6 +92,8 @@ internal sealed class RaylibInput
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Delete, KeyboardKey.Delete), (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),

@@ -69,7 +69,8 @@ public sealed class WindowHost : IDisposable
         var images = new List<Image>();
         foreach (var file in files)
         {
-            if (!File.Exists(file))
+            // raylib reads the file itself: only a regular file of a sane size is handed to it.
+            if (!File.Exists(file) || !Storage.BoundedFile.CanRead(file, Storage.BoundedFile.AssetCap, out _))
                 continue;
             var image = Raylib.LoadImage(file);
             if (image.Width <= 0)

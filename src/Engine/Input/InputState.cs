@@ -56,6 +56,9 @@ public sealed class InputState
 
     public float MouseWheel { get; set; }
 
+    /// <summary>The characters typed since the last frame, in order (for text fields; keys are read by <see cref="IsDown(Key)"/>).</summary>
+    public string TypedText { get; set; } = "";
+
     /// <summary>Whether the mouse is over the window at all.</summary>
     public bool MousePresent { get; set; } = true;
 
@@ -97,6 +100,7 @@ public sealed class InputState
         Array.Copy(pad, wasPad, pad.Length);
         lastMouse = MousePosition;
         MouseWheel = 0;
+        TypedText = "";
     }
 
     /// <summary>

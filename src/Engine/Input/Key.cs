@@ -10,4 +10,6 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // Later additions go last: replays store keys by their number.
+    Delete, Minus, Equal, PageUp, PageDown, Home,
 }

@@ -63,6 +63,27 @@ public static partial class BoundedFile
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
     }
 
+    /// <summary>
+    /// For files handed by path to a library that reads them itself (fonts, textures): whether <paramref name="path"/>
+    /// is a regular file of at most <paramref name="cap"/> bytes; <paramref name="problem"/> says why not.
+    /// </summary>
+    public static bool CanRead(string path, long cap, out string problem)
+    {
+        try
+        {
+            RequireRegular(path);
+            if (new FileInfo(path).Length > cap)
+                throw TooLarge(path, cap);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Throws <see cref="FileRefusedException"/> unless <paramref name="path"/> (links followed) is a regular file.</summary>
     public static void RequireRegular(string path)
     {

@@ -32,6 +32,9 @@ public sealed class DataDirectoryLock : IDisposable
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            // A link planted at the name would have the process id written through it: the link goes, a file comes.
+            if (new FileInfo(path).LinkTarget != null)
+                File.Delete(path);
             // FileShare.None is an exclusive advisory lock on Unix (flock) and a sharing lock on Windows.
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             try

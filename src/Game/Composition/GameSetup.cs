@@ -44,6 +44,17 @@ public sealed class GameSetup
 
     public PauseMenu PauseMenu { get; private set; } = null!;
 
+    /// <summary>The level files of the sequence as they were read: paths under the assets root, or full paths.</summary>
+    public IReadOnlyList<string> LevelFiles { get; private set; } = [];
+
+    private Action<GameObject>? decorateLevel;
+
+    /// <summary>The upgrade tables every level is given when it is made (replaced when the master data are reloaded).</summary>
+    public UpgradeMasterData?[] Upgrades { get; set; } = [];
+
+    /// <summary>A level model as a playable template, composed as the sequence's levels are (the editor's play, a reloaded file).</summary>
+    public Template LevelTemplate(string fileName, LevelFile level) => LevelLoader.ToTemplate(fileName, level, decorateLevel);
+
     public static GameSetup Compose(Scene scene, GameMasterData masterData, ServiceSettings settings, GameOptions options)
     {
         var setup = new GameSetup(scene);
@@ -90,9 +101,10 @@ public sealed class GameSetup
         var hud = setup.Hud;
         var upgradePanel = UpgradePanelView.Compose(hud.Canvas.Transform);
         var widgets = HudWidgets.Compose(hud, upgradePanel);
-        var upgrades = new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }
-            .Select(masterData.GetUpgrade).ToArray();
-        var levels = LoadLevels(scene, options, root =>
+        setup.Upgrades = UpgradesOf(masterData);
+        var levelFiles = new List<string>();
+        setup.LevelFiles = levelFiles;
+        var levels = LoadLevels(scene, options, names: levelFiles, decorate: setup.decorateLevel = root =>
         {
             // The level slides in and out: its scenery is merged in its own space and moves with it.
             root.AddComponent<StaticBatchRoot>();
@@ -101,7 +113,7 @@ public sealed class GameSetup
                 return;
             level.cargoGauge = hud.CargoGauge;
             level.coinCountTexts = [hud.CoinText];
-            level.swordUpdateDataList = upgrades;
+            level.swordUpdateDataList = setup.Upgrades;
             EconomySetup.Compose(level, hud, upgradePanel, widgets);
         });
 
@@ -117,6 +129,8 @@ public sealed class GameSetup
             m.levels = levels;
             m.completeLabel = hud.CompleteLabel;
             m.failedLabel = hud.FailedLabel;
+            m.journeyLabel = hud.JourneyLabel;
+            m.journeyText = hud.JourneyText;
             m.particle = particle;
             m.systemService = setup.Services;
             m.joystick = hud.Joystick;
@@ -137,8 +151,13 @@ public sealed class GameSetup
         return setup;
     }
 
+    /// <summary>The upgrade tables in the panel's order.</summary>
+    public static UpgradeMasterData?[] UpgradesOf(GameMasterData masterData) =>
+        [.. new[] { UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity }.Select(masterData.GetUpgrade)];
+
     /// <summary>The level files as templates, in play order; a broken file stops the start with its message.</summary>
-    public static Template[] LoadLevels(Scene scene, GameOptions options, Action<GameObject>? decorate = null)
+    /// <param name="names">Receives each level's file as it was read: a path under the assets root, or a full path.</param>
+    public static Template[] LoadLevels(Scene scene, GameOptions options, Action<GameObject>? decorate = null, List<string>? names = null)
     {
         var files = options.Levels.Count > 0
             ? options.Levels
@@ -158,6 +177,7 @@ public sealed class GameSetup
                 level.AgentRadius = TrainTemplates.AgentRadius;
             LevelLoader.Verify(scene, name, level);
             templates[i] = LevelLoader.ToTemplate(name, level, decorate);
+            names?.Add(name);
         }
         Log.Info($"Levels: {string.Join(", ", templates.Select(t => t.Name))}");
         return templates;

@@ -34,6 +34,11 @@ public sealed class GameHud
 
     public Transform FailedLabel { get; private set; } = null!;
 
+    /// <summary>The banner at the end of the last island and at the start of a new round; its text is the manager's.</summary>
+    public Transform JourneyLabel { get; private set; } = null!;
+
+    public GlyphLabel JourneyText { get; private set; } = null!;
+
     public HudLayoutDriver Layout { get; private set; } = null!;
 
     public static GameHud Compose(Scene scene)
@@ -85,6 +90,8 @@ public sealed class GameHud
         var banners = UiFactory.CreateRect(root, "Banners");
         hud.CompleteLabel = Banner(banners.Transform, "CompleteLabel", "<color=#FFD23F>LEVEL</color> COMPLETE!", new Color(0.12f, 0.55f, 0.3f, 0.92f));
         hud.FailedLabel = Banner(banners.Transform, "FailedLabel", "<color=#FF8A80>TRY</color> AGAIN", new Color(0.6f, 0.16f, 0.16f, 0.92f));
+        hud.JourneyLabel = Banner(banners.Transform, "JourneyLabel", "", new Color(0.16f, 0.22f, 0.5f, 0.94f));
+        hud.JourneyText = hud.JourneyLabel.Find("Text")!.GameObject.GetComponent<GlyphLabel>()!;
         hud.Layout = canvas.GameObject.AddComponent<HudLayoutDriver>(d =>
         {
             d.gauge = gaugePanel.Rect;

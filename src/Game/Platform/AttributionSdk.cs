@@ -28,7 +28,8 @@ public sealed class AttributionSdk(ServiceSettings settings) : IAttributionSdk
         Started = true;
         if (string.IsNullOrEmpty(appToken))
         {
-            Log.Warning("Attribution: no app token is configured (setting adjustAppToken); events are not tracked");
+            // A desktop build normally has no token: a note for the log file, not a problem to show the player.
+            Log.Info("Attribution: no app token is configured (setting adjustAppToken); events are not tracked");
             return;
         }
         if (settings.DataDirectory != null)

@@ -12,12 +12,37 @@ public sealed partial class SystemService
     private float adRestoreVolume;
     private double adRestoreUntil = double.MinValue;
 
+    private readonly InterstitialPacing pacing = new();
+
+    /// <summary>Play seconds before the store review is asked for, in place of an interstitial.</summary>
+    public int reviewRequestTimeInSeconds
+    {
+        get => pacing.ReviewRequestTimeInSeconds;
+        set => pacing.ReviewRequestTimeInSeconds = value;
+    }
+
+    /// <summary>Counted seconds since the last interstitial shown.</summary>
+    public float interstitialTimer
+    {
+        get => pacing.Timer;
+        set => pacing.Timer = value;
+    }
+
+    public bool LastInterstitialShown
+    {
+        get => pacing.LastShown;
+        set => pacing.LastShown = value;
+    }
+
+    /// <summary>The interstitial pacing behind the attempts.</summary>
+    public InterstitialPacing Pacing => pacing;
+
     public bool NetworkReachable => reachability?.NetworkReachable ?? Scene.Screen.NetworkReachable;
 
     /// <summary>Whether an attempt with this interval would be due after <paramref name="additionalTime"/> more seconds.</summary>
-    public bool WillShowInterstitial(float interval, float additionalTime) => interval <= interstitialTimer + additionalTime;
+    public bool WillShowInterstitial(float interval, float additionalTime) => pacing.WillShow(interval, additionalTime);
 
-    public void ResetInterstitialTimer() => interstitialTimer = 0;
+    public void ResetInterstitialTimer() => pacing.Reset();
 
     public void LoadRewarded() => adService?.LoadRewarded();
 
@@ -33,7 +58,8 @@ public sealed partial class SystemService
         LastInterstitialShown = false;
         if (noConnectionWindow != null)
             yield return noConnectionWindow.CoTryShow();
-        if (!saveData.reviewRequested && saveData.totalPlayTime >= reviewRequestTimeInSeconds)
+        var step = pacing.Choose(saveData, interval);
+        if (step == InterstitialPacing.Step.StoreReview)
         {
             Log.Info("StoreReview: " + saveData.totalPlayTime.ToString(CultureInfo.InvariantCulture) + " >= " + reviewRequestTimeInSeconds.ToString(CultureInfo.InvariantCulture));
             yield return StoreReview();
@@ -42,7 +68,7 @@ public sealed partial class SystemService
             Save();
             yield break;
         }
-        if (interstitialTimer < interval || adService == null)
+        if (step == InterstitialPacing.Step.Nothing || adService == null)
             yield break;
         if (adService.Playing || !adService.InterstitialReady)
         {
@@ -54,10 +80,7 @@ public sealed partial class SystemService
         yield return adService.CoShowInterstitial(placement);
         RestoreAfterAd();
         if (adService.LastAdShown)
-        {
-            interstitialTimer = 0;
-            LastInterstitialShown = true;
-        }
+            pacing.Shown();
     }
 
     /// <summary>Shows a rewarded ad; the caller reads <see cref="LastRewardedReceived"/> afterwards. The interstitial timer is untouched.</summary>

@@ -7,19 +7,24 @@ namespace Tavrio.HyperCasual;
 
 public sealed partial class SystemService
 {
+    private SaveRecordStore? records;
+
+    /// <summary>The save record's place in the scene's store.</summary>
+    public SaveRecordStore Records => records ??= new SaveRecordStore(Scene.Store);
+
+    /// <summary>Set by a reset: saving is refused until the app restarts.</summary>
+    public bool onceSaveDataReseted
+    {
+        get => Records.Locked;
+        set => Records.Locked = value;
+    }
+
     /// <summary>Writes the record and flushes the store; refused for the rest of the run after a reset.</summary>
     public void Save()
     {
-        if (onceSaveDataReseted)
-        {
-            Log.Error("SaveData has been reseted. REBOOT APPLICATION. Save() is ignored.");
-            return;
-        }
-        playTimeSinceSave = 0;
-        if (!TryWrite(out var json))
-            return;
-        Scene.Store.SetString(SaveKey, json);
-        Scene.Store.Save();
+        if (!onceSaveDataReseted)
+            playTimeSinceSave = 0;
+        Records.Write(saveData);
     }
 
     /// <summary>Play seconds between saves of the record for its play time alone: what a crash can cost at most.</summary>
@@ -35,26 +40,7 @@ public sealed partial class SystemService
     public void RequestSave()
     {
         playTimeSinceSave = 0;
-        if (onceSaveDataReseted || !TryWrite(out var json))
-            return;
-        Scene.Store.SetString(SaveKey, json);
-        Scene.Store.RequestSave();
-    }
-
-    private bool TryWrite(out string json)
-    {
-        try
-        {
-            json = SaveDataJson.Write(saveData);
-            return true;
-        }
-        catch (Exception e)
-        {
-            // The stored copy stays as it was; the record in memory is kept for the next save.
-            Log.Exception(e);
-            json = "";
-            return false;
-        }
+        Records.Put(saveData);
     }
 
     /// <summary>A fresh record with newly drawn groups; saving is locked until the app restarts.</summary>
@@ -73,11 +59,7 @@ public sealed partial class SystemService
     }
 
     /// <summary>Removes the stored record; the one in memory is unchanged.</summary>
-    public void DeleteSaveData()
-    {
-        Scene.Store.Delete(SaveKey);
-        Scene.Store.Save();
-    }
+    public void DeleteSaveData() => Records.Delete();
 
     public bool HasUserData() => !string.IsNullOrEmpty(saveData.userData);
 
@@ -163,39 +145,5 @@ public sealed partial class SystemService
             Log.Exception(e);
             return 0;
         }
-    }
-
-    /// <summary>
-    /// The stored record, or null when there is none or not one member of it reads. A damaged record keeps every
-    /// member that reads; the text as it was is kept aside in the store under the key + ".unreadable", and the next
-    /// save writes the repaired record. <paramref name="returning"/> says the player has launched before: the record
-    /// is intact, or its first-open time survived the damage.
-    /// </summary>
-    private SaveData? LoadRecord(out bool returning)
-    {
-        returning = false;
-        var text = Scene.Store.GetString(SaveKey, "");
-        Log.Info("SaveData: " + text);
-        if (text.Length == 0)
-            return null;
-        var problems = new List<string>();
-        var record = SaveDataJson.Read(text, problems, out var readable);
-        if (problems.Count == 0)
-        {
-            returning = true;
-            return record;
-        }
-        var aside = Scene.Store.MoveAside(SaveKey);
-        Scene.Store.SetString(SaveKey, text);
-        if (!readable)
-        {
-            Log.Exception(new JsonException($"SaveData cannot be read ({problems[0]}); it is kept as \"{aside}\""));
-            return null;
-        }
-        foreach (var problem in problems)
-            Log.Warning("SaveData: " + problem);
-        Log.Warning($"SaveData was damaged; the members that read are kept and the text as it was is kept as \"{aside}\"");
-        returning = !string.IsNullOrEmpty(record.firstOpenTime);
-        return record;
     }
 }

@@ -10,19 +10,19 @@ using OreExpress.Engine.UI;
 namespace Tavrio.HyperCasual;
 
 /// <summary>
-/// The hub of the app services: owns the save record and the analytics queue, starts the attribution wrapper,
+/// The hub of the app services, a facade over the pieces it owns: the save record (<see cref="SaveRecordStore"/>),
+/// the resolution governor (<see cref="ResolutionGovernor"/>), the interstitial pacing
+/// (<see cref="InterstitialPacing"/>) and the analytics queue. It starts the attribution wrapper,
 /// the sound manager and the ad service, applies the stored resolution, draws A/B groups on the first launch,
 /// hooks the log for exception reports and wires the debug tools. <see cref="ManualStart"/> runs once, before
 /// the first frame; the per-frame update does nothing until then.
 /// </summary>
-public sealed partial class SystemService : Component
+public sealed partial class SystemService : Component, IVibrator
 {
-    public const string SaveKey = "Tavrio.HyperCasual.SystemService.SaveData";
+    public const string SaveKey = SaveRecordStore.Key;
     public const string BuildVersionPath = "Tavrio/buildVersion";
 
     // Editor settings.
-    public int reviewRequestTimeInSeconds = 1200;
-    public ResolutionSettings resolutionSettings = new();
     public HiddenCommand? hiddenCommand;
     public SoundManager? soundManager;
     public Transform? canvasTransform;
@@ -67,20 +67,12 @@ public sealed partial class SystemService : Component
     public NoConnectionWindow? noConnectionWindow;
     public float levelTime;
     public int levelFrames;
-    public int physicalWidth;
-    public int physicalHeight;
-    public float physicalDpi;
-    public float interstitialTimer;
-    public float shadowDistanceOverride;
     public IEnumerable<AbTestEntry>? lastSetAbTestEntries;
-    public bool onceSaveDataReseted;
 
     private volatile string? lastError;
     private IDisposable? logHook;
     private MemoryWatch? memoryWatch;
     private bool started;
-
-    public bool LastInterstitialShown { get; set; }
 
     public int BuildVersion { get; private set; }
 
@@ -133,7 +125,7 @@ public sealed partial class SystemService : Component
 
         hiddenCommand?.onMatch = ShowDebugMenu;
 
-        var loaded = LoadRecord(out var returning);
+        var loaded = Records.Read(out var returning);
         if (loaded != null)
         {
             loaded.Verify(resolutionSettings.defaultUrpDpi);
@@ -214,7 +206,7 @@ public sealed partial class SystemService : Component
             if (playTimeSinceSave >= PlayTimeSaveSeconds)
                 RequestSave();
             MeasureFrame(frame);
-            interstitialTimer += frame;
+            pacing.Count(frame);
         }
         adService?.ManualUpdate();
         analytics?.ManualUpdate();
@@ -239,4 +231,105 @@ public sealed partial class SystemService : Component
 
     /// <summary>The app's version string, without the build metadata.</summary>
     public static string AppVersion => OreExpress.GameVersion.Number;
+
+    /// <summary>Creates the offline notice under the service canvas and starts it; interstitial attempts then consult it.</summary>
+    public void InitNoConnectionWindow(int toleranceSeconds)
+    {
+        if (noConnectionWindow != null)
+        {
+            noConnectionWindow.ManualStart(toleranceSeconds);
+            return;
+        }
+        if (!Scene.Templates.TryGet(NoConnectionWindow.TemplateName, out var template))
+        {
+            Log.Error($"SystemService.InitNoConnectionWindow: no template named \"{NoConnectionWindow.TemplateName}\"");
+            return;
+        }
+        var go = Scene.Spawn(template, canvasTransform);
+        noConnectionWindow = go.GetComponentInChildren<NoConnectionWindow>(true);
+        if (noConnectionWindow == null)
+        {
+            Log.Error($"SystemService.InitNoConnectionWindow: template \"{NoConnectionWindow.TemplateName}\" has no offline notice");
+            Scene.Destroy(go);
+            return;
+        }
+        noConnectionWindow.reachability = reachability;
+        noConnectionWindow.ManualStart(toleranceSeconds);
+    }
+
+    /// <summary>Runs the review flow for a developer, without marking the review as asked.</summary>
+    public void RequestInAppReviewForDebug() => StartRoutine(StoreReview());
+
+    /// <summary>Requests and launches the platform's review flow, logging each step; errors end the flow.</summary>
+    public IEnumerator StoreReview() => StoreReview(null);
+
+    /// <summary>The review flow, then <paramref name="onComplete"/> (also after an error).</summary>
+    public IEnumerator StoreReview(Action? onComplete)
+    {
+        if (inAppReview == null)
+        {
+            Log.Error("RequestReviewFlow Error: " + nameof(ReviewErrorCode.ServiceUnavailable));
+            onComplete?.Invoke();
+            yield break;
+        }
+        var request = inAppReview.RequestReviewFlow();
+        while (!request.IsDone)
+            yield return null;
+        Log.Info("CoAndroidReview: RequestReviewFlow()");
+        if (request.Error != ReviewErrorCode.NoError)
+        {
+            Log.Error("RequestReviewFlow Error: " + request.Error);
+            onComplete?.Invoke();
+            yield break;
+        }
+        var launch = inAppReview.LaunchReviewFlow(request.Info);
+        Log.Info("CoAndroidReview: LauncheReviewFlow()");
+        while (!launch.IsDone)
+            yield return null;
+        if (launch.Error != ReviewErrorCode.NoError)
+            Log.Error("LaunchReviewFlow Error: " + launch.Error);
+        Log.Info("CoAndroidReview end : " + launch.Error);
+        onComplete?.Invoke();
+    }
+
+    private global::Tavrio.HyperCasual.Vibrator? vibrator;
+
+    /// <summary>The haptic feedback operations, behind the user's setting.</summary>
+    public IVibrator Vibrator => this;
+
+    /// <summary>The haptics pulse spacer, created on first use.</summary>
+    private global::Tavrio.HyperCasual.Vibrator Pulses => vibrator ??= new(haptics ?? NoHaptics.Instance, localClock ?? (() => Clock.LocalNow));
+
+    public bool HasVibrator() => Pulses.Enabled;
+
+    public bool VibrationEnabled() => saveData.vibrationEnabled;
+
+    public void SetEnableVibration(bool enable)
+    {
+        saveData.vibrationEnabled = enable;
+        Save();
+    }
+
+    public void VibrateWeak()
+    {
+        if (saveData.vibrationEnabled)
+            Pulses.Weak();
+    }
+
+    public void VibrateStrong()
+    {
+        if (saveData.vibrationEnabled)
+            Pulses.Strong();
+    }
+
+    private sealed class NoHaptics : IHaptics
+    {
+        public static readonly NoHaptics Instance = new();
+
+        public bool HasVibrator => false;
+
+        public void Vibrate(int milliseconds)
+        {
+        }
+    }
 }

@@ -54,6 +54,7 @@ public static class BiomeTemplates
         FinishTemplates.Register(library);
         RegisterAutumn(library);
         RegisterSnow(library);
+        DesertTemplates.Register(library);
     }
 
     private static void RegisterAutumn(TemplateLibrary library)

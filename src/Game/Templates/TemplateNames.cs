@@ -85,6 +85,11 @@ public static class TemplateNames
     public const string IceFloe = "IceFloe";
     public const string Igloo = "Igloo";
 
+    // Desert scenery
+    public const string Cactus = "Cactus";
+    public const string Mesa = "Mesa";
+    public const string WaterOasis = "WaterOasis";
+
     // Contact effects
     public const string FxContact = "fx/Contact";
     public const string FxHit = "fx/Hit";

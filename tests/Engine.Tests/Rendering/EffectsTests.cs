@@ -59,6 +59,26 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public void Effects_of_a_shape_share_the_scene_s_mesh_and_another_scene_has_its_own()
+    {
+        static List<Mesh> Meshes(HeadlessHost host)
+        {
+            ParticleTemplates.SpawnAt(host.Scene, ParticleTemplates.Confetti, Vector3.Zero);
+            ParticleTemplates.SpawnAt(host.Scene, ParticleTemplates.Confetti, Vector3.One);
+            host.RunFrames(2);
+            var sink = new Sink();
+            RenderWorld.For(host.Scene).Sources.ForEach(s => s.Collect(sink));
+            return sink.Meshes;
+        }
+
+        var first = Meshes(new HeadlessHost(seed: 2));
+        var second = Meshes(new HeadlessHost(seed: 2));
+
+        var shared = Assert.Single(first.Distinct());
+        Assert.NotSame(shared, Assert.Single(second.Distinct()));
+    }
+
+    [Fact]
     public void Trail_follows_its_object_and_forgets_old_points()
     {
         var host = new HeadlessHost(frameDuration: 0.02f);

@@ -53,6 +53,10 @@ public sealed class FileRefusalTests : IDisposable
         var pipe = await Task.Run(() => Assert.Throws<FileRefusedException>(() => store.LoadText("pipe.json"))).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Contains("pipe", pipe.Message, StringComparison.Ordinal);
         Assert.Contains("larger than 64 MB", Assert.Throws<FileRefusedException>(() => store.LoadBytes("big.bytes")).Message, StringComparison.Ordinal);
+        // What is handed by path to the native library (fonts, textures, the window icon) is looked at first.
+        Assert.False(BoundedFile.CanRead(Path.Combine(assets, "pipe.json"), BoundedFile.AssetCap, out var why));
+        Assert.Contains("pipe", why, StringComparison.Ordinal);
+        Assert.False(BoundedFile.CanRead(Path.Combine(assets, "big.bytes"), BoundedFile.AssetCap, out _));
     }
 
     // A planted link at the temporary name used to send the whole store into the file it pointed to.
@@ -113,6 +117,19 @@ public sealed class FileRefusalTests : IDisposable
         first.Dispose();
         using var second = DataDirectoryLock.TryTake(dir, out _, out _);
         Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_lock_file_is_replaced_and_its_target_left_alone()
+    {
+        var outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "precious");
+        var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+        File.CreateSymbolicLink(Path.Combine(data, DataDirectoryLock.FileName), outside);
+        using var taken = DataDirectoryLock.TryTake(data, out _, out _);
+        Assert.NotNull(taken);
+        Assert.Equal("precious", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(Path.Combine(data, DataDirectoryLock.FileName)).LinkTarget);
     }
 
     private static void Plant(string kind, string path)

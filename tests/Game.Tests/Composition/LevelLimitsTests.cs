@@ -31,6 +31,7 @@ public sealed class LevelLimitsTests : IDisposable
         { "Train", "[1, 0, 1]", "(Train) has the scale [1, 0, 1]" },
         { "Train", "[-1, 1, 1]", "(Train) has the scale [-1, 1, 1]" },
         { "Bush", "[1, 1, 0.001]", "(Bush) has the scale [1, 1, 0.001]" },
+        { "Crate", "[10000, 1, 1]", "(Crate) has the scale [10000, 1, 1]" }, // the solver's contacts went non-finite
     };
 
     [Theory]
@@ -42,7 +43,7 @@ public sealed class LevelLimitsTests : IDisposable
         var e = Assert.Throws<LevelFileException>(() => Compose(level));
         Assert.StartsWith("Level file levels/level01.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
-        Assert.Contains("at least 0.01", e.Message, StringComparison.Ordinal);
+        Assert.Contains("from 0.01 to 100", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

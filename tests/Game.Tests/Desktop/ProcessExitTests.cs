@@ -55,6 +55,24 @@ public sealed partial class ProcessExitTests : IDisposable
     }
 
     [Fact]
+    public void A_default_launch_prints_its_start_line_and_at_most_a_note_about_the_display_or_the_sound()
+    {
+        if (!WindowHost.DisplayAvailable)
+            return; // needs a display: run under xvfb-run
+        using var p = Start("--data-dir", dataDir, "--frames", "120", "--width", "320", "--height", "180");
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("Ore Express ", lines[0], StringComparison.Ordinal);
+        Assert.Contains("saves and log in " + dataDir, lines[0], StringComparison.Ordinal);
+        // Beyond it only what the player can act on: that there is no sound device, where there is none.
+        Assert.All(lines.Skip(1), l => Assert.EndsWith("no audio device: sound is off", l, StringComparison.Ordinal));
+        // The file keeps the notes the console leaves out.
+        Assert.Contains("Attribution: no app token is configured", ReadShared(Path.Combine(dataDir, "log.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_screenshot_without_a_frame_count_is_taken_after_the_default_frames()
     {
         if (!WindowHost.DisplayAvailable)

@@ -70,14 +70,15 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
 
     [Fact]
     [Trait("Category", "Long")]
-    public void The_bot_plays_all_three_levels_in_a_row_carrying_its_upgrades_and_the_sequence_wraps_to_the_first()
+    public void The_bot_plays_all_four_levels_in_a_row_carrying_its_upgrades_and_the_sequence_wraps_to_the_first()
     {
         var store = KeyValueStore.InMemory();
         var rig = Launch(store);
         var bot = rig.Setup.AutoPilot!;
         using var log = Log.Capture();
         var names = new List<string>();
-        for (var i = 0; i < 3; i++)
+        // The fourth, made in the level editor, is finished from what the third left in the save.
+        for (var i = 0; i < 4; i++)
         {
             var level = rig.Level;
             names.Add(level.GameObject.Name);
@@ -95,7 +96,7 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
             Assert.True(rig.Level.currentCoinCount >= coins);
             Assert.All(upgrades, u => Assert.True(rig.Level.upgradeLevels[u.Key] >= u.Value));
         }
-        Assert.Equal(["Sunny Island", "Autumn Forest", "Snowfield"], names);
+        Assert.Equal(["Sunny Island", "Autumn Forest", "Snowfield", "Red Canyon"], names);
         Assert.Equal("Sunny Island", rig.Level.GameObject.Name);
         Assert.Equal(0, rig.Manager.levelIndex);
         Assert.Empty(log.AtLeast(LogLevel.Error));

@@ -19,6 +19,7 @@ public sealed class EachIslandFromAFreshSaveTests(ITestOutputHelper output)
     [InlineData("levels/level01.json")]
     [InlineData("levels/level02.json")]
     [InlineData("levels/level03.json")]
+    [InlineData("levels/level04.json")]
     public void The_bot_wins_the_island_alone_from_a_fresh_save(string file)
     {
         var host = new HeadlessHost();

@@ -22,10 +22,12 @@ public sealed class LevelPlanTests
     }
 
     [Fact]
-    public void Every_level_file_has_a_plan()
+    public void Every_level_file_has_a_plan_or_is_listed_as_made_in_the_editor()
     {
+        // An editor-made level has no plan to regenerate it from; ShippedLevelTests holds it to the writer's bytes.
         var files = Directory.GetFiles(Folder, "*.json").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal);
-        Assert.Equal(files, LevelPlans.All.Select(l => l.File).Order(StringComparer.Ordinal));
+        Assert.Empty(LevelPlans.All.Select(l => l.File).Intersect(LevelPlans.EditorMade));
+        Assert.Equal(files, LevelPlans.All.Select(l => l.File).Concat(LevelPlans.EditorMade).Order(StringComparer.Ordinal));
     }
 
     [Fact]

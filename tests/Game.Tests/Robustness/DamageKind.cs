@@ -10,4 +10,6 @@ public enum DamageKind
     Remove,
     Truncate,
     Flip,
+    Scale,
+    WholeForm,
 }

@@ -16,6 +16,9 @@ public sealed class JsonDamage
     private static readonly string[] NonFinite = ["NaN", "Infinity", "-Infinity", "\"NaN\"", "\"Infinity\"", "\"-Infinity\""];
     private const string RawMark = "@@raw@@";
 
+    // Scales no template can take: flat, inside out, vanishingly small.
+    private static readonly string[] DegenerateScales = ["[0,0,0]", "[1,0,1]", "[-1,1,1]", "[1e-20,1e-20,1e-20]", "[1,1,0.001]", "[0.0099,1,1]", "[-0,-0,-0]"];
+
     private readonly HashSet<(JsonObject, string)> duplicates = [];
     private readonly Dictionary<string, (int Start, int End)> spans = new(StringComparer.Ordinal);
     private readonly List<int> flips = [];
@@ -82,7 +85,23 @@ public sealed class JsonDamage
     {
         var slots = new List<(JsonNode? Node, JsonNode? Parent, string? Key, int Index, string? Top)>();
         Collect(root, null, null, -1, null, slots);
+        if (damage.Kind == DamageKind.Scale)
+            return DegenerateScale(root, damage);
         var (node, parent, key, index, top) = slots[Math.Min((int)(damage.At * slots.Count), slots.Count - 1)];
+        if (damage.Kind == DamageKind.WholeForm)
+        {
+            // The same whole number spelt another way must read as itself: the member counts as untouched.
+            if (parent != null && node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), out var whole))
+            {
+                string[] forms = [$"{whole}.0", $"{whole}e0", $"{whole}.000E+0", $"{whole}0e-1"];
+                var form = JsonValue.Create(RawMark + forms[damage.Variant % forms.Length]);
+                if (parent is JsonObject wo)
+                    wo[key!] = form;
+                else
+                    ((JsonArray)parent)[index] = form;
+            }
+            return root;
+        }
         if (parent == null)
             RootTouched = true;
         else if (top != null)
@@ -132,6 +151,19 @@ public sealed class JsonDamage
             obj[key!] = replacement;
         else
             ((JsonArray)parent)[index] = replacement;
+        return root;
+    }
+
+    // A level object at the damage's place gets a scale the loader must refuse, never hang or crash on.
+    private JsonNode? DegenerateScale(JsonNode? root, Damage damage)
+    {
+        if (root is not JsonObject { } level || level["objects"] is not JsonArray { Count: > 0 } objects)
+            return root;
+        if (objects[Math.Min((int)(damage.At * objects.Count), objects.Count - 1)] is JsonObject o)
+        {
+            o["scale"] = JsonNode.Parse(DegenerateScales[damage.Variant % DegenerateScales.Length]);
+            Touched.Add("objects");
+        }
         return root;
     }
 

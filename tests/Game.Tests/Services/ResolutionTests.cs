@@ -55,7 +55,7 @@ public sealed class ResolutionTests
 
         Assert.Equal(pDown, plan.T1, 0.001);
         Assert.Equal(pStay, plan.T2 - plan.T1, 0.001);
-        Assert.Equal(new SystemService.QualityState(275f, 1, false), plan.Up);
+        Assert.Equal(new ResolutionGovernor.QualityState(275f, 1, false), plan.Up);
         Assert.Equal(250f / 1.1f, plan.Down.Dpi, 0.001f);
     }
 

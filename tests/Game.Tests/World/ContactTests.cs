@@ -188,7 +188,8 @@ public sealed class ContactTests
         Assert.False(mesh.SamplePosition(body.Position + Vector3.Normalize(moved) * 0.3f, out _, 0.05f), $"stopped short of the edge at {body.Position}");
         using var log = Log.Capture();
         rig.Player.KnockBack(source);
-        Assert.True(log.Contains(LogLevel.Warning, "Knockback offset is too small, skipping knockback."));
+        // For the log file: the console keeps to what a player can act on.
+        Assert.Contains(log.Entries, e => e is { Level: LogLevel.Warning, Quiet: true, Message: "Knockback offset is too small, skipping knockback." });
         Assert.Equal(0f, rig.Player.knockbackTimer);
     }
 

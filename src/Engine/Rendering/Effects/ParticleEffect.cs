@@ -14,6 +14,8 @@ public sealed class ParticleEffect : Component, IRenderSource
     private float elapsed;
     private float emitDebt;
     private bool emitting;
+    private Mesh? mesh;
+    private ParticleShape meshShape;
 
     public ParticleSettings Settings { get; set; } = new();
 
@@ -95,7 +97,9 @@ public sealed class ParticleEffect : Component, IRenderSource
     public void Collect(IDrawSink sink)
     {
         var s = Settings;
-        var mesh = s.Mesh;
+        // The scene's mesh of the shape, looked up again only when the settings change it.
+        if (mesh == null || meshShape != s.Shape)
+            (mesh, meshShape) = (ParticleMeshes.For(Scene).Get(s.Shape), s.Shape);
         for (var i = 0; i < count; i++)
         {
             ref readonly var p = ref particles[i];

@@ -1,16 +1,14 @@
 using System.Numerics;
 using OreExpress.Engine.Mathematics;
-using OreExpress.Engine.Rendering.MeshBuilders;
 
 namespace OreExpress.Engine.Rendering.Effects;
 
 /// <summary>
 /// What one kind of particle effect does. Shared by every effect spawned from it, so the effects of one kind
-/// share meshes and materials and draw as one instanced group per colour.
+/// share materials and (with the scene's <see cref="ParticleMeshes"/>) meshes, and draw as one instanced group per colour.
 /// </summary>
 public sealed class ParticleSettings
 {
-    private Mesh? mesh;
     private Material[]? materials;
     private AlphaSteps[]? fades;
 
@@ -74,15 +72,6 @@ public sealed class ParticleSettings
 
     /// <summary>Particles turn transparent over their life (smoke, dust) instead of only shrinking.</summary>
     public bool FadeOut { get; init; }
-
-    /// <summary>The particles' mesh, made once for these settings.</summary>
-    public Mesh Mesh => mesh ??= Shape switch
-    {
-        ParticleShape.Card => Primitives.Box(new Vector3(1f, 0.08f, 0.6f)),
-        ParticleShape.Puff => Primitives.Icosphere(0.5f, 1, 0.15f, 11),
-        ParticleShape.Gem => Primitives.Icosphere(0.5f, 0),
-        _ => Primitives.Box(Vector3.One),
-    };
 
     /// <summary>One material per colour, made once.</summary>
     public Material[] Materials => materials ??= Array.ConvertAll(Colors, c => new Material($"{Name} particle", c) { EmissionColor = (c * Glow).WithAlpha(1f) });

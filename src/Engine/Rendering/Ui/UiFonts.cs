@@ -144,6 +144,15 @@ public sealed class UiFonts : IDisposable
                 Loaded = true;
                 return;
             }
+            // raylib reads the file itself: a pipe there would block the frame for ever, a device fill the memory.
+            if (!Storage.BoundedFile.CanRead(Path, Storage.BoundedFile.AssetCap, out var problem))
+            {
+                failed = true;
+                Log.Error($"UI font ({role}) cannot be read ({problem}); drawing with raylib's default font");
+                Font = Raylib.GetFontDefault();
+                Loaded = true;
+                return;
+            }
             Unload();
             var points = new int[Codepoints.Count];
             Codepoints.CopyTo(points);

@@ -192,6 +192,8 @@ public sealed class UiRenderer : IOverlayRenderer, IDisposable
         var full = resources.Resolve(path);
         if (full == null)
             Log.Error($"UI texture not found: \"{path}\"; drawing a solid colour instead");
+        else if (!Storage.BoundedFile.CanRead(full, Storage.BoundedFile.AssetCap, out var problem))
+            Log.Error($"UI texture \"{path}\" cannot be read ({problem}); drawing a solid colour instead");
         else
         {
             var tex = Raylib.LoadTexture(full);

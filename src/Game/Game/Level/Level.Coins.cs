@@ -30,15 +30,28 @@ public sealed partial class Level
     /// </summary>
     public void RecycleResources()
     {
-        if (player == null)
-            return;
-        var cargo = player.currentResources;
+        if (player != null)
+            Unload(recycleTarget != null ? recycleTarget.Position : player.TrainCenterPosition);
+    }
+
+    /// <summary>
+    /// The island is won: the cargo aboard is cashed in where the train stands — the pieces jump up off the wagons
+    /// and pay their coins as at the recycle point — rather than lost when the next island slides in.
+    /// </summary>
+    public void CashInCargo()
+    {
+        if (player != null)
+            Unload(player.TrainCenterPosition + (Vector3.UnitY * 3f));
+    }
+
+    private void Unload(Vector3 target)
+    {
+        var cargo = player!.currentResources;
         var n = cargo.Count;
         if (n == 0)
             return;
         var interval = n / MaxRecycleBursts + 1;
         var step = MathF.Min(RecycleSpan / n, RecycleStep);
-        var target = recycleTarget != null ? recycleTarget.Position : player.TrainCenterPosition;
         for (var i = n - 1; i >= 0; i--)
         {
             var piece = cargo[i];
@@ -75,6 +88,8 @@ public sealed partial class Level
         var before = currentCoinCount;
         currentCoinCount = CoinBalance.Add(before, coinCount);
         SaveCoins();
+        if (coinCount > 0)
+            Scene.Store.SetInt(CoinsEarnedKey, CoinBalance.Add(SavedInts.Read(Scene.Store, CoinsEarnedKey, 0, 0, CoinBalance.Max), coinCount));
         shownCoins = before;
         ShowCoins(before);
         if (coinTextTween is IntTween running && running.IsActive)

@@ -16,6 +16,9 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     public const string CoinCountKey = "CoinCount";
     public const string UpgradeKeyFormat = "PlayerUpgrade_{0}";
 
+    /// <summary>Every coin ever credited, spent or not: the journey's total on its closing banner.</summary>
+    public const string CoinsEarnedKey = "CoinsEarned";
+
     public Player? player;
     public VirtualCamera? virtualCamera;
     public VirtualCamera? navigationCamera;
@@ -47,6 +50,8 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         InitUpgrades();
         currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
         OnUpdatedCoin();
+        // With the saved capacity and wagons in place, the cargo aboard at the last quit comes back.
+        player?.RestoreCargo();
     }
 
     public void Complete() => manager?.Complete();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using OreExpress.Engine;
 using OreExpress.Engine.Routines;
 using OreExpress.Engine.Tweening;
@@ -15,8 +16,18 @@ namespace OreExpress.Game;
 /// </summary>
 public sealed class Manager : Halvern.Sketchplay.Manager
 {
+    /// <summary>The island being played, by its level's name, so a relaunch goes on where the player left.</summary>
+    public const string LevelNameKey = "LevelName";
+
+    /// <summary>How many times the whole journey has been begun (1 for the first).</summary>
+    public const string RoundKey = "Round";
+
     public Transform? completeLabel;
     public Transform? failedLabel;
+
+    /// <summary>The banner that closes the journey after the last island and opens each new round.</summary>
+    public Transform? journeyLabel;
+    public GlyphLabel? journeyText;
     /// <summary>The celebration effect; it plays each time it is switched on.</summary>
     public GameObject? particle;
     public SystemService? systemService;
@@ -47,6 +58,7 @@ public sealed class Manager : Halvern.Sketchplay.Manager
     {
         // The services must run before the level initialises: the level reports its start to them.
         systemService?.ManualStart(AbTest.abTestEntries, null);
+        RestoreLevelIndex();
         Prepare();
     }
 
@@ -83,6 +95,50 @@ public sealed class Manager : Halvern.Sketchplay.Manager
         CurrentLevel?.Init(this);
         completeLabel?.GameObject.SetActive(false);
         failedLabel?.GameObject.SetActive(false);
+        journeyLabel?.GameObject.SetActive(false);
+        if (levels.Length > 0)
+        {
+            Scene.Store.SetString(LevelNameKey, levels[levelIndex].Name);
+            Scene.Store.RequestSave();
+        }
+    }
+
+    /// <summary>The round being played: 1 until the last island has been won once.</summary>
+    public int Round => SavedInts.Read(Scene.Store, RoundKey, 1, 1, int.MaxValue);
+
+    // The saved island is found by name, so a save made with another sequence (--level) starts at the first island.
+    private void RestoreLevelIndex()
+    {
+        var saved = Scene.Store.GetString(LevelNameKey);
+        var index = Array.FindIndex(levels, t => t.Name == saved);
+        if (index >= 0)
+            levelIndex = index;
+    }
+
+    // The closing banner: the islands won, every coin earned, the time played.
+    private string JourneyText()
+    {
+        var earned = SavedInts.Read(Scene.Store, Level.CoinsEarnedKey, 0, 0, CoinBalance.Max);
+        var played = TimeSpan.FromSeconds(systemService?.saveData.totalPlayTime ?? Clock.Time);
+        var time = played.TotalHours >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"{(int)played.TotalHours} h {played.Minutes:00} min")
+            : string.Create(CultureInfo.InvariantCulture, $"{played.Minutes} min {played.Seconds:00} s");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"<color=#FFD23F>JOURNEY COMPLETE!</color>\n{levels.Length} islands · {earned} coins earned · {time} played");
+    }
+
+    private IEnumerator CoShowJourney(string text, float hold)
+    {
+        if (journeyLabel == null)
+            yield break;
+        if (journeyText != null)
+            journeyText.Text = text;
+        journeyLabel.LocalScale = System.Numerics.Vector3.Zero;
+        journeyLabel.GameObject.SetActive(true);
+        yield return journeyLabel.TweenScale(1f, 0.35f).WithEase(Ease.OutBack);
+        yield return Wait.Seconds(hold);
+        yield return journeyLabel.TweenScale(0f, 0.35f).WithEase(Ease.InBack);
+        journeyLabel.GameObject.SetActive(false);
     }
 
     protected override void NextLevel(bool increment)
@@ -93,6 +149,8 @@ public sealed class Manager : Halvern.Sketchplay.Manager
 
     protected override IEnumerator CoComplete()
     {
+        // What the train carries is cashed in before the next island slides in.
+        CurrentLevel?.CashInCargo();
         if (completeLabel != null)
         {
             completeLabel.LocalScale = System.Numerics.Vector3.Zero;
@@ -113,9 +171,23 @@ public sealed class Manager : Halvern.Sketchplay.Manager
         }
         else
             yield return Wait.Seconds(1.5f);
+        var lastIsland = levels.Length > 0 && levelIndex == levels.Length - 1;
+        if (lastIsland)
+        {
+            yield return CoShowJourney(JourneyText(), 3f);
+            Scene.Store.SetInt(RoundKey, Round + 1);
+            Scene.Store.RequestSave();
+        }
         if (systemService != null)
             yield return systemService.CoTryShowInterstitial(interstitialInterval, "level_complete");
         NextLevel(true);
+        if (lastIsland)
+        {
+            // The first island again, with everything bought: say so, rather than start it silently.
+            yield return Wait.Seconds(0.6f);
+            yield return CoShowJourney(string.Create(CultureInfo.InvariantCulture,
+                $"<color=#FFD23F>ROUND {Round}</color>\nA new round: every island again, with all you bought"), 1.8f);
+        }
     }
 
     protected override IEnumerator CoFailed()

@@ -66,7 +66,11 @@ public sealed partial class Player
     }
 
     /// <summary>One recycled piece frees its place.</summary>
-    public void OnRecycledResource() => currentCapacity--;
+    public void OnRecycledResource()
+    {
+        currentCapacity--;
+        SaveCargo();
+    }
 
     /// <summary>Development aid: <paramref name="count"/> fresh copies of the first piece on board, offered at the locomotive.</summary>
     public void DebugAddResource(int count)
@@ -154,6 +158,7 @@ public sealed partial class Player
         var pitch = 0.8f + 0.4f * Math.Clamp(currentResources.Count / (float)Math.Max(1, maxCapacity), 0f, 1f);
         SoundManager.Instance?.PlaySe(GemClip, 0f, false, true, pitch, 0f);
         level?.cargoGauge?.PlayValue(currentResources.Count, 0.25f);
+        SaveCargo();
     }
 
     private static Vector3 SlotOffset(int index)

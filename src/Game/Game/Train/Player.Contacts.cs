@@ -137,7 +137,8 @@ public sealed partial class Player
         var offset = target - start;
         if (offset.LengthSquared() < 0.01f)
         {
-            Log.Warning("Knockback offset is too small, skipping knockback.", this);
+            // A creature against the shore does this often in normal play: the log file keeps it, the console does not.
+            Log.QuietWarning("Knockback offset is too small, skipping knockback.", this);
             return;
         }
         if (Clock.Time - lastKnockbackAt < knockbackGuardTime || !steeredSinceKnockback)

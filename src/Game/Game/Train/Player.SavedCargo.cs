@@ -1,0 +1,60 @@
+using System.Globalization;
+using OreExpress.Engine;
+using OreExpress.Engine.Diagnostics;
+
+namespace OreExpress.Game;
+
+// The cargo aboard survives a relaunch: whenever a piece lands in a wagon or leaves it, the pieces aboard are saved
+// by kind ("Ore_Copper:5;Ore_Iron:2" under "Cargo"), and the next start loads the same pieces back into the wagons.
+public sealed partial class Player
+{
+    public const string CargoKey = "Cargo";
+
+    /// <summary>Writes the pieces aboard, counted by kind, to the store (saved at the end of the frame).</summary>
+    public void SaveCargo()
+    {
+        var text = string.Join(';', currentResources.GroupBy(KindOf).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}:{g.Count()}")));
+        Scene.Store.SetString(CargoKey, text);
+        Scene.Store.RequestSave();
+    }
+
+    /// <summary>
+    /// Loads the saved cargo back aboard, up to the capacity; a kind the game no longer has, or a damaged entry, is
+    /// logged and left out.
+    /// </summary>
+    public void RestoreCargo()
+    {
+        var saved = Scene.Store.GetString(CargoKey);
+        if (string.IsNullOrEmpty(saved) || bodies.Count == 0)
+            return;
+        var at = (trainRigidbody?.Position ?? Transform.Position) + System.Numerics.Vector3.UnitY * 0.5f;
+        foreach (var entry in saved.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split(':');
+            if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count) || count < 0
+                || !Scene.Templates.TryGet(parts[0], out var template))
+            {
+                Log.Warning($"The saved cargo \"{entry}\" cannot be loaded; it is left out");
+                continue;
+            }
+            for (var i = 0; i < count && currentCapacity < maxCapacity; i++)
+            {
+                var copy = Scene.Spawn(template, level?.Transform, go =>
+                {
+                    go.Transform.Position = at;
+                    go.Transform.Rotation = System.Numerics.Quaternion.Identity;
+                });
+                var piece = copy.GetComponentInChildren<Resource>(includeInactive: true);
+                if (piece == null)
+                {
+                    Scene.Destroy(copy);
+                    continue;
+                }
+                piece.template = template;
+                TryCollectResource(piece, instant: true);
+            }
+        }
+    }
+
+    private static string KindOf(Resource piece) => piece.template?.Name ?? piece.GameObject.Name;
+}
