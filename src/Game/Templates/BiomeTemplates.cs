@@ -81,6 +81,7 @@ public static class BiomeTemplates
         });
         library.Add(TemplateNames.Pumpkin, root =>
         {
+            Footprints.Add(root, new Vector3(1.3f, 0.9f, 1.3f), new Vector3(0, 0.45f, 0));
             var body = ModelParts.Add(root.Transform, "Body", pumpkinBody, pumpkin, new Vector3(0, 0.4f, 0), isStatic: true);
             body.Transform.LocalScale = new Vector3(1.3f, 0.85f, 1.3f);
             ModelParts.Add(root.Transform, "Stalk", Primitives.Cylinder(0.07f, 0.3f, 6), stalk, new Vector3(0, 0.9f, 0), isStatic: true);
@@ -93,6 +94,7 @@ public static class BiomeTemplates
         });
         library.Add(TemplateNames.Haystack, root =>
         {
+            Footprints.Add(root, new Vector3(1.2f, 1.6f, 2.8f), new Vector3(0, 0.8f, 0.6f));
             ModelParts.Add(root.Transform, "Bale", Primitives.Cylinder(0.8f, 1.1f, 12), hay, new Vector3(0, 0.8f, 0), new Vector3(0, 0, 90), isStatic: true);
             ModelParts.Add(root.Transform, "Bale2", Primitives.Cylinder(0.8f, 1.1f, 12), hay, new Vector3(0, 0.8f, 1.2f), new Vector3(0, 0, 90), isStatic: true);
         });
@@ -117,12 +119,14 @@ public static class BiomeTemplates
         });
         library.Add(TemplateNames.SnowBoulder, root =>
         {
+            Footprints.Add(root, new Vector3(2f, 1.5f, 2f), new Vector3(0, 0.75f, 0));
             ModelParts.Add(root.Transform, "Stone", boulder, Palette.Rock, new Vector3(0, 0.5f, 0), isStatic: true);
             var cap = ModelParts.Add(root.Transform, "Snow", boulder, snow, new Vector3(0, 0.95f, 0), isStatic: true);
             cap.Transform.LocalScale = new Vector3(0.8f, 0.3f, 0.8f);
         });
         library.Add(TemplateNames.Snowman, root =>
         {
+            Footprints.Add(root, new Vector3(2.2f, 3f, 2.2f), new Vector3(0, 1.5f, 0));
             ModelParts.Add(root.Transform, "Base", ball, snow, new Vector3(0, 0.6f, 0), isStatic: true).Transform.LocalScale = new Vector3(2.2f);
             ModelParts.Add(root.Transform, "Body", ball, snow, new Vector3(0, 1.75f, 0), isStatic: true).Transform.LocalScale = new Vector3(1.6f);
             ModelParts.Add(root.Transform, "Head", ball, snow, new Vector3(0, 2.6f, 0), isStatic: true).Transform.LocalScale = new Vector3(1.1f);
@@ -138,6 +142,7 @@ public static class BiomeTemplates
         });
         library.Add(TemplateNames.Igloo, root =>
         {
+            Footprints.Add(root, new Vector3(3.2f, 1.6f, 3.8f), new Vector3(0, 0.8f, 0.3f));
             ModelParts.Add(root.Transform, "Dome", dome, snow, new Vector3(0, 0, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Door", Primitives.RoundedBox(new Vector3(1f, 1.2f, 1.2f), 0.3f), ice, new Vector3(0, 0.5f, 1.5f), isStatic: true);
         });

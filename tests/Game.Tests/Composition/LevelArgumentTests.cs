@@ -52,6 +52,7 @@ public sealed class LevelArgumentTests
     [InlineData("levels/level01.json")]
     [InlineData("levels/level02.json")]
     [InlineData("levels/level03.json")]
+    [InlineData("levels/level04.json")]
     public void Every_shipped_level_keeps_the_train_at_least_its_half_width_from_every_edge(string file)
     {
         var host = new HeadlessHost();

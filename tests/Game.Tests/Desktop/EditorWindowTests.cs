@@ -13,6 +13,7 @@ using Tavrio.HyperCasual;
 namespace OreExpress.Game.Tests.Desktop;
 
 /// <summary>The editor in a real window, driven as a person drives it: the palette filtered and clicked, the ground clicked, Ctrl+S.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class EditorWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("ore-editor-window-").FullName;

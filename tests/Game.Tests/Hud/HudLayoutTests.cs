@@ -11,6 +11,7 @@ using Xunit.Abstractions;
 
 namespace OreExpress.Game.Tests.Hud;
 
+[Collection(WindowCollection.Name)]
 public sealed class HudLayoutTests(ITestOutputHelper output)
 {
     /// <summary>Window sizes from 320 × 240 to 3840 × 2160, both ways up, and the corners between.</summary>
