@@ -113,6 +113,15 @@ public sealed class EditorSessionTests
             Assert.Equal("{\"ref\": \"recycle\"}", doc.Level.Objects[camera].Fields["VirtualCamera.Follow"].GetRawText());
             doc.Undo();
             Assert.Equal("train", doc.Level.Objects[camera].Fields["VirtualCamera.Follow"].GetProperty("ref").GetString());
+
+            // With nothing selected the inspector is the level's, its root's fields among them; a reference the
+            // loader could not resolve to the field's type is refused.
+            doc.SelectNone();
+            rig.Host.Step();
+            editor.ChooseRow(editor.InspectorLines().Single(r => r.Kind == RowKind.Reference && r.Key == "Level.player"));
+            ClickOn(rig, editor, "workshop");
+            Assert.Contains("Player", editor.Message);
+            Assert.Equal("train", doc.Level.Root!.Fields["Level.player"].GetProperty("ref").GetString());
         }
         finally
         {
