@@ -47,6 +47,11 @@ public static class Program
             RenderingFigures.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "aa-figures")
+        {
+            AntiAliasingFigures.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "editor-figures")
         {
             EditorFigures.Run();

@@ -10,6 +10,7 @@ using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
+using OreExpress.Platform;
 using OreExpress.MasterData;
 using OreExpress.Replays;
 using OreExpress.Templates;
@@ -247,6 +248,8 @@ public static class Program
         game?.Services.Save();
         // Everything in memory, a save still waiting for the end of a frame included.
         scene.Store.Save();
+        // The analytics and attribution lines still queued for their writer.
+        JsonLinesFile.FlushAll();
         SoundManager.Instance?.StopAll(immediately: true);
         scene.GetSystem<AudioSystem>()?.Dispose();
     }

@@ -21,11 +21,9 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch clock = new();
     private readonly List<IOverlayRenderer> overlays = [];
     private readonly RaylibInput input;
-    private int appliedFps = -1;
-    private int idlePacing;
-
-    /// <summary>Frame rates below this are paced by sleeping, not by raylib.</summary>
-    private const int IdlePacingBelow = 30;
+    private bool nativePacingOff;
+    private int pacedFps;
+    private long frameDeadline;
     private int windowedWidth;
     private int windowedHeight;
     private string? pendingScreenshot;
@@ -196,7 +194,7 @@ public sealed class WindowHost : IDisposable
         Scene.Input.EndFrame();
         if (FrameCount++ == 0)
             LogFirstFrame();
-        PaceIdle();
+        Pace();
     }
 
     /// <summary>How long the player waited for a picture, from the process's start (runtime start-up included).</summary>
@@ -301,25 +299,36 @@ public sealed class WindowHost : IDisposable
         // Paused or in the background, a few frames a second keep the window alive at almost no cost.
         if (fps > 0 && IdleFrameRate > 0 && (Scene.Clock.Paused || !Scene.Screen.Focused))
             fps = Math.Min(fps, IdleFrameRate);
-        // The idle rate is kept by sleeping (see PaceIdle): raylib's own wait spins for much of each frame.
-        idlePacing = fps > 0 && fps < IdlePacingBelow ? fps : 0;
-        var native = idlePacing > 0 ? 0 : fps;
-        if (native == appliedFps)
+        pacedFps = fps;
+        // Every rate is kept by sleeping (see Pace): raylib's own wait spins through part of each frame.
+        if (nativePacingOff)
             return;
-        appliedFps = native;
-        Raylib.SetTargetFPS(native);
+        nativePacingOff = true;
+        Raylib.SetTargetFPS(0);
     }
 
-    /// <summary>At an idle rate, sleeps out the rest of the frame instead of spinning.</summary>
-    private void PaceIdle()
+    /// <summary>Sleeps out the rest of the frame. Each frame is due one period after the last one was, so a
+    /// sleep that wakes early or late is made up on the next frame; a frame that overran its slot starts the
+    /// schedule again from now instead of hurrying the frames after it.</summary>
+    private void Pace()
     {
-        if (idlePacing <= 0)
+        if (pacedFps <= 0)
+        {
+            frameDeadline = 0;
             return;
-        var remaining = (1.0 / idlePacing) - clock.Elapsed.TotalSeconds;
+        }
+        var period = Stopwatch.Frequency / pacedFps;
+        var now = Stopwatch.GetTimestamp();
+        var due = frameDeadline == 0 ? now - clock.ElapsedTicks + period : frameDeadline + period;
+        if (due <= now)
+        {
+            frameDeadline = now;
+            return;
+        }
+        frameDeadline = due;
         // The host's pacing is the one place that waits on the wall clock, between frames.
 #pragma warning disable RS0030
-        if (remaining > 0.001)
-            Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        Thread.Sleep(Stopwatch.GetElapsedTime(now, due));
 #pragma warning restore RS0030
     }
 

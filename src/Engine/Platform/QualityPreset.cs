@@ -11,12 +11,20 @@ public sealed class QualityPreset(string name, int shadowMapResolution)
     /// <summary>Side of the main light's shadow map in texels.</summary>
     public int ShadowMapResolution { get; } = shadowMapResolution;
 
-    /// <summary>Anti-aliasing sample count: 1, 2 or 4.</summary>
+    /// <summary>Anti-aliasing sample count: 1, 2 or 4. Above 1 the picture goes through the edge filter at the
+    /// render size, unless <see cref="Supersample"/> asks for that many samples a pixel.</summary>
     public int AntiAliasing
     {
         get;
         set => field = value is 1 or 2 or 4 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "anti-aliasing must be 1, 2 or 4");
     } = 1;
+
+    /// <summary>
+    /// Realise <see cref="AntiAliasing"/> by rendering that many times the pixels (√2 or 2 per side) and scaling
+    /// down. Off by default: on the software renderer the lit pass pays per pixel, and twice the pixels cost more
+    /// than the edge filter's one pass (bench/FIGURES.md), so the target stays at the render size.
+    /// </summary>
+    public bool Supersample { get; set; }
 
     /// <summary>Shadow cascades: 1 or 2.</summary>
     public int ShadowCascades
@@ -38,5 +46,5 @@ public sealed class QualityPreset(string name, int shadowMapResolution)
     /// <summary>Keep a copy of the opaque pass for effects that sample it (costs a full-screen copy).</summary>
     public bool OpaqueCopy { get; set; }
 
-    public override string ToString() => $"{Name} (shadow {ShadowMapResolution}, aa {AntiAliasing}, cascades {ShadowCascades}, scale {RenderScale:0.##})";
+    public override string ToString() => $"{Name} (shadow {ShadowMapResolution}, aa {AntiAliasing}{(Supersample ? " supersampled" : "")}, cascades {ShadowCascades}, scale {RenderScale:0.##})";
 }

@@ -12,7 +12,8 @@ public sealed class RenderSettings
         new("Low", 512),
         new("Medium", 1024),
         new("High", 2048),
-        new("Ultra", 4096),
+        // The one preset that spends frame time on the picture: its anti-aliasing renders more pixels (bench/FIGURES.md).
+        new("Ultra", 4096) { Supersample = true },
     ];
 
     public RenderSettings() => Active = presets[2];

@@ -37,8 +37,16 @@ public sealed class RenderStats
 
     public int TargetHeight { get; internal set; }
 
+    /// <summary>The frame showed the last picture again (the game is paused and nothing it shows changed).</summary>
+    public bool HeldFrame { get; internal set; }
+
+    /// <summary>The picture went through the edge filter (anti-aliasing without supersampling).</summary>
+    public bool EdgeFiltered { get; internal set; }
+
     internal void Reset()
     {
+        HeldFrame = false;
+        EdgeFiltered = false;
         DrawCalls = 0;
         ShadowDrawCalls = 0;
         StaticShadowRedraws = 0;

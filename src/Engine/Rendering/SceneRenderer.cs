@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram litInstanced;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram depthInstanced;
+    private readonly ShaderProgram edgeFilter;
     private readonly DrawQueue mainQueue = new();
     private readonly TransparentQueue blendQueue = new();
     private readonly DrawQueue[] shadowQueues = [new(), new()];
@@ -54,6 +55,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly uint[] sampleQueries = new uint[2];
     private readonly int[] queryPixels = new int[2];
     private double overdraw;
+    private HeldPicture held;
+
+    // What a paused frame's picture depends on: while it stays the same, the last picture is shown again.
+    private readonly record struct HeldPicture(bool Valid, RenderWorld? World, int StaticVersion, int Moving, QualityPreset? Preset, float ShadowDistance, int Cascades, bool Filtered, bool OpaqueCopy, int Width, int Height, int WindowWidth, int WindowHeight, Matrix4x4 ViewProj, Mathematics.Color Clear);
 
     public SceneRenderer()
     {
@@ -63,6 +68,7 @@ public sealed class SceneRenderer : IDisposable
         litInstanced = new ShaderProgram("lit instanced", ShaderSources.Compose(ShaderSources.Vertex, true), ShaderSources.Compose(ShaderSources.LitFragment, true, shadow), true);
         depth = new ShaderProgram("depth", ShaderSources.Compose(ShaderSources.DepthVertex, false), ShaderSources.Compose(ShaderSources.DepthFragment, false), false);
         depthInstanced = new ShaderProgram("depth instanced", ShaderSources.Compose(ShaderSources.DepthVertex, true), ShaderSources.Compose(ShaderSources.DepthFragment, true), true);
+        edgeFilter = new ShaderProgram("edge filter", ShaderSources.Compose(ShaderSources.BlitVertex, false), ShaderSources.Compose(ShaderSources.EdgeFilterFragment, false), false);
         collector = new Collector(this);
     }
 
@@ -83,8 +89,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene filling a window of the given size.</summary>
     public void Render(Scene scene, int windowWidth, int windowHeight)
     {
-        frame++;
-        cache.Frame = frame;
         Stats.Reset();
         var world = scene.GetSystem<RenderWorld>();
         var camera = world?.MainCamera;
@@ -95,20 +99,36 @@ public sealed class SceneRenderer : IDisposable
         }
         var preset = scene.Rendering.Active;
         var (renderW, renderH) = RenderSize(scene.Rendering, windowWidth, windowHeight);
-        var ss = preset.AntiAliasing switch { 4 => 2f, 2 => MathF.Sqrt(2f), _ => 1f };
+        var ss = !preset.Supersample ? 1f : preset.AntiAliasing switch { 4 => 2f, 2 => MathF.Sqrt(2f), _ => 1f };
+        var filtered = preset.AntiAliasing > 1 && !preset.Supersample && edgeFilter.Valid;
         var targetW = Math.Clamp((int)MathF.Round(renderW * preset.RenderScale * ss), 1, 8192);
         var targetH = Math.Clamp((int)MathF.Round(renderH * preset.RenderScale * ss), 1, 8192);
-        var direct = targetW == windowWidth && targetH == windowHeight && !preset.OpaqueCopy;
+        // A paused game draws into the target, so the picture can be held while nothing moves.
+        var paused = scene.Clock.Paused;
+        var direct = targetW == windowWidth && targetH == windowHeight && !preset.OpaqueCopy && !paused && !filtered;
         Stats.TargetWidth = targetW;
         Stats.TargetHeight = targetH;
-
-        if (world != batchedWorld || world.StaticVersion != batchedVersion)
-            RebuildStatic(world);
 
         // The picture always has the window's shape, whatever size it is rendered at.
         var aspect = (float)windowWidth / windowHeight;
         var view = camera.ViewMatrix;
         var viewProj = view * camera.ProjectionMatrix(aspect);
+        var key = new HeldPicture(true, world, world.StaticVersion, world.DynamicRenderers.Count, preset, preset.ShadowDistance, preset.ShadowCascades, filtered, preset.OpaqueCopy, targetW, targetH, windowWidth, windowHeight, viewProj, camera.ClearColor);
+        if (paused && held == key && sceneTarget.Id != 0)
+        {
+            // The pause menu and an unfocused paused window cost one blit a frame, not a scene.
+            Stats.HeldFrame = true;
+            Present(filtered, windowWidth, windowHeight);
+            return;
+        }
+        held = paused ? key : default;
+        // A held frame does not count: the GPU cache ages its entries by drawn frames.
+        frame++;
+        cache.Frame = frame;
+
+        if (world != batchedWorld || world.StaticVersion != batchedVersion)
+            RebuildStatic(world);
+
         var frustum = new Frustum(viewProj);
         var light = world.MainLight;
         var cascades = light != null && light.Shadows && preset.ShadowDistance > 0 ? preset.ShadowCascades : 0;
@@ -152,7 +172,7 @@ public sealed class SceneRenderer : IDisposable
                 Blit(sceneTarget.Texture, targetW, targetH);
                 Raylib.EndTextureMode();
             }
-            Blit(sceneTarget.Texture, windowWidth, windowHeight);
+            Present(filtered, windowWidth, windowHeight);
         }
         mainQueue.Trim();
         blendQueue.Release();
@@ -185,6 +205,24 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The size the scene is laid out at before render scale: the settings' render size, or the window.</summary>
     public static (int Width, int Height) RenderSize(RenderSettings settings, int windowWidth, int windowHeight) =>
         settings.RenderWidth > 0 && settings.RenderHeight > 0 ? (settings.RenderWidth, settings.RenderHeight) : (windowWidth, windowHeight);
+
+    // The scene's target onto the window, through the edge filter when the preset's anti-aliasing asks for it.
+    private void Present(bool filtered, int w, int h)
+    {
+        if (!filtered)
+        {
+            Blit(sceneTarget.Texture, w, h);
+            return;
+        }
+        var t = sceneTarget.Texture;
+        // The filter's taps fall between texels.
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.BeginShaderMode(edgeFilter.Shader);
+        edgeFilter.Set(edgeFilter.Loc("texel"), new Vector2(1f / t.Width, 1f / t.Height));
+        Blit(t, w, h);
+        Raylib.EndShaderMode();
+        Stats.EdgeFiltered = true;
+    }
 
     private void Blit(Texture2D source, int w, int h)
     {
@@ -586,6 +624,7 @@ public sealed class SceneRenderer : IDisposable
         if (opaqueTarget.Id != 0)
             Raylib.UnloadRenderTexture(opaqueTarget);
         lit.Unload();
+        edgeFilter.Unload();
         litInstanced.Unload();
         depth.Unload();
         depthInstanced.Unload();

@@ -67,6 +67,7 @@ public sealed class WindowRenderingTests
         using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
         preset.AntiAliasing = 1;
         var plain = host.CaptureFrame();
+        preset.Supersample = true;
         preset.AntiAliasing = 4;
         var smooth = host.CaptureFrame();
         Assert.Equal((W * 2, H * 2), (host.Renderer.Stats.TargetWidth, host.Renderer.Stats.TargetHeight));
@@ -81,6 +82,13 @@ public sealed class WindowRenderingTests
         Assert.Equal(W * 2, host.Renderer.OpaqueTexture.Width);
         preset.OpaqueCopy = false;
 
+        // Without supersampling the same setting keeps the target at the window's size and filters the edges.
+        preset.Supersample = false;
+        var filtered = host.CaptureFrame();
+        Assert.Equal((W, H), (host.Renderer.Stats.TargetWidth, host.Renderer.Stats.TargetHeight));
+        Assert.True(host.Renderer.Stats.EdgeFiltered);
+        Assert.True(Blended(filtered) > 40, $"only {Blended(filtered)} edge pixels are blended by the edge filter");
+
         preset.AntiAliasing = 1;
         preset.RenderScale = 0.5f;
         host.RunFrame();
@@ -91,6 +99,45 @@ public sealed class WindowRenderingTests
         Assert.Equal((W / 4, H / 4), (host.Renderer.Stats.TargetWidth, host.Renderer.Stats.TargetHeight));
         var centre = small.Pixels.AsSpan(((H / 2) * W + W / 2) * 4, 4).ToArray();
         Assert.True(centre[0] > 200 && centre[2] < 60, "the small target is scaled up to fill the window");
+    }
+
+    [DisplayFact]
+    public void A_paused_scene_shows_its_last_picture_until_the_view_or_the_settings_change()
+    {
+        var scene = new Engine.Scene();
+        var camera = AddCamera(scene);
+        var box = Add(scene, Primitives.Box(Vector3.One * 2f), Red, new Vector3(0f, 1f, 0f), isStatic: false);
+        var preset = scene.Rendering.Active;
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.RunFrame();
+        scene.Clock.Paused = true;
+        var first = host.CaptureFrame();
+        Assert.False(host.Renderer.Stats.HeldFrame);
+
+        var held = host.CaptureFrame();
+        Assert.True(host.Renderer.Stats.HeldFrame);
+        Assert.Equal(0, host.Renderer.Stats.Triangles);
+        Assert.Equal(first.Pixels, held.Pixels);
+
+        // A moving camera, a changed setting or a renderer coming or going draws the scene again, paused or not.
+        camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        var moved = host.CaptureFrame();
+        Assert.False(host.Renderer.Stats.HeldFrame);
+        Assert.NotEqual(held.Pixels, moved.Pixels);
+        preset.AntiAliasing = 2;
+        host.RunFrame();
+        Assert.False(host.Renderer.Stats.HeldFrame);
+        host.RunFrame();
+        Assert.True(host.Renderer.Stats.HeldFrame);
+        scene.Destroy(box);
+        host.RunFrame();
+        Assert.False(host.Renderer.Stats.HeldFrame);
+        Assert.Equal(0, host.Renderer.Stats.VisibleObjects);
+
+        scene.Clock.Paused = false;
+        host.RunFrame();
+        host.RunFrame();
+        Assert.False(host.Renderer.Stats.HeldFrame);
     }
 
     [DisplayFact]

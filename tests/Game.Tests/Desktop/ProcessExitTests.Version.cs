@@ -38,6 +38,7 @@ public sealed partial class ProcessExitTests
 
         var sdk = new AnalyticsSdk(new ServiceSettings(dataDir));
         sdk.RecordException("InvalidOperationException: boom\n   at Somewhere()");
+        JsonLinesFile.FlushAll();
         var report = File.ReadLines(Path.Combine(dataDir, AnalyticsSdk.FileName)).Last(l => l.Contains("\"exception\"", StringComparison.Ordinal));
         Assert.Contains("\"version\":\"" + GameVersion.Text + "\"", report, StringComparison.Ordinal);
     }

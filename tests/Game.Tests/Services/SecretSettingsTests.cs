@@ -1,5 +1,6 @@
 using OreExpress.Engine.Diagnostics;
 using OreExpress.Engine.Storage;
+using OreExpress.Platform;
 using OreExpress.Game.Tests.Game;
 using Tavrio.HyperCasual;
 
@@ -37,6 +38,7 @@ public sealed class SecretSettingsTests : IDisposable
         // Long enough for level events, attribution events and a paid banner impression.
         rig.Host.RunFrames(60 * 70);
         rig.Setup.Services.Save();
+        JsonLinesFile.FlushAll();
 
         var written = string.Join("\n", Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(File.ReadAllText));
         var logged = string.Join("\n", log.Entries.Select(e => e.Message + "\n" + e.StackTrace + "\n" + e.Context));
