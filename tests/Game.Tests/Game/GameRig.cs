@@ -1,5 +1,6 @@
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Input;
 using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
@@ -30,6 +31,15 @@ internal sealed class GameRig
             Recording = ReplayRecorder.Create(recordTo!, header, new GameStateHash(Setup.Manager));
             Host.Driver = Recording;
         }
+    }
+
+    /// <summary>Presses and releases a key over two frames, as a player's tap.</summary>
+    public void Tap(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.Step();
+        Host.Input.SetKey(key, false);
+        Host.Step();
     }
 
     /// <summary>The session's recording, when one was asked for; flushed every half second of play.</summary>
