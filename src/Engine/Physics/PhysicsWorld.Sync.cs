@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         {
             var shape = Place(builds[i], center);
             rb.colliders[i].shape = shape;
+            rb.colliders[i].shapeVersion++;
             rb.colliders[i].syncedVersion = rb.colliders[i].Transform.Version;
             byShape[shape.ShapeId] = rb.colliders[i];
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -82,6 +83,7 @@ public sealed partial class PhysicsWorld
         jb.MotionType = MotionType.Static;
         c.staticBody = jb;
         c.shape = shape;
+        c.shapeVersion++;
         c.syncedVersion = t.Version;
         byShape[shape.ShapeId] = c;
     }
