@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using OreExpress.Engine;
+using OreExpress.Engine.Replays;
 
 namespace OreExpress.Benchmarks;
 
@@ -8,6 +9,7 @@ namespace OreExpress.Benchmarks;
 /// `headless-figures [--frames N] [--by-piece]`: wall time per headless frame (60 Hz steps, the autopilot driving) of
 /// the first level as shipped and crowded as in stress-figures, and how many times faster than real time that runs: a
 /// quick figure to read before and after a change to the simulation, where the BenchmarkDotNet run takes minutes.
+/// Each case ends with the scene's state hash, the same from run to run while a change leaves the play alone.
 /// The crowded level runs for three seconds first, unmeasured, so the runtime has compiled the code the figures time.
 /// With --by-piece a second run of the same frames charges each callback, system pass and physics phase its own
 /// time (a <see cref="Scene.Probe"/>), to show where the frame goes; the probe's own cost inflates that run a little.
@@ -42,8 +44,9 @@ internal static class HeadlessFigures
                 host.Step();
             var ms = sw.Elapsed.TotalMilliseconds / frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            // The scene's hash tells whether a change to the simulation changed what happened in these frames.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {ms:0.000} ms per frame, {1000.0 / 60.0 / ms:0}× real time, {bytes / (double)frames:0} bytes per frame over {frames} frames"));
+                $"{name}: {ms:0.000} ms per frame, {1000.0 / 60.0 / ms:0}× real time, {bytes / (double)frames:0} bytes per frame over {frames} frames, state {SceneStateHash.Compute(host.Scene):x16}"));
             if (!byPiece)
                 continue;
             var probe = new TimeProbe();
