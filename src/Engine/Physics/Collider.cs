@@ -33,7 +33,7 @@ public abstract class Collider : Component
             if (isTrigger == value)
                 return;
             isTrigger = value;
-            world?.OnColliderFilterChanged(this);
+            world?.OnTriggerChanged(this);
         }
     }
 

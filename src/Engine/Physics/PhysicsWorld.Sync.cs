@@ -77,6 +77,8 @@ public sealed partial class PhysicsWorld
         var shape = Place(c.BuildShape(t.LocalToWorld * toFrame, t.LossyScale), Vector3.Zero);
         var jb = world.CreateRigidBody();
         jb.Tag = c;
+        // Known before the shape enters the broad phase, whose filter asks what it is.
+        byShape[shape.ShapeId] = c;
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.Position = pos;
         jb.Orientation = rot;
@@ -85,7 +87,6 @@ public sealed partial class PhysicsWorld
         c.shape = shape;
         c.shapeVersion++;
         c.syncedVersion = t.Version;
-        byShape[shape.ShapeId] = c;
     }
 
     private static RigidBodyShape Place(in ShapeBuild b, Vector3 center)

@@ -149,6 +149,21 @@ public sealed class BodyAndContactTests
         Assert.Equal(1, wall.Log().Count("begin"));
     }
 
+    [Fact]
+    public void A_volume_made_solid_pushes_what_it_already_overlaps()
+    {
+        var host = PhysicsFixture.Host();
+        host.Physics.Gravity = Vector3.Zero;
+        var slab = host.Box("slab", new Vector3(0, 0, 0), body: false, size: new Vector3(2, 1, 2), trigger: true);
+        var ball = host.Sphere("ball", new Vector3(0, 0.7f, 0), gravity: false);
+        host.RunFor(0.1f);
+        Assert.Equal(1, ball.Log().Count("enter"));
+        Assert.Equal(0.7f, ball.Transform.Position.Y, 4);
+        slab.GetComponent<BoxCollider>()!.IsTrigger = false;
+        host.RunFor(0.5f);
+        Assert.True(ball.Transform.Position.Y > 0.9f, $"the ball is pushed out of the slab, at {ball.Transform.Position.Y}");
+    }
+
     public static TheoryData<string> Filters => ["ignored pair", "excluded layer", "layer matrix"];
 
     [Theory]
