@@ -40,6 +40,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue[] restingQueues = [new(), new()];
     private readonly DrawQueue[] joinerQueues = [new(), new()];
     private readonly RestingCasters resting = new();
+    private readonly MergedDraws merged = new();
     private readonly CascadeFitter fitter = new();
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[CascadeFitter.MaxCascades];
     private int staticBuild;
@@ -80,6 +81,12 @@ public sealed class SceneRenderer : IDisposable
     /// take turns, each read a frame later, so counting never waits for the rasteriser).
     /// </summary>
     public bool CountShadedSamples { get; set; }
+
+    /// <summary>
+    /// Lone copies of small meshes go into one draw per material, moved into world space on the CPU (see
+    /// <see cref="MergedDraws"/>); off, each is its own draw call (to measure what merging saves).
+    /// </summary>
+    public bool MergeSmallCopies { get; set; } = true;
 
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
@@ -126,6 +133,7 @@ public sealed class SceneRenderer : IDisposable
         // A held frame does not count: the GPU cache ages its entries by drawn frames.
         frame++;
         cache.Frame = frame;
+        merged.BeginFrame();
 
         if (world != batchedWorld || world.StaticVersion != batchedVersion)
             RebuildStatic(world);
@@ -565,6 +573,15 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             if (withMaterial)
                 Stats.VisibleObjects += g.Count;
+            if (g.Count == 1 && MergeSmallCopies && !PerObjectDrawing)
+            {
+                var parts = cache.Get(g.Mesh).Parts(g.SubMesh);
+                if (MergedDraws.Fits(parts))
+                {
+                    merged.Add(g.Material, g.ReceiveShadows, parts[0], g.Transforms[0]);
+                    continue;
+                }
+            }
             var program = g.Count == 1 || PerObjectDrawing ? single : instanced;
             if (withMaterial)
                 ApplyMaterial(program, g.Material, g.ReceiveShadows);
@@ -580,6 +597,27 @@ public sealed class SceneRenderer : IDisposable
             }
             SetDoubleSided(false);
         }
+        DrawMerged(single, withMaterial);
+    }
+
+    // The lone small copies filed by DrawQueue, one draw per material (and per full stream).
+    private void DrawMerged(ShaderProgram program, bool withMaterial)
+    {
+        foreach (var b in merged.Pending)
+        {
+            if (withMaterial)
+                ApplyMaterial(program, b.Material, b.ReceiveShadows);
+            SetDoubleSided(b.Material.DoubleSided);
+            for (var start = 0; start < b.Count;)
+            {
+                var mesh = merged.Fill(b, start, !withMaterial, out start);
+                Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+                Stats.Triangles += mesh.TriangleCount;
+            }
+            SetDoubleSided(false);
+        }
+        merged.Clear();
     }
 
     private static void BindSlot(int slot, uint texture)
@@ -654,6 +692,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(sceneTarget);
         if (opaqueTarget.Id != 0)
             Raylib.UnloadRenderTexture(opaqueTarget);
+        merged.Unload();
         lit.Unload();
         edgeFilter.Unload();
         litInstanced.Unload();

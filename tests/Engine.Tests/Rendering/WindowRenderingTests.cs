@@ -375,6 +375,48 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void Lone_small_copies_merged_into_one_draw_look_as_they_do_drawn_one_by_one()
+    {
+        var (scene, _) = ShadowStage(out _, out _);
+        var tinted = Primitives.Box(Vector3.One);
+        tinted.Colors = [.. tinted.Vertices.Select(v => v.Y > 0f ? new Color(1f, 1f, 0.2f) : Color.White)];
+        var faceted = Primitives.Icosphere(0.7f, 1, noise: 0.2f, seed: 3);
+        // Each its own mesh, so none is instanced: smooth, flat-shaded, vertex-coloured, mirrored, stretched.
+        (Mesh Mesh, Material Material, Vector3 At, Vector3 Scale)[] pieces =
+        [
+            (Primitives.Sphere(0.6f), Blue, new Vector3(-3f, 0.6f, 1f), Vector3.One),
+            (faceted, Red, new Vector3(-1f, 0.8f, 2f), Vector3.One),
+            (tinted, Blue, new Vector3(1f, 0.5f, 0f), Vector3.One),
+            (Primitives.Cone(0.5f, 1.2f), Red, new Vector3(2.5f, 0.6f, 1.5f), new Vector3(-1f, 1f, 1f)),
+            (Primitives.Cylinder(0.4f, 1f), Blue, new Vector3(0f, 0.5f, 3f), new Vector3(2f, 0.6f, 1f)),
+        ];
+        foreach (var (mesh, material, at, scale) in pieces)
+        {
+            var piece = Add(scene, mesh, material, at, isStatic: false);
+            piece.Transform.LocalRotation = VectorMath.Euler(15f, at.X * 20f, 5f);
+            piece.Transform.LocalScale = scale;
+        }
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.Renderer.MergeSmallCopies = false;
+        var single = host.CaptureFrame();
+        var singleDraws = host.Renderer.Stats.DrawCalls;
+        host.Renderer.MergeSmallCopies = true;
+        var merged = host.CaptureFrame();
+
+        // Two materials in view and in the shadow pass: a handful of draws instead of two per piece.
+        Assert.True(host.Renderer.Stats.DrawCalls <= singleDraws - 5, $"{host.Renderer.Stats.DrawCalls} draws merged, {singleDraws} one by one");
+        Assert.True(DistinctColors(single) > 30, "the pieces are in view");
+        var differing = 0;
+        for (var i = 0; i < single.Pixels.Length; i += 4)
+        {
+            if (Math.Abs(single.Pixels[i] - merged.Pixels[i]) + Math.Abs(single.Pixels[i + 1] - merged.Pixels[i + 1]) + Math.Abs(single.Pixels[i + 2] - merged.Pixels[i + 2]) > 12)
+                differing++;
+        }
+        Assert.True(differing <= W * H / 500, $"{differing} pixels differ");
+    }
+
+    [DisplayFact]
     public void A_surface_that_receives_no_shadows_stays_lit_under_a_caster()
     {
         var (scene, ground) = ShadowStage(out var shadowOf, out var brightness);
