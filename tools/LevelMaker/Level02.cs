@@ -3,7 +3,7 @@ using static OreExpress.Templates.TemplateNames;
 
 namespace OreExpress.Tools.LevelMaker;
 
-/// <summary>The second level: an autumn forest whose islets ask for 17, 20 and 24, the finish behind 24.</summary>
+/// <summary>The second level: an autumn forest whose islets ask for 20, 24 and 28, the finish behind 32.</summary>
 internal static class Level02
 {
     public const string File = "level02.json";
@@ -18,10 +18,10 @@ internal static class Level02
         HomeRocks = [(RockCopper, 2, -3, 4, 6), (RockIron, -6, -2, 4, 9), (RockSilver, 6, -6, 3, 7)],
         Zones =
         [
-            new("east", From: (20, 0, 15), Speed: 17) { Rocks = [(RockSilver, 4), (RockGold, 2)], Creatures = [Piglet, Frog], Props = [(-4, 8), (6, -7)] },
-            new("west", From: (-20, 0, 15), Speed: 20) { Rocks = [(RockGold, 5)], Creatures = [Bear], Props = [(3, 8)] },
-            new("north", From: (-20, 54, 15), Speed: 24) { Distance = 46, Rocks = [(RockGold, 3), (RockCrystal, 3)], Creatures = [Bear, Frog], Props = [(-6, 5)] },
-            new("finish", From: (20, 54, 15), Speed: 24) { Distance = 46, Radius = 12, Finish = true },
+            new("east", From: (20, 0, 15), Speed: 20) { Rocks = [(RockSilver, 4), (RockGold, 2)], Creatures = [Piglet, Frog], Props = [(-4, 8), (6, -7)] },
+            new("west", From: (-20, 0, 15), Speed: 24) { Rocks = [(RockGold, 5)], Creatures = [Bear], Props = [(3, 8)] },
+            new("north", From: (-20, 54, 15), Speed: 28) { Distance = 46, Rocks = [(RockGold, 3), (RockCrystal, 3)], Creatures = [Bear, Frog], Props = [(-6, 5)] },
+            new("finish", From: (20, 54, 15), Speed: 32) { Distance = 46, Radius = 12, Finish = true },
         ],
     };
 

@@ -4,7 +4,7 @@ using static OreExpress.Tools.LevelMaker.PlanMath;
 
 namespace OreExpress.Tools.LevelMaker;
 
-/// <summary>The third level: a snowfield whose islets ask for 20, 24 and 28, the finish behind 28, ice floes offshore.</summary>
+/// <summary>The third level: a snowfield whose islets ask for 28, 32 and 36, the finish behind 36, ice floes offshore.</summary>
 internal static class Level03
 {
     public const string File = "level03.json";
@@ -19,10 +19,10 @@ internal static class Level03
         HomeRocks = [(RockCopper, 0, -3, 4, 6), (RockIron, 0, 9, 3, 5), (RockSilver, -6, -2, 4, 9), (RockGold, 8, -9, 2, 4)],
         Zones =
         [
-            new("east", From: (20, 0, 15), Speed: 20) { Rocks = [(RockGold, 4), (RockSilver, 2)], Creatures = [Frog, Piglet], Props = [(-5, 8)] },
-            new("west", From: (-20, 0, 15), Speed: 24) { Rocks = [(RockGold, 3), (RockCrystal, 2)], Creatures = [Bear], Props = [(4, -8)] },
-            new("north", From: (20, 54, 15), Speed: 28) { Distance = 46, Rocks = [(RockCrystal, 7)], Creatures = [Bear, Bear], Props = [(6, 6)] },
-            new("finish", From: (-20, 54, 15), Speed: 28) { Distance = 46, Radius = 12, Finish = true },
+            new("east", From: (20, 0, 15), Speed: 28) { Rocks = [(RockGold, 3), (RockCrystal, 3)], Creatures = [Frog, Piglet], Props = [(-5, 8)] },
+            new("west", From: (-20, 0, 15), Speed: 32) { Rocks = [(RockCrystal, 5)], Creatures = [Bear], Props = [(4, -8)] },
+            new("north", From: (20, 54, 15), Speed: 36) { Distance = 46, Rocks = [(RockCrystal, 7)], Creatures = [Bear, Bear], Props = [(6, 6)] },
+            new("finish", From: (-20, 54, 15), Speed: 36) { Distance = 46, Radius = 12, Finish = true },
         ],
     };
 

@@ -262,14 +262,21 @@ public sealed class LevelDocument
         Checked($"Set {key}", level =>
         {
             if (value is { } v)
-                level.Objects[index].Fields[key] = v.Clone();
+                Entry(level, index).Fields[key] = v.Clone();
             else
-                level.Objects[index].Fields.Remove(key);
+                Entry(level, index).Fields.Remove(key);
         }, check);
 
     /// <summary>Changes the object's own entry (pose, id, name, active, wirings) after <paramref name="check"/> has accepted it.</summary>
     public string? EditObject(int index, string label, Action<LevelObject> edit, Func<LevelFile, string?> check) =>
-        Checked(label, level => edit(level.Objects[index]), check);
+        Checked(label, level => edit(Entry(level, index)), check);
+
+    /// <summary>The level root's entry is <see cref="RootIndex"/> for the field edits.</summary>
+    public const int RootIndex = -1;
+
+    /// <summary>An object's entry by index, or the level root's for <see cref="RootIndex"/>.</summary>
+    public static LevelObject Entry(LevelFile level, int index) =>
+        index == RootIndex ? level.Root ?? throw new InvalidOperationException("the level has no root") : level.Objects[index];
 
     /// <summary>Changes the level after <paramref name="check"/> accepts the result; refused, nothing changes.</summary>
     public string? Checked(string label, Action<LevelFile> edit, Func<LevelFile, string?> check)

@@ -161,6 +161,16 @@ public sealed partial class AutoPilot
         if (distance > YardStop)
         {
             inYard = 0;
+            // A fast train coasts a long way once the stick is let go: it lets go early when heading in (or
+            // already at the yard, where it would only circle), or it rolls through the yard too fast for the
+            // panel and circles back at top speed again.
+            var toYard = (destination - position).Flat() / MathF.Max(distance, 1e-4f);
+            var heading = player.trainRigidbody?.Transform.Forward.Flat().SafeNormalize() ?? Vector3.Zero;
+            if (distance < player.currentSpeed * player.decelerationTime && (distance < YardLeave || Vector3.Dot(heading, toYard) > 0.9f))
+            {
+                sinceProgress = 0;
+                return Vector3.Zero;
+            }
             return Approach(mesh, position, destination, dt);
         }
         // In the yard: let the train roll to a stop. Cargo that landed after the unload needs a second pass.

@@ -24,6 +24,9 @@ public sealed class EditorPreview(Scene scene)
 
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>The level root as built (its template's components, the Level's fields).</summary>
+    public GameObject? Root => root;
+
     public NavMesh? Mesh { get; private set; }
 
     /// <summary>Why the last build had to leave something out; null when the whole level built.</summary>

@@ -30,13 +30,19 @@ public static class InspectorRows
 {
     public static readonly string[] PoseKeys = ["id", "position", "rotation", "scale"];
 
-    /// <summary>With nothing selected: the level's own name and agent radius.</summary>
-    public static List<InspectorRow> ForLevel(LevelFile level) =>
-    [
-        new(RowKind.Heading, "", "Level (nothing selected)"),
-        new(RowKind.LevelProperty, "name", $"name = \"{level.Name}\""),
-        new(RowKind.LevelProperty, "agentRadius", $"agentRadius = {LevelValue.Format(level.AgentRadius)}"),
-    ];
+    /// <summary>With nothing selected: the level's own name and agent radius, then its root's fields.</summary>
+    public static List<InspectorRow> ForLevel(LevelFile level, GameObject? root)
+    {
+        List<InspectorRow> rows =
+        [
+            new(RowKind.Heading, "", "Level (nothing selected)"),
+            new(RowKind.LevelProperty, "name", $"name = \"{level.Name}\""),
+            new(RowKind.LevelProperty, "agentRadius", $"agentRadius = {LevelValue.Format(level.AgentRadius)}"),
+        ];
+        if (level.Root is { } entry && root != null)
+            rows.AddRange(Fields(entry, root));
+        return rows;
+    }
 
     public static List<InspectorRow> For(LevelObject entry, GameObject? instance)
     {
@@ -48,8 +54,15 @@ public static class InspectorRows
             new(RowKind.Pose, "rotation", $"rotation = {Vec(entry.Rotation, "0, 0, 0")}"),
             new(RowKind.Pose, "scale", $"scale = {Vec(entry.Scale, "1, 1, 1")}"),
         };
-        if (instance == null)
-            return rows;
+        if (instance != null)
+            rows.AddRange(Fields(entry, instance));
+        return rows;
+    }
+
+    // The component fields, then the event lists, then the wirings the entry has.
+    private static List<InspectorRow> Fields(LevelObject entry, GameObject instance)
+    {
+        var rows = new List<InspectorRow>();
         var events = new List<InspectorRow>();
         foreach (var c in instance.Components)
         {

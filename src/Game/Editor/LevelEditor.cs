@@ -732,7 +732,7 @@ public sealed partial class LevelEditor : Component
             Say($"Editing the level's {row.Key}: type, Enter sets, Esc cancels");
             return;
         }
-        if (doc.Selection.Count == 0)
+        if (doc.Selection.Count == 0 && doc.Level.Root == null)
             return;
         switch (row.Kind)
         {
@@ -795,7 +795,7 @@ public sealed partial class LevelEditor : Component
         var doc = document!;
         var row = pickFor!;
         pickFor = null;
-        var index = doc.Selection[0];
+        var index = Current;
         // The target needs an id to be referred to: give it one from its template.
         var id = doc.Level.Objects[target].Id;
         if (id == null)
@@ -826,7 +826,7 @@ public sealed partial class LevelEditor : Component
             Report(EditLevel(row.Key, entry.Trim()), $"The level's {row.Key} set");
             return;
         }
-        var index = doc.Selection[0];
+        var index = Current;
         if (wiringTarget is { } target)
         {
             wiringTarget = null;
@@ -898,7 +898,7 @@ public sealed partial class LevelEditor : Component
 
     private string CurrentText(InspectorRow row)
     {
-        var o = document!.Level.Objects[document.Selection[0]];
+        var o = LevelDocument.Entry(document!.Level, Current);
         return row.Key switch
         {
             "id" => o.Id ?? "",
@@ -915,12 +915,15 @@ public sealed partial class LevelEditor : Component
         if (doc == null)
             return [];
         if (doc.Selection.Count == 0)
-            return InspectorRows.ForLevel(doc.Level);
+            return InspectorRows.ForLevel(doc.Level, preview.Root);
         var index = doc.Selection[0];
         return InspectorRows.For(doc.Level.Objects[index], index < preview.Objects.Count ? preview.Objects[index] : null);
     }
 
     internal IEnumerable<string> TemplateNamesForPalette => Scene.Templates.Names;
+
+    // What the inspector edits: the first selected object, or the level root with nothing selected.
+    private int Current => document!.Selection.Count > 0 ? document.Selection[0] : LevelDocument.RootIndex;
 
     private string Describe(int index)
     {

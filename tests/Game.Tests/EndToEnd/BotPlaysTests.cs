@@ -72,11 +72,13 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
     [Trait("Category", "Long")]
     public void The_bot_plays_all_four_levels_in_a_row_carrying_its_upgrades_and_the_sequence_wraps_to_the_first()
     {
+        // Upgrades carry over, so each island asks for more than the last: the bot's time per island never falls.
         var store = KeyValueStore.InMemory();
         var rig = Launch(store);
         var bot = rig.Setup.AutoPilot!;
         using var log = Log.Capture();
         var names = new List<string>();
+        var times = new List<float>();
         // The fourth, made in the level editor, is finished from what the third left in the save.
         for (var i = 0; i < 4; i++)
         {
@@ -88,6 +90,8 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
             Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.GameOver, 12 * 60f),
                 $"{level.GameObject.Name}: no finish after {bot.LevelTime:0} s; the bot was at {bot.Goal}, top speed {rig.Player.maxSpeed}, coins {rig.Level.currentCoinCount}");
             Report(level.GameObject.Name, bot.Milestones);
+            times.Add(bot.LevelTime);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.GameObject.Name}: finished at {bot.LevelTime:0.0} s"));
             var upgrades = new Dictionary<UpgradeMasterData.Type, int>(level.upgradeLevels);
             var coins = level.currentCoinCount;
             Assert.True(rig.Host.RunUntil(() => rig.Manager.CurrentLevel != level && rig.Manager.state == Halvern.Sketchplay.State.Game, 20f), "the next level never started");
@@ -97,6 +101,8 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
             Assert.All(upgrades, u => Assert.True(rig.Level.upgradeLevels[u.Key] >= u.Value));
         }
         Assert.Equal(["Sunny Island", "Autumn Forest", "Snowfield", "Red Canyon"], names);
+        for (var i = 1; i < times.Count; i++)
+            Assert.True(times[i] >= times[i - 1], $"{names[i]} took {times[i]:0} s, less than {names[i - 1]}'s {times[i - 1]:0} s ({string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))})");
         Assert.Equal("Sunny Island", rig.Level.GameObject.Name);
         Assert.Equal(0, rig.Manager.levelIndex);
         Assert.Empty(log.AtLeast(LogLevel.Error));

@@ -11,7 +11,9 @@ namespace OreExpress.Game.Tests.EndToEnd;
 
 /// <summary>
 /// Every island can be won by a starting train: played alone (--level, or after a reset) from a fresh save, the bot
-/// breaks what the home island offers a top speed of 8, buys its way up and reaches the finish.
+/// breaks what the home island offers a top speed of 8, buys its way up and reaches the finish. The later islands
+/// ask for the tiers up to 40 that a player normally brings from the islands before, so alone they are long: Red
+/// Canyon takes the bot about 21 minutes.
 /// </summary>
 public sealed class EachIslandFromAFreshSaveTests(ITestOutputHelper output)
 {
@@ -27,7 +29,7 @@ public sealed class EachIslandFromAFreshSaveTests(ITestOutputHelper output)
         var bot = setup.AutoPilot!;
         try
         {
-            var finished = host.RunUntil(() => setup.Manager.state == Halvern.Sketchplay.State.GameOver, 15 * 60f);
+            var finished = host.RunUntil(() => setup.Manager.state == Halvern.Sketchplay.State.GameOver, 40 * 60f);
             foreach (var (name, t) in bot.Milestones.Reached)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{file}: {t,7:0.0} s  {name}"));
             var player = setup.Manager.CurrentLevel!.player!;

@@ -77,6 +77,11 @@ public sealed class TrainCouplingTests
     [InlineData(8, 10f)]
     [InlineData(8, 20f)]
     [InlineData(8, 28f)]
+    [InlineData(8, 32f)]
+    [InlineData(8, 36f)]
+    [InlineData(10, 32f)]
+    [InlineData(10, 36f)]
+    [InlineData(10, 40f)]
     public void On_every_step_of_a_hard_drive_the_bodies_stay_coupled_and_never_overlap(int wagons, float speed)
     {
         var drive = new Drive(wagons);
@@ -111,15 +116,17 @@ public sealed class TrainCouplingTests
         Assert.Equal(before, drive.Bodies.Select(b => b.Position));
     }
 
-    [Fact]
-    public void While_the_bot_drives_the_level_at_top_speed_with_eight_wagons_the_train_stays_coupled()
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(11, 10)]
+    public void While_the_bot_drives_the_level_at_top_speed_with_many_wagons_the_train_stays_coupled(int speedLevel, int wagons)
     {
         var store = Engine.Storage.KeyValueStore.InMemory();
-        store.SetInt("PlayerUpgrade_0", 8);
-        store.SetInt("PlayerUpgrade_2", 8);
+        store.SetInt("PlayerUpgrade_0", speedLevel);
+        store.SetInt("PlayerUpgrade_2", wagons);
         var rig = new GameRig(store, autoplay: true);
         rig.Host.FrameDuration = 0.02f;
-        Assert.Equal(8, rig.Player.bodies.Count);
+        Assert.Equal(wagons, rig.Player.bodies.Count);
         var fastest = 0f;
         for (var step = 0; step < 2 * 60 * 50; step++)
         {

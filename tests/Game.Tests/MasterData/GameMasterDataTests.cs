@@ -17,7 +17,7 @@ public sealed class GameMasterDataTests : IDisposable
 
         Assert.Equal([UpgradeMasterData.Type.MaxSpeed, UpgradeMasterData.Type.Acceleration, UpgradeMasterData.Type.Capacity], data.Upgrades.Select(u => u.type));
         var speed = data.GetUpgrade(UpgradeMasterData.Type.MaxSpeed)!;
-        Assert.Equal([8f, 10f, 12f, 14f, 17f, 20f, 24f, 28f], speed.GetAll().Select(l => l.Status));
+        Assert.Equal([8f, 10f, 12f, 14f, 17f, 20f, 24f, 28f, 32f, 36f, 40f], speed.GetAll().Select(l => l.Status));
         Assert.Equal("10 Km/h", string.Format(speed.valueFormat, speed.GetLevelData(2).Status));
         Assert.True(data.Ore.GetAll().All(o => o.NeedSpeed <= speed.GetLevelData(1).Status || speed.GetAll().Any(l => l.Status == o.NeedSpeed)));
         var capacity = data.GetUpgrade(UpgradeMasterData.Type.Capacity)!;

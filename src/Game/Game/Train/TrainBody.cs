@@ -117,14 +117,26 @@ public sealed class TrainBody : Component
 
         if (box != null && targetBox != null)
         {
-            var placed = new Vector3(front.X + dir.X * r, position.Y, front.Z + dir.Z * r);
             var ahead = TrainCoupling.FlatBox.Of(targetBox, front, frontRotation, clearance);
-            var mine = TrainCoupling.FlatBox.Of(box, placed, rotation);
-            var push = TrainCoupling.SeparationAlong(ahead, mine, new Vector2(dir.X, dir.Z));
-            if (push > 0f)
+            var reach = MathF.Max(r, maxClearingSpacing * spacing);
+            // The locomotive's box widens with speed: past some width a bent wagon cannot stand clear of it
+            // within the longest spacing, so the bend is halved until standing out clears it (straight
+            // behind always does).
+            for (var attempt = 0; attempt < 6; attempt++)
             {
-                r = MathF.Min(r + push, MathF.Max(r, maxClearingSpacing * spacing));
+                var placed = new Vector3(front.X + dir.X * r, position.Y, front.Z + dir.Z * r);
+                var mine = TrainCoupling.FlatBox.Of(box, placed, rotation);
+                var push = TrainCoupling.SeparationAlong(ahead, mine, new Vector2(dir.X, dir.Z));
+                if (push <= 0f)
+                    break;
                 moved = true;
+                if (r + push <= reach || attempt == 5)
+                {
+                    r = MathF.Min(r + push, reach);
+                    break;
+                }
+                bend = TrainCoupling.AngleAboutUp(back, dir) * 0.5f;
+                dir = TrainCoupling.TurnAboutUp(back, bend);
             }
         }
         if (moved)
