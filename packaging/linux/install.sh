@@ -32,7 +32,7 @@ if [ -n "$prefix" ]; then
 else
   [ -n "${HOME:-}" ] || { echo "install.sh: HOME is not set; give --prefix DIR" >&2; exit 2; }
   prefix="$HOME/.local"
-  # The XDG data home is where desktops look for menu entries and icons; a relative value is ignored, as the spec says.
+  # The XDG data home is where desktops look for menu entries and icons; a relative value is ignored, as the base-directory rules require.
   case "${XDG_DATA_HOME:-}" in
     /*) share=$XDG_DATA_HOME ;;
     *) share="$prefix/share" ;;

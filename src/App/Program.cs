@@ -123,6 +123,9 @@ public static class Program
         // The recording starts from the save as it was read, before the game changes anything in it.
         var startStore = store.Snapshot();
         var scene = new Scene(seed: Environment.TickCount) { Store = store };
+        // Local time runs on from the start with the frames, so a recorded session's press times and haptic spacing
+        // come back the same in its playback.
+        scene.Clock.SimulateLocalTime(scene.Clock.LocalNow);
         WindowHost host;
         try
         {

@@ -28,6 +28,9 @@ public sealed record ReplayHeader
     /// <summary>When the session started, for the game's own wall clock (UTC, round-trip format).</summary>
     public DateTime StartedUtc { get; init; }
 
+    /// <summary>The clock's local time at the first frame; the session's local time runs on from it with the recorded frames.</summary>
+    public DateTime LocalStart { get; init; }
+
     /// <summary>Content hashes of the data the session read (master-data tables, level files), by path.</summary>
     public Dictionary<string, string> DataHashes { get; init; } = [];
 

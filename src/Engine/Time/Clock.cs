@@ -56,8 +56,8 @@ public sealed class Clock
 
     /// <summary>
     /// The local wall-clock time (of kind Local), the one source of it for the game: a press's time, the spacing of
-    /// haptic pulses. By default the machine's clock; a headless host simulates it (<see cref="SimulateLocalTime"/>)
-    /// so that its runs repeat.
+    /// haptic pulses. By default the machine's clock; the game's window and the headless host simulate it from a start
+    /// (<see cref="SimulateLocalTime"/>) so that a run repeats and a recorded session plays back the same.
     /// </summary>
     public DateTime LocalNow => localTime();
 

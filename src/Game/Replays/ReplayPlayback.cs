@@ -11,7 +11,7 @@ namespace OreExpress.Replays;
 
 /// <summary>Where a playback ended up: what a player would read off the screen, and the state hash.</summary>
 public sealed record ReplayResult(ReplayOutcome Outcome, string Message, long Frames, int LevelIndex, int Coins,
-    IReadOnlyDictionary<UpgradeMasterData.Type, int> Upgrades, double PlayTime, ulong StateHash, Exception? Crash)
+    IReadOnlyDictionary<UpgradeMasterData.Type, int> Upgrades, double PlayTime, ulong StateHash, Exception? Crash, DateTime LocalTime)
 {
     public string Describe()
     {
@@ -36,6 +36,7 @@ public static class ReplayPlayback
     public static GameSetup Compose(Scene scene, ReplayHeader header, GameMasterData masterData, string scratchDirectory)
     {
         scene.Clock.PhysicsStep = header.PhysicsStep;
+        scene.Clock.SimulateLocalTime(header.LocalStart);
         scene.Clock.MaxFrameDuration = header.MaxFrameDuration;
         scene.Screen.Width = header.Width;
         scene.Screen.Height = header.Height;
@@ -73,7 +74,7 @@ public static class ReplayPlayback
         var result = new ReplayResult(player.Outcome, crash != null ? $"stopped at frame {host.Clock.FrameCount} by the recorded crash" : player.Message ?? "",
             player.Frames, setup.Manager.levelIndex, level?.currentCoinCount ?? 0,
             level != null ? new Dictionary<UpgradeMasterData.Type, int>(level.upgradeLevels) : [],
-            setup.Services.saveData.totalPlayTime, SceneStateHash.Compute(host.Scene, hash), crash);
+            setup.Services.saveData.totalPlayTime, SceneStateHash.Compute(host.Scene, hash), crash, host.Clock.LocalNow);
         foreach (var root in host.Scene.Roots.ToList())
             host.Scene.DestroyNow(root);
         return result;

@@ -47,6 +47,7 @@ public static class SessionRecordings
             Width = scene.Screen.Width,
             Height = scene.Screen.Height,
             StartedUtc = DateTime.UtcNow,
+            LocalStart = scene.Clock.LocalNow.AddSeconds(-scene.Clock.UnscaledTime),
             DataHashes = DataHashes(scene.Resources, options),
             Options = o,
             StartStore = startStore,

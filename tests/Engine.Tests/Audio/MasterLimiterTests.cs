@@ -84,7 +84,7 @@ public sealed class MasterLimiterTests
         var steepest = gains.Zip(gains.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
         Assert.True(steepest <= 1.01f / lag, $"gain step {steepest}");
         Assert.InRange(limiter.LowestGain, (Ceiling / 2f) - 0.01f, (Ceiling / 2f) + 0.05f);
-        // Let go: back within 0.1 dB of unity a second after the hit, the bed passes as it came in.
+        // Let go: back within 0.1 dB of full gain a second after the hit, the bed passes as it came in.
         var after = hitAt + Rate;
         Assert.True(gains[after] > 0.989f, $"gain {gains[after]} a second later");
     }

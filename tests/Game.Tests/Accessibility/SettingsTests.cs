@@ -11,14 +11,6 @@ namespace OreExpress.Game.Tests.Accessibility;
 /// <summary>Rebinding, the comfort settings and the text size, as a player sets them and as a relaunch reads them back.</summary>
 public sealed class SettingsTests
 {
-    private static void Tap(GameRig rig, Key key)
-    {
-        rig.Host.Input.SetKey(key, true);
-        rig.Host.Step();
-        rig.Host.Input.SetKey(key, false);
-        rig.Host.Step();
-    }
-
     [Fact]
     public void A_binding_is_set_by_pressing_it_shows_conflicts_survives_a_relaunch_and_restores()
     {
@@ -31,7 +23,7 @@ public sealed class SettingsTests
         menu.ShowPage("ControlsPage");
         rig.Host.Scene.Find("SteerUpKey")!.GetComponent<Button>()!.Click();
         Assert.Equal(ActionMap.SteerUp, menu.Capturing);
-        Tap(rig, Key.I);
+        rig.Tap(Key.I);
         Assert.Null(menu.Capturing);
         Assert.Equal(Key.I, map.Get(ActionMap.SteerUp).Key);
         // I steers now, W no longer does.
@@ -71,7 +63,7 @@ public sealed class SettingsTests
         menu.Open();
         menu.ShowPage("ControlsPage");
         rig.Host.Scene.Find("FullScreenKey")!.GetComponent<Button>()!.Click();
-        Tap(rig, Key.Escape);
+        rig.Tap(Key.Escape);
         Assert.Null(menu.Capturing);
         Assert.Equal(Key.F11, map.Get(ActionMap.FullScreen).Key);
         Assert.True(menu.IsOpen, "the Esc that cancelled the binding also closed a page");

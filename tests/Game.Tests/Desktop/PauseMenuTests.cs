@@ -7,14 +7,6 @@ namespace OreExpress.Game.Tests.Desktop;
 
 public sealed class PauseMenuTests
 {
-    private static void Tap(GameRig rig, Key key)
-    {
-        rig.Host.Input.SetKey(key, true);
-        rig.Host.Step();
-        rig.Host.Input.SetKey(key, false);
-        rig.Host.Step();
-    }
-
     private static double StoredPlayTime(KeyValueStore store) => SaveDataJson.Read(store.GetString(SystemService.SaveKey), [], out _).totalPlayTime;
 
     [Fact]
@@ -23,7 +15,7 @@ public sealed class PauseMenuTests
         var rig = new GameRig();
         var menu = rig.Setup.PauseMenu;
         rig.Host.RunFor(3f);
-        Tap(rig, Key.Escape);
+        rig.Tap(Key.Escape);
         Assert.True(menu.IsOpen);
         // The play time so far reached the store when the game paused, not only at a level's end.
         Assert.True(StoredPlayTime(rig.Host.Scene.Store) >= 2.9);
@@ -34,9 +26,9 @@ public sealed class PauseMenuTests
         Assert.Equal(played, rig.Setup.Services.saveData.totalPlayTime);
 
         menu.ShowSettings();
-        Tap(rig, Key.Escape); // back from the settings to the panel
+        rig.Tap(Key.Escape); // back from the settings to the panel
         Assert.True(menu.IsOpen && !menu.SettingsShown);
-        Tap(rig, Key.Escape);
+        rig.Tap(Key.Escape);
         Assert.False(menu.IsOpen);
         rig.Host.RunFor(1f);
         Assert.True(rig.Host.Clock.Time > time + 0.9);

@@ -1,5 +1,6 @@
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Input;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
@@ -42,6 +43,15 @@ internal sealed class GameRig
         const float half = 2000f;
         var ground = new NavPolygon([new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)]);
         NavMeshSystem.For(Host.Scene).Mesh = NavMesh.Build([ground]);
+    }
+
+    /// <summary>Presses and releases a key over two frames, as a player's tap.</summary>
+    public void Tap(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.Step();
+        Host.Input.SetKey(key, false);
+        Host.Step();
     }
 
     /// <summary>The session's recording, when one was asked for; flushed every half second of play.</summary>

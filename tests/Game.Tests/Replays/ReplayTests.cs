@@ -32,12 +32,14 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>Records the bot for <paramref name="seconds"/> of play from <paramref name="store"/>.</summary>
-    private (byte[] File, ulong FinalHash, int Coins) RecordBot(float seconds, KeyValueStore store, int seed = 11)
+    private (byte[] File, ulong FinalHash, int Coins, DateTime LocalTime) RecordBot(float seconds, KeyValueStore store, int seed = 11)
     {
         var settings = new ServiceSettings(Path.Combine(dir, "recorded"));
         var startStore = store.Snapshot();
         var host = new HeadlessHost(seed: seed, store: store);
         host.Scene.RethrowExceptions = false;
+        // Another start than the playback host's own default, so the test shows the recorded one is used.
+        host.Clock.SimulateLocalTime(new DateTime(2026, 7, 14, 21, 30, 0));
         scenes.Add(host.Scene);
         var options = new GameOptions { Autoplay = true };
         var header = SessionRecordings.Header(host.Scene, options, settings, startStore, SystemService.AppVersion) with { CheckpointInterval = 30 };
@@ -48,7 +50,7 @@ public sealed class ReplayTests : IDisposable
         host.Driver = recorder;
         host.RunFor(seconds);
         recorder.Finish(host.Scene);
-        return (file.ToArray(), SceneStateHash.Compute(host.Scene, hash), setup.Manager.CurrentLevel!.currentCoinCount);
+        return (file.ToArray(), SceneStateHash.Compute(host.Scene, hash), setup.Manager.CurrentLevel!.currentCoinCount, host.Clock.LocalNow);
     }
 
     private ReplayResult Play(byte[] file) =>
@@ -59,12 +61,13 @@ public sealed class ReplayTests : IDisposable
     {
         var store = KeyValueStore.InMemory();
         store.SetInt("CoinCount", 40);
-        var (file, finalHash, coins) = RecordBot(45f, store);
+        var (file, finalHash, coins, localTime) = RecordBot(45f, store);
 
         var result = Play(file);
 
         Assert.Equal(ReplayOutcome.Complete, result.Outcome);
         Assert.Equal(finalHash, result.StateHash);
+        Assert.Equal(localTime, result.LocalTime);
         Assert.Equal(coins, result.Coins);
         // The bot earns and spends: a balance still at the start would mean nothing happened worth replaying.
         Assert.True(coins != 40, "the bot neither earned nor spent in the recorded session, so the replay proves little");
@@ -75,7 +78,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_cut_at_any_byte_plays_up_to_the_cut_and_says_so()
     {
-        var (file, _, _) = RecordBot(8f, KeyValueStore.InMemory());
+        var (file, _, _, _) = RecordBot(8f, KeyValueStore.InMemory());
         var rng = new Random(5);
         var headerEnd = 12 + BitConverter.ToInt32(file, 8);
         foreach (var cut in new[] { headerEnd, headerEnd + 1, rng.Next(headerEnd + 2, file.Length - 14), file.Length - 13, file.Length - 1 })
@@ -91,7 +94,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_different_start_is_a_desync_named_by_its_first_differing_checkpoint()
     {
-        var (file, _, _) = RecordBot(6f, KeyValueStore.InMemory());
+        var (file, _, _, _) = RecordBot(6f, KeyValueStore.InMemory());
         var player = ReplayPlayer.FromBytes(file, "test recording");
         // The same inputs from another seed: the first checkpoint that differs stops the playback.
         var other = ReplayPlayer.FromBytes(Reseed(file, player.Header.Seed + 1), "reseeded");
@@ -103,7 +106,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_of_other_data_or_another_version_is_described()
     {
-        var (file, _, _) = RecordBot(1f, KeyValueStore.InMemory());
+        var (file, _, _, _) = RecordBot(1f, KeyValueStore.InMemory());
         var header = ReplayPlayer.FromBytes(file, "test").Header;
         Assert.Empty(SessionRecordings.Differences(header, ResourceStore.Default, SystemService.AppVersion));
         var changed = header with { GameVersion = "0.0.1", DataHashes = new(header.DataHashes) { ["masterdata/ore.csv"] = "0000000000000000" } };

@@ -178,8 +178,10 @@ public sealed partial class Player : Component
 
         if (maxSpeedEffect != null)
         {
-            var motion = Comfort.Motion(Scene);
-            var fast = currentSpeed >= 0.8f * maxSpeed && motion != MotionLevel.Still;
+            // The motion setting matters only near top speed, so it is read only there.
+            var fast = currentSpeed >= 0.8f * maxSpeed;
+            var motion = fast ? Comfort.Motion(Scene) : MotionLevel.Full;
+            fast &= motion != MotionLevel.Still;
             if (fast != maxSpeedEffect.ActiveSelf)
             {
                 if (fast)
