@@ -19,6 +19,7 @@ public sealed partial class AutoPilot
     private const float ChargeSpread = 0.3f;
     private const float GateCarve = 3f;
     private const float GateEntryReach = 16f;
+    private const float LongRunUp = 16f;
 
     private Vector3 runUpDirection;
 
@@ -71,10 +72,19 @@ public sealed partial class AutoPilot
         var runway = RunwayFor(player, need);
         if (player.currentSpeed < need && to.Length() < runway)
         {
+            sinceProgress = 0;
+            bestDistance = float.MaxValue;
             // Too slow to break it from here: turn away, gather speed, come back. The way out is one with room to
-            // run: an edge or another rock would cost the speed the run-up is for.
+            // run: an edge or another rock would cost the speed the run-up is for. A long run-up, or one with no
+            // such way, is a circle on open ground nearby instead, gone round until fast enough.
+            if ((hasOrbit || runway > LongRunUp) && RamOrbit(mesh, player, rock, position, out var circling))
+                return circling;
             if (!runUp || Blocked(mesh, rock, position, position + (runUpDirection * RunUpLookAhead)))
+            {
                 runUpDirection = FreeDirection(mesh, rock, position, (-to).SafeNormalize(), runway);
+                if (Blocked(mesh, rock, position, position + (runUpDirection * runway)) && RamOrbit(mesh, player, rock, position, out var around))
+                    return around;
+            }
             runUp = true;
             sinceProgress = 0;
             bestDistance = float.MaxValue;
@@ -119,7 +129,7 @@ public sealed partial class AutoPilot
                 hasOrbit = false;
                 return (entry - position).Flat().SafeNormalize();
             }
-            if (hasOrbit && (atSpeedOnOrbit += dt) < OrbitAtSpeedSeconds && Orbit(mesh, gate, entry, position, out var circling))
+            if (hasOrbit && (atSpeedOnOrbit += dt) < OrbitAtSpeedSeconds && Orbit(mesh, player, gate, entry, position, out var circling))
                 return circling;
             hasOrbit = false;
             return Approach(mesh, position, entry, dt);
@@ -129,8 +139,9 @@ public sealed partial class AutoPilot
         // between the run-up point and a point further out, short of any edge in between (pressing into one only
         // costs speed).
         sinceProgress = 0;
-        if (Orbit(mesh, gate, GateEntry(mesh, gate, outward), position, out var around))
+        if (Orbit(mesh, player, gate, GateEntry(mesh, gate, outward), position, out var around))
             return around;
+        noRoomAtGate = true;
         var far = destination + (outward * GateRunUp);
         if (mesh != null && mesh.Raycast(destination, far, out var edge))
             far = destination + (outward * MathF.Max(0f, (edge.Position - destination).Flat().Length() - RunUpEdgeMargin));
