@@ -1,7 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace OreExpress.Engine.Physics;
 
@@ -22,6 +25,8 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> hits = [];
     // Stay records by pair and side, refreshed in place while the touch lasts; dropped at its end.
     private readonly Dictionary<(ulong Pair, bool SideB), Contact> stayRecords = [];
+    private readonly Dictionary<ulong, ProbeMemo> probeMemos = [];
+    private long probeStep;
 
     private void CollectContacts()
     {
@@ -40,6 +45,7 @@ public sealed partial class PhysicsWorld
             if (c.shape != null && (c.IsTrigger || c.attached is { IsKinematic: true }))
                 Probe(c);
         }
+        SweepProbeMemos();
     }
 
     private void AddArbiter(Arbiter arb)
@@ -83,24 +89,31 @@ public sealed partial class PhysicsWorld
         st.Add((b1 + p1 + b2 + p2) * 0.5f);
     }
 
-    /// <summary>Our own pass for what the solver does not report: volumes, and kinematic against non-dynamic.</summary>
+    /// <summary>
+    /// Our own pass for what the solver does not report: volumes, and kinematic against non-dynamic. A pair whose
+    /// shapes and poses are exactly those of the last step (a gate's resting bars, a volume around a sleeping piece)
+    /// reuses that step's narrow-phase answer, which is what the test would give again.
+    /// </summary>
     private void Probe(Collider c)
     {
         var shape = c.shape!;
         var bc = BodyOf(c)!;
+        var staticSelf = bc.MotionType == MotionType.Static;
         hits.Clear();
         var box = shape.WorldBoundingBox;
         world.DynamicTree.Query(hits, box);
         for (var i = 0; i < hits.Count; i++)
         {
-            if (hits[i] is not RigidBodyShape os || !byShape.TryGetValue(os.ShapeId, out var o) || o == c)
+            if (hits[i] is not RigidBodyShape os)
                 continue;
-            var bo = BodyOf(o)!;
-            if (bo == bc)
+            var bo = os.RigidBody;
+            // Two statics never touch, and a solid kinematic's pairs with dynamic bodies are the solver's: both
+            // are settled before the lookup of the other collider.
+            if (bo == bc || (staticSelf && bo.MotionType == MotionType.Static))
+                continue;
+            if (!byShape.TryGetValue(os.ShapeId, out var o) || o == c)
                 continue;
             var trigger = c.IsTrigger || o.IsTrigger;
-            if (bc.MotionType == MotionType.Static && bo.MotionType == MotionType.Static)
-                continue;
             if (!trigger && (bc.MotionType == MotionType.Dynamic || bo.MotionType == MotionType.Dynamic))
                 continue;
             if (!Allowed(c, o))
@@ -109,24 +122,95 @@ public sealed partial class PhysicsWorld
             if (current.ContainsKey(key))
                 continue;
             var (a, b, sa, sb, ba, bb) = c.id < o.id ? (c, o, shape, os, bc, bo) : (o, c, os, shape, bo, bc);
+            if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, out var point, out var normal))
+                continue;
             var st = NewState(a, b, trigger);
-            if (trigger)
+            if (!trigger)
             {
-                if (!NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position))
-                    continue;
-            }
-            else
-            {
-                if (!NarrowPhase.Collision(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position,
-                        out var pa, out var pb, out var n, out var penetration) || penetration < -TouchSkin)
-                    continue;
-                st.Add(((Vector3)pa + pb) * 0.5f);
-                // The normal points from A's deepest point towards B's side: it pushes B away from A.
-                st.NormalB = n;
+                st.Add(point);
+                st.NormalB = normal;
             }
             current[key] = st;
         }
         hits.Clear();
+    }
+
+    // The narrow phase of one probed pair, remembered with its exact inputs.
+    private bool TestPair(ulong key, Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb, bool trigger,
+        out Vector3 point, out Vector3 normal)
+    {
+        ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(probeMemos, key, out var known);
+        if (known && memo.Matches(a, b, sa, sb, ba, bb))
+        {
+            memo.Step = probeStep;
+            point = memo.Point;
+            normal = memo.Normal;
+            return memo.Touching;
+        }
+        bool touching;
+        point = default;
+        normal = default;
+        if (trigger)
+            touching = NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position);
+        else
+        {
+            touching = NarrowPhase.Collision(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position,
+                out var pa, out var pb, out var n, out var penetration) && penetration >= -TouchSkin;
+            if (touching)
+            {
+                point = ((Vector3)pa + pb) * 0.5f;
+                // The normal points from A's deepest point towards B's side: it pushes B away from A.
+                normal = n;
+            }
+        }
+        memo = new ProbeMemo(a, b, sa, sb, ba, bb) { Step = probeStep, Touching = touching, Point = point, Normal = normal };
+        return touching;
+    }
+
+    // Drops what no probe asked for in the last steps, so removed shapes are let go.
+    private void SweepProbeMemos()
+    {
+        probeStep++;
+        if ((probeStep & 63) != 0)
+            return;
+        foreach (var (key, memo) in probeMemos)
+        {
+            if (memo.Step < probeStep - 2)
+                probeMemos.Remove(key);
+        }
+    }
+
+    private struct ProbeMemo(Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb)
+    {
+        private readonly RigidBodyShape shapeA = sa;
+        private readonly RigidBodyShape shapeB = sb;
+        private readonly int versionA = a.shapeVersion;
+        private readonly int versionB = b.shapeVersion;
+        private readonly JVector positionA = ba.Data.Position;
+        private readonly JVector positionB = bb.Data.Position;
+        private readonly JQuaternion orientationA = ba.Data.Orientation;
+        private readonly JQuaternion orientationB = bb.Data.Orientation;
+        public long Step;
+        public bool Touching;
+        public Vector3 Point;
+        public Vector3 Normal;
+
+        public readonly bool Matches(Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb) =>
+            shapeA == sa && shapeB == sb && versionA == a.shapeVersion && versionB == b.shapeVersion
+            && Same(positionA, ba.Data.Position) && Same(positionB, bb.Data.Position)
+            && Same(orientationA, ba.Data.Orientation) && Same(orientationB, bb.Data.Orientation);
+
+        // Bitwise, so a pose that merely compares equal (0 and -0) still counts as moved.
+        private static bool Same(JVector x, JVector y) =>
+            BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
+            && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)
+            && BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z);
+
+        private static bool Same(JQuaternion x, JQuaternion y) =>
+            BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
+            && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)
+            && BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z)
+            && BitConverter.SingleToInt32Bits(x.W) == BitConverter.SingleToInt32Bits(y.W);
     }
 
     private static PairState NewState(Collider a, Collider b, bool trigger) => new()
