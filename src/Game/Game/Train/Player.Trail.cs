@@ -13,7 +13,7 @@ public sealed partial class Player
     private const float TrailJump = 2.5f;
 
     // How long the wagons keep easing after the trail last bit the tail, so they do not flicker between the two.
-    private const float BiteHold = 1f;
+    private const float BiteHold = 0.25f;
 
     // The locomotive's box is looked at this many seconds of travel ahead, so the chain turns away before the
     // nose reaches the tail; and every box a little wider.
@@ -54,22 +54,35 @@ public sealed partial class Player
         var spot = TrainTrail.Head;
         foreach (var wagon in bodies)
             wagon.Plan(trail, ref front, ref spot, BodyDistance);
-        biteHold = PlanBites(loco) ? BiteHold : MathF.Max(0f, biteHold - dt);
-        followsTrail = biteHold <= 0f;
+        // The planned chain is checked a moment ahead; what the wagons really did on the trail (catching up,
+        // pushed by the coupling) is checked as it stands, and the step is done again easing if it bites.
+        biteHold = Bites(loco, planned: true) ? BiteHold : MathF.Max(0f, biteHold - dt);
+        if (biteHold <= 0f)
+        {
+            followsTrail = true;
+            foreach (var wagon in bodies)
+                wagon.Move(dt);
+            if (!Bites(loco, planned: false))
+                return;
+            biteHold = BiteHold;
+        }
+        followsTrail = false;
         foreach (var wagon in bodies)
             wagon.Move(dt);
     }
 
-    // Whether a planned wagon meets the locomotive (as it will stand a moment ahead) or a wagon other than its
-    // neighbours; the body in front of each is the coupling's to keep clear.
-    private bool PlanBites(Engine.Physics.RigidBody loco)
+    // Whether a wagon meets the locomotive (as it will stand a moment ahead) or a wagon other than its neighbours,
+    // in the chain's planned places or where the wagons will stand after this step; the body in front of each is
+    // the coupling's to keep clear.
+    private bool Bites(Engine.Physics.RigidBody loco, bool planned)
     {
         if (bodies.Count < 2 || trainCollider == null)
             return false;
         var rotation = loco.NextRotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var ahead = currentSpeed * BiteLookAhead;
-        var nose = TrainCoupling.FlatBox.Of(trainCollider, loco.NextPosition + (forward * (ahead * 0.5f)), rotation, BiteMargin);
+        var ahead = planned ? currentSpeed * BiteLookAhead : 0f;
+        var margin = planned ? BiteMargin : 0f;
+        var nose = TrainCoupling.FlatBox.Of(trainCollider, loco.NextPosition + (forward * (ahead * 0.5f)), rotation, margin);
         nose = nose with { Half = nose.Half + new Vector2(0f, ahead * 0.5f) };
         var reach = nose.Half.Length() + 2f * BodyDistance;
         for (var k = 1; k < bodies.Count; k++)
@@ -77,21 +90,25 @@ public sealed partial class Player
             var box = bodies[k].SolidCollider;
             if (box == null)
                 continue;
-            var p = bodies[k].plannedPosition;
-            var mine = TrainCoupling.FlatBox.Of(box, p, bodies[k].plannedRotation, BiteMargin);
+            var (p, r) = Pose(bodies[k], planned);
+            var mine = TrainCoupling.FlatBox.Of(box, p, r, margin);
             if ((mine.Center - nose.Center).LengthSquared() < reach * reach && TrainCoupling.Overlap(nose, mine))
                 return true;
             for (var j = 0; j < k - 1; j++)
             {
                 var other = bodies[j];
-                if (other.SolidCollider == null || (other.plannedPosition - p).Flat().LengthSquared() > 4f * BodyDistance * BodyDistance)
+                var (q, s) = Pose(other, planned);
+                if (other.SolidCollider == null || (q - p).Flat().LengthSquared() > 4f * BodyDistance * BodyDistance)
                     continue;
-                if (TrainCoupling.Overlap(TrainCoupling.FlatBox.Of(other.SolidCollider, other.plannedPosition, other.plannedRotation), mine))
+                if (TrainCoupling.Overlap(TrainCoupling.FlatBox.Of(other.SolidCollider, q, s), mine))
                     return true;
             }
         }
         return false;
     }
+
+    private static (Vector3 Position, Quaternion Rotation) Pose(TrainBody wagon, bool planned) =>
+        planned || wagon.Rigidbody == null ? (wagon.plannedPosition, wagon.plannedRotation) : (wagon.Rigidbody.NextPosition, wagon.Rigidbody.NextRotation);
 
     private void SeedTrail(Vector3 head)
     {
