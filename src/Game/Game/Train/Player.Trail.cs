@@ -13,7 +13,7 @@ public sealed partial class Player
     private const float TrailJump = 2.5f;
 
     // How long the wagons keep easing after the trail last bit the tail, so they do not flicker between the two.
-    private const float BiteHold = 0.25f;
+    private const float BiteHold = 1f;
 
     // The locomotive's box is looked at this many seconds of travel ahead, so the chain turns away before the
     // nose reaches the tail; and every box a little wider.

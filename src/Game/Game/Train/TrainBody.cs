@@ -125,9 +125,10 @@ public sealed class TrainBody : Component
         Couple(ref position, ref rotation, spacing);
         if (player.groundHolds)
             KeepOnMesh(ref position, ref rotation, spacing);
-        if (position != b)
+        // Against the pending move, not the pose: a step done again easing overrides what the trail pass asked.
+        if (position != rigidbody.NextPosition)
             rigidbody.MovePosition(position);
-        if (rotation != rigidbody.Rotation)
+        if (rotation != rigidbody.NextRotation)
             rigidbody.MoveRotation(rotation);
     }
 
