@@ -1,17 +1,22 @@
 using System.Diagnostics.Tracing;
+using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Navigation;
+using OreExpress.Game;
 
 namespace OreExpress.Benchmarks;
 
 /// <summary>
 /// Where a warm headless frame's bytes go: the first level with the bot driving (as shipped, then crowded like
-/// stress-figures) is warmed for 20 s, then run for a minute of game time while the runtime reports its sampled
-/// allocations by type (each sample carries the bytes and objects it stands for, so the totals are exact up to
-/// the runtime's sampling). Prints bytes per frame, the share of frames that allocate at all, and the types.
+/// stress-figures) is warmed for a minute, then run for ten minutes of game time while the runtime reports its
+/// sampled allocations by type (one tick per ~100 KB). Prints bytes per frame, the frames that allocate, each
+/// callback's bytes per call (an event's cost: a ram is a contact callback, a gate a volume callback), then the
+/// warm rams piece by piece and what opening each gate of the level costs the nav mesh.
 /// </summary>
 public static class AllocationFigures
 {
-    private const int Frames = 3600;
+    private const float WarmSeconds = 60f;
+    private const int Frames = 36000;
 
     public static void Run()
     {
@@ -19,6 +24,31 @@ public static class AllocationFigures
             Measure(crowded);
         foreach (var target in new[] { "Rock_Copper", "Hut" })
             MeasureRam(target);
+        MeasureGates();
+    }
+
+    // Each carving lock of the warm level opened in turn: the bytes of the nav mesh's re-cut and of the next query.
+    private static void MeasureGates()
+    {
+        var host = StressFigures.HeadlessFirstLevel(false);
+        host.RunFor(5f);
+        var mesh = NavMeshSystem.For(host.Scene).Mesh!;
+        foreach (var gate in host.Scene.FindComponents<LockedObject>())
+        {
+            var carving = gate.obstacles.Where(o => !o.IsDestroyed && o.IsCarving).ToList();
+            if (carving.Count == 0)
+                continue;
+            var path = new NavPath();
+            var start = gate.Transform.Position;
+            mesh.CalculatePath(start + new Vector3(-6, 0, 0), start + new Vector3(6, 0, 0), NavMesh.AllAreas, path);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in carving)
+                o.Enabled = false;
+            var triangles = mesh.TriangleCount;
+            mesh.CalculatePath(start + new Vector3(-6, 0, 0), start + new Vector3(6, 0, 0), NavMesh.AllAreas, path);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine(FormattableString.Invariant($"gate {gate.GameObject.Name} opens: {bytes} B (re-cut and a path), {triangles} triangles"));
+        }
     }
 
     // The warm rams of the ram benchmark, each charged piece by piece.
@@ -46,30 +76,53 @@ public static class AllocationFigures
     private static void Measure(bool crowded)
     {
         var host = StressFigures.HeadlessFirstLevel(crowded);
-        host.RunFor(20f);
+        host.RunFor(WarmSeconds);
+        var manager = host.Scene.FindComponent<Manager>()!;
         var probe = new AllocationProbe();
         host.Scene.Probe = probe;
         using var listener = new AllocationListener();
         var allocating = 0;
         long worst = 0;
+        long inChanges = 0;
+        var changes = 0;
+        var changeFrames = 0;
+        var level = manager.CurrentLevel;
+        var settleUntil = -1;
         var start = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var playing = manager.state == Halvern.Sketchplay.State.Game;
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A level ending, the next one built and slid in, and two seconds for its obstacles to carve: a level
+            // change, counted apart from play.
+            if (manager.CurrentLevel != level)
+            {
+                level = manager.CurrentLevel;
+                changes++;
+            }
+            if (!playing || manager.state != Halvern.Sketchplay.State.Game)
+                settleUntil = i + 120;
+            if (i <= settleUntil)
+            {
+                inChanges += bytes;
+                changeFrames++;
+                continue;
+            }
             if (bytes > 0)
                 allocating++;
             worst = Math.Max(worst, bytes);
         }
         var total = GC.GetAllocatedBytesForCurrentThread() - start;
         listener.Dispose();
+        var played = Frames - changeFrames;
         Console.WriteLine(FormattableString.Invariant(
-            $"{(crowded ? "crowded" : "full level")}: {total / (double)Frames,8:F1} B/frame over {Frames} frames, {allocating} frames allocate, worst {worst / 1024.0:F1} KB"));
+            $"{(crowded ? "crowded" : "full level")}: {(total - inChanges) / (double)Math.Max(1, played),8:F1} B/frame over {played} frames of play ({allocating} allocate, worst {worst / 1024.0:F1} KB); {changes} level changes, {inChanges / 1024.0 / Math.Max(1, changes):F0} KB each over {changeFrames} frames"));
         host.Scene.Probe = null;
-        Console.WriteLine("  by callback (bytes charged to the innermost piece of the frame running):");
+        Console.WriteLine("  by callback (bytes charged to the innermost piece of the frame running, level changes included):");
         foreach (var (key, (bytes, frames)) in probe.Charges.OrderByDescending(p => p.Value.Bytes).Take(30))
-            Console.WriteLine(FormattableString.Invariant($"  {bytes / (double)Frames,9:F1} B/frame in {frames,5} frames  {key}"));
+            Console.WriteLine(FormattableString.Invariant($"  {bytes / (double)Frames,9:F1} B/frame in {frames,5} frames, {bytes / (double)frames,9:F0} B a time  {key}"));
         Console.WriteLine("  by type (the runtime's allocation ticks, one per ~100 KB):");
         foreach (var (type, (bytes, count)) in listener.ByType.OrderByDescending(p => p.Value.Bytes).Take(15))
             Console.WriteLine(FormattableString.Invariant($"  {bytes / (double)Frames,9:F1} B/frame {count,5} ticks  {type}"));

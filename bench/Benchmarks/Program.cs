@@ -14,7 +14,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "headless-figures")
         {
-            HeadlessFigures.Run();
+            HeadlessFigures.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "ram-figures")

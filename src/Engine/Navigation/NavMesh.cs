@@ -10,7 +10,7 @@ namespace OreExpress.Engine.Navigation;
 /// scene's <see cref="NavMeshSystem"/>) cut footprints out; the mesh is re-triangulated when they change and
 /// <see cref="Version"/> is bumped. Queries run on the main thread and allocate nothing.
 /// </summary>
-public sealed class NavMesh
+public sealed partial class NavMesh
 {
     public const string WalkableArea = "Walkable";
     public const int AllAreas = -1;
@@ -23,6 +23,7 @@ public sealed class NavMesh
     private readonly Dictionary<(double, double), float> inputHeights = [];
     private readonly List<(Vector3 A, Vector3 B)> inputEdges = [];
     private readonly NavTriangles baseMesh;
+    private readonly NavPathFinder baseFinder;
     private NavTriangles active;
     private NavPathFinder finder;
 
@@ -48,7 +49,7 @@ public sealed class NavMesh
             regions.Add((NavMeshBuilder.Erode(NavMeshBuilder.Union(parts), AgentRadius), area));
         baseMesh = Triangulate();
         active = baseMesh;
-        finder = new NavPathFinder(active);
+        finder = baseFinder = new NavPathFinder(active);
     }
 
     /// <summary>
@@ -132,82 +133,6 @@ public sealed class NavMesh
             owner?.ApplyCarving(this);
             return active;
         }
-    }
-
-    /// <summary>
-    /// Cuts the footprints out of the mesh as built (none: the mesh as built). Only the triangles the footprints
-    /// touch are merged, cut and triangulated again; the rest are kept with their vertices, so the new pieces join
-    /// them edge to edge.
-    /// </summary>
-    internal void Carve(List<Geometry> footprints)
-    {
-        if (footprints.Count == 0)
-            active = baseMesh;
-        else
-        {
-            // Each footprint grown on its own (the union of the grown ones is the grown union): a triangle is then
-            // tested only against the footprints whose boxes it overlaps, not against one cut spread over the level.
-            var grown = new List<Geometry>(footprints.Count);
-            foreach (var f in footprints)
-                grown.Add(NavMeshBuilder.Grow(f, AgentRadius));
-            active = CarveLocally(grown);
-        }
-        finder = new NavPathFinder(active);
-        Version++;
-    }
-
-    private NavTriangles CarveLocally(List<Geometry> cuts)
-    {
-        var vertices = new List<Vector3>(baseMesh.Vertices.Length + 64);
-        var index = new Dictionary<(double, double), int>(baseMesh.Vertices.Length + 64);
-        foreach (var v in baseMesh.Vertices)
-        {
-            index.TryAdd((v.X, v.Z), vertices.Count);
-            vertices.Add(v);
-        }
-        var indices = new List<int>(3 * baseMesh.Count + 192);
-        var areas = new List<int>(baseMesh.Count + 64);
-        var touched = new SortedDictionary<int, (List<Geometry> Parts, HashSet<int> Cuts)>();
-        for (var t = 0; t < baseMesh.Count; t++)
-        {
-            var a = baseMesh.Corner(t, 0);
-            var b = baseMesh.Corner(t, 1);
-            var c = baseMesh.Corner(t, 2);
-            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
-            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
-            var minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
-            var maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
-            Polygon? tri = null;
-            var hit = false;
-            var area = baseMesh.Area(t);
-            for (var k = 0; k < cuts.Count; k++)
-            {
-                var env = cuts[k].EnvelopeInternal;
-                if (maxX < env.MinX || minX > env.MaxX || maxZ < env.MinY || minZ > env.MaxY)
-                    continue;
-                tri ??= NavMeshBuilder.Triangle(a, b, c);
-                if (!tri.Intersects(cuts[k]))
-                    continue;
-                if (!touched.TryGetValue(area, out var entry))
-                    touched[area] = entry = ([], []);
-                if (!hit)
-                    entry.Parts.Add(tri);
-                entry.Cuts.Add(k);
-                hit = true;
-            }
-            if (hit)
-                continue;
-            indices.Add(index[(a.X, a.Z)]);
-            indices.Add(index[(b.X, b.Z)]);
-            indices.Add(index[(c.X, c.Z)]);
-            areas.Add(area);
-        }
-        foreach (var (area, entry) in touched)
-        {
-            var cut = NavMeshBuilder.UnionAll(entry.Cuts.Select(k => cuts[k]).ToList());
-            NavMeshBuilder.Triangulate(NavMeshBuilder.Subtract(NavMeshBuilder.Union(entry.Parts), cut), area, CarvedHeight, vertices, indices, areas, index);
-        }
-        return new NavTriangles(vertices.ToArray(), indices.ToArray(), areas.ToArray());
     }
 
     private NavTriangles Triangulate()

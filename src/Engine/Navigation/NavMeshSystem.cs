@@ -1,20 +1,16 @@
-using System.Numerics;
-using NetTopologySuite.Geometries;
-
 namespace OreExpress.Engine.Navigation;
 
 /// <summary>
 /// The scene's nav mesh and its carving obstacles. Obstacles report changes of their footprints; the mesh is
 /// re-cut once, lazily, before the next query (or at the end of the frame), so many changes in one frame cost
-/// one rebuild.
+/// one rebuild, and the rebuild allocates nothing when every footprint was carved before (a gate opening).
 /// </summary>
 public sealed class NavMeshSystem : ISceneSystem
 {
     public int Order => SystemOrder.Navigation;
 
     private readonly List<NavObstacle> obstacles = [];
-    private readonly List<Geometry> footprints = [];
-    private readonly Vector2[] corners = new Vector2[8];
+    private readonly List<NavFootprint> footprints = [];
     private NavMesh? mesh;
     private bool carveDirty;
 
@@ -68,8 +64,9 @@ public sealed class NavMeshSystem : ISceneSystem
         {
             if (!o.carving)
                 continue;
-            o.FootprintCorners(corners);
-            footprints.Add(NavMeshBuilder.Footprint(corners));
+            var f = default(NavFootprint);
+            o.FootprintCorners(f.Points);
+            footprints.Add(f);
         }
         target.Carve(footprints);
     }

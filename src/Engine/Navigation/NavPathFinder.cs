@@ -11,9 +11,10 @@ namespace OreExpress.Engine.Navigation;
 /// is searched. A window's key is its root's path length plus the shortest way from the root through the window
 /// to the goal, which never overestimates, so the first goal taken from the queue is the shortest path. A
 /// corner keeps only its shortest arrival, so the search ends. The path's corners are the chain of roots.
-/// Scratch arrays live here and only grow, so a warm query allocates nothing; one finder serves one thread.
+/// Scratch arrays live here and only grow, so a warm query allocates nothing; one finder serves one thread. A
+/// mesh rebuilt in place keeps its finder: <see cref="Fit"/> grows the arrays only if the mesh outgrew them.
 /// </summary>
-internal sealed partial class NavPathFinder(NavTriangles mesh)
+internal sealed partial class NavPathFinder
 {
     /// <summary>Distances below this (world units) count as zero: points on a line, at a vertex.</summary>
     private const float Eps = 1e-4f;
@@ -27,16 +28,18 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
     private const int Finished = -1;
     private const int FanWaiting = -2;
 
+    private readonly NavTriangles mesh;
+
     // The shortest arrival at each vertex for a bend to the left (slot 2v) and to the right (2v + 1).
-    private readonly float[] bestG = new float[2 * mesh.Vertices.Length];
-    private readonly int[] bestStamp = new int[2 * mesh.Vertices.Length];
-    private readonly int[] cornerStamp = new int[3 * mesh.Count];
-    private readonly bool[] corner = new bool[3 * mesh.Count];
-    private readonly int[] floodStamp = new int[mesh.Count];
-    private readonly int[] floodStack = new int[mesh.Count];
-    private Window[] windows = new Window[Math.Max(64, mesh.Count)];
-    private Root[] roots = new Root[Math.Max(16, mesh.Count / 4)];
-    private (int Window, float Key)[] heap = new (int, float)[Math.Max(64, mesh.Count)];
+    private float[] bestG = [];
+    private int[] bestStamp = [];
+    private int[] cornerStamp = [];
+    private bool[] corner = [];
+    private int[] floodStamp = [];
+    private int[] floodStack = [];
+    private Window[] windows;
+    private Root[] roots;
+    private (int Window, float Key)[] heap;
     private int windowCount;
     private int rootCount;
     private int heapCount;
@@ -46,7 +49,34 @@ internal sealed partial class NavPathFinder(NavTriangles mesh)
     private int goalTriangle;
     private Vector2 goal;
 
+    public NavPathFinder(NavTriangles mesh)
+    {
+        this.mesh = mesh;
+        windows = new Window[Math.Max(64, mesh.Count)];
+        roots = new Root[Math.Max(16, mesh.Count / 4)];
+        heap = new (int, float)[Math.Max(64, mesh.Count)];
+        Fit();
+    }
+
     public NavTriangles Mesh => mesh;
+
+    /// <summary>Grows the per-vertex and per-triangle arrays to the mesh as it now stands (after a rebuild in place).</summary>
+    public void Fit()
+    {
+        // Stamps only ever count up, so entries left from the last mesh read as stale.
+        Grow(ref bestG, 2 * mesh.Vertices.Length);
+        Grow(ref bestStamp, 2 * mesh.Vertices.Length);
+        Grow(ref cornerStamp, 3 * mesh.Count);
+        Grow(ref corner, 3 * mesh.Count);
+        Grow(ref floodStamp, mesh.Count);
+        Grow(ref floodStack, mesh.Count);
+    }
+
+    private static void Grow<T>(ref T[] array, int n)
+    {
+        if (array.Length < n)
+            Array.Resize(ref array, Math.Max(n, array.Length + array.Length / 2));
+    }
 
     /// <summary>
     /// The shortest path from start (on triangle <paramref name="from"/>) to goal (on <paramref name="to"/>) into

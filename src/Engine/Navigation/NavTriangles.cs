@@ -5,33 +5,47 @@ namespace OreExpress.Engine.Navigation;
 /// <summary>
 /// The triangles of a nav mesh with what the queries need: counter-clockwise winding seen from above, the
 /// neighbour across each edge, each triangle's plane as height = a·x + b·z + c, and a uniform grid over the
-/// ground plane listing the triangles whose box touches each cell. Immutable once built, so queries may run on
-/// any thread; none allocates.
+/// ground plane listing the triangles whose box touches each cell. <see cref="Rebuild"/> replaces the triangles
+/// in the arrays it already has (growing them only when the new mesh is larger), so a carved mesh is re-cut in
+/// place; between rebuilds it does not change, and no query allocates.
 /// </summary>
 internal sealed partial class NavTriangles
 {
     private const int MaxGridSide = 512;
 
-    private readonly Vector3[] vertices;
-    private readonly int[] indices;
-    private readonly int[] areas;
-    private readonly int[] neighbours;
-    private readonly Vector3[] planes;
-    private readonly float minX;
-    private readonly float minZ;
-    private readonly float cellSize;
-    private readonly int gridW;
-    private readonly int gridH;
-    private readonly int[] cellStart;
-    private readonly int[] cellItems;
+    private readonly Dictionary<long, int> open = [];
+    private Vector3[] vertices = [];
+    private int[] indices = [];
+    private int[] areas = [];
+    private int[] neighbours = [];
+    private Vector3[] planes = [];
+    private int[] cellStart = [];
+    private int[] cellItems = [];
+    private int[] cellFill = [];
+    private int vertexCount;
+    private int count;
+    private float minX;
+    private float minZ;
+    private float cellSize;
+    private int gridW;
+    private int gridH;
 
-    public NavTriangles(Vector3[] vertices, int[] indices, int[] areas)
+    public NavTriangles(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<int> areas) =>
+        Rebuild(vertices, indices, areas);
+
+    /// <summary>Takes these triangles in place of the last ones, reusing the arrays where they are large enough.</summary>
+    public void Rebuild(ReadOnlySpan<Vector3> newVertices, ReadOnlySpan<int> newIndices, ReadOnlySpan<int> newAreas)
     {
-        this.vertices = vertices;
-        this.indices = indices;
-        this.areas = areas;
-        var count = areas.Length;
-        planes = new Vector3[count];
+        vertexCount = newVertices.Length;
+        count = newAreas.Length;
+        Fit(ref vertices, vertexCount);
+        Fit(ref indices, 3 * count);
+        Fit(ref areas, count);
+        Fit(ref planes, count);
+        Fit(ref neighbours, 3 * count);
+        newVertices.CopyTo(vertices);
+        newIndices[..(3 * count)].CopyTo(indices);
+        newAreas.CopyTo(areas);
         for (var t = 0; t < count; t++)
         {
             ref var i0 = ref indices[3 * t];
@@ -40,20 +54,21 @@ internal sealed partial class NavTriangles
                 (i0, i2) = (i2, i0);
             planes[t] = Plane(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]]);
         }
-        neighbours = BuildNeighbours(indices, count, vertices.Length);
+        BuildNeighbours();
 
         var maxX = float.MinValue;
         var maxZ = float.MinValue;
         minX = float.MaxValue;
         minZ = float.MaxValue;
-        foreach (var v in vertices)
+        for (var i = 0; i < vertexCount; i++)
         {
+            var v = vertices[i];
             minX = MathF.Min(minX, v.X);
             minZ = MathF.Min(minZ, v.Z);
             maxX = MathF.Max(maxX, v.X);
             maxZ = MathF.Max(maxZ, v.Z);
         }
-        if (vertices.Length == 0)
+        if (vertexCount == 0)
             minX = minZ = maxX = maxZ = 0;
         var w = MathF.Max(maxX - minX, 1e-3f);
         var h = MathF.Max(maxZ - minZ, 1e-3f);
@@ -61,12 +76,12 @@ internal sealed partial class NavTriangles
         cellSize = MathF.Max(MathF.Sqrt(w * h / Math.Max(1, count) * 2f), MathF.Max(w, h) / MaxGridSide);
         gridW = Math.Max(1, (int)MathF.Ceiling(w / cellSize));
         gridH = Math.Max(1, (int)MathF.Ceiling(h / cellSize));
-        (cellStart, cellItems) = BuildGrid();
+        BuildGrid();
     }
 
-    public int Count => areas.Length;
+    public int Count => count;
 
-    public ReadOnlySpan<Vector3> Vertices => vertices;
+    public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, vertexCount);
 
     public int Area(int t) => areas[t];
 
@@ -209,11 +224,10 @@ internal sealed partial class NavTriangles
         return new Vector3(ka, kb, a.Y - ka * a.X - kb * a.Z);
     }
 
-    private static int[] BuildNeighbours(int[] indices, int count, int vertexCount)
+    private void BuildNeighbours()
     {
-        var result = new int[3 * count];
-        Array.Fill(result, -1);
-        var open = new Dictionary<long, int>(3 * count);
+        Array.Fill(neighbours, -1, 0, 3 * count);
+        open.Clear();
         for (var t = 0; t < count; t++)
         {
             for (var e = 0; e < 3; e++)
@@ -224,55 +238,61 @@ internal sealed partial class NavTriangles
                 var reverse = (long)b * vertexCount + a;
                 if (open.Remove(reverse, out var slot))
                 {
-                    result[slot] = t;
-                    result[3 * t + e] = slot / 3;
+                    neighbours[slot] = t;
+                    neighbours[3 * t + e] = slot / 3;
                 }
                 else
                     open[(long)a * vertexCount + b] = 3 * t + e;
             }
         }
-        return result;
     }
 
-    private (int[] Start, int[] Items) BuildGrid()
+    private void BuildGrid()
     {
         var cells = gridW * gridH;
-        var counts = new int[cells + 1];
-        ForEachCell(static (cell, counts, _) => counts[cell + 1]++, counts, null);
-        for (var i = 0; i < cells; i++)
-            counts[i + 1] += counts[i];
-        var items = new int[counts[cells]];
-        var fill = (int[])counts.Clone();
-        ForEachCell(static (cell, fill, state) => state!.Items[fill[cell]++] = state.Triangle, fill, new GridFill(items));
-        return (counts, items);
-    }
-
-    private sealed class GridFill(int[] items)
-    {
-        public int[] Items { get; } = items;
-
-        public int Triangle { get; set; }
-    }
-
-    private void ForEachCell(Action<int, int[], GridFill?> action, int[] array, GridFill? state)
-    {
-        for (var t = 0; t < Count; t++)
+        Fit(ref cellStart, cells + 1);
+        Array.Clear(cellStart, 0, cells + 1);
+        for (var t = 0; t < count; t++)
         {
-            var a = Corner(t, 0);
-            var b = Corner(t, 1);
-            var c = Corner(t, 2);
-            var x0 = Cell(MathF.Min(a.X, MathF.Min(b.X, c.X)) - minX, gridW);
-            var x1 = Cell(MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX, gridW);
-            var z0 = Cell(MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - minZ, gridH);
-            var z1 = Cell(MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - minZ, gridH);
-            if (state != null)
-                state.Triangle = t;
+            CellRange(t, out var x0, out var x1, out var z0, out var z1);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
-                    action(z * gridW + x, array, state);
+                    cellStart[z * gridW + x + 1]++;
             }
         }
+        for (var i = 0; i < cells; i++)
+            cellStart[i + 1] += cellStart[i];
+        Fit(ref cellItems, cellStart[cells]);
+        Fit(ref cellFill, cells + 1);
+        Array.Copy(cellStart, cellFill, cells + 1);
+        for (var t = 0; t < count; t++)
+        {
+            CellRange(t, out var x0, out var x1, out var z0, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                    cellItems[cellFill[z * gridW + x]++] = t;
+            }
+        }
+    }
+
+    private void CellRange(int t, out int x0, out int x1, out int z0, out int z1)
+    {
+        var a = Corner(t, 0);
+        var b = Corner(t, 1);
+        var c = Corner(t, 2);
+        x0 = Cell(MathF.Min(a.X, MathF.Min(b.X, c.X)) - minX, gridW);
+        x1 = Cell(MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX, gridW);
+        z0 = Cell(MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - minZ, gridH);
+        z1 = Cell(MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - minZ, gridH);
+    }
+
+    // Grows an array to hold n items (by half again, so a mesh that grows a little does not reallocate each time).
+    private static void Fit<T>(ref T[] array, int n)
+    {
+        if (array.Length < n)
+            array = new T[Math.Max(n, array.Length + array.Length / 2)];
     }
 
     private int Cell(float offset, int side) => Math.Clamp((int)MathF.Floor(offset / cellSize), 0, side - 1);

@@ -21,6 +21,8 @@ public abstract class Collider : Component
     internal RigidBodyShape? shape;
     internal int filterLayer;
     internal int syncedVersion = -1;
+    // Bumped whenever the shape is rebuilt or resized, so remembered narrow-phase results of its pairs are not reused.
+    internal int shapeVersion;
 
     /// <summary>A trigger volume detects overlaps and is never pushed nor pushes.</summary>
     public bool IsTrigger
@@ -31,7 +33,7 @@ public abstract class Collider : Component
             if (isTrigger == value)
                 return;
             isTrigger = value;
-            world?.OnColliderFilterChanged(this);
+            world?.OnTriggerChanged(this);
         }
     }
 
@@ -74,6 +76,7 @@ public abstract class Collider : Component
     /// <summary>Called by subclasses when their geometry changed.</summary>
     protected void GeometryChanged()
     {
+        shapeVersion++;
         if (world != null && !TryResizeInPlace())
             world.RebuildCollider(this);
     }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace OreExpress.Engine.Physics;
 
@@ -22,6 +25,11 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> hits = [];
     // Stay records by pair and side, refreshed in place while the touch lasts; dropped at its end.
     private readonly Dictionary<(ulong Pair, bool SideB), Contact> stayRecords = [];
+    private readonly Dictionary<ulong, ProbeMemo> probeMemos = [];
+    private long probeStep;
+    private int passiveLayers;
+    private int widenedLayers;
+    private int waitingVolumeLayers;
 
     private void CollectContacts()
     {
@@ -34,13 +42,54 @@ public sealed partial class PhysicsWorld
             foreach (var arb in rb.body!.Contacts)
                 AddArbiter(arb);
         }
+        SortProbers();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.shape != null && (c.IsTrigger || c.attached is { IsKinematic: true }))
+            if (c.shape == null)
+                continue;
+            if (c.attached is { IsKinematic: true } && !c.IsTrigger)
+                Probe(c);
+            else if (c.IsTrigger && !LeavesItsPairsToOthers(c))
                 Probe(c);
         }
+        SweepProbeMemos();
     }
+
+    /// <summary>
+    /// Which layers hold colliders that never probe (solid statics and solid dynamic bodies) and which hold volumes
+    /// that must probe for those, so that a volume meeting only probers can leave its pairs to them: a creature's
+    /// wide range volume, which touches only the train's layer, would otherwise sift through everything near it.
+    /// </summary>
+    private void SortProbers()
+    {
+        passiveLayers = 0;
+        widenedLayers = 0;
+        for (var i = 0; i < bodies.Count; i++)
+            widenedLayers |= bodies[i].IncludeLayers;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape != null && !c.IsTrigger && c.attached is not { IsKinematic: true })
+                passiveLayers |= 1 << c.filterLayer;
+        }
+        waitingVolumeLayers = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape != null && c.IsTrigger && !MeetsPassive(c))
+                waitingVolumeLayers |= 1 << c.filterLayer;
+        }
+    }
+
+    // Solid kinematics always probe, and so do volumes that may meet a passive collider; a volume whose every
+    // possible partner is one of those is found by their probes, which give the same pairs (an overlap needs the
+    // boxes to overlap, whichever side asks).
+    private bool LeavesItsPairsToOthers(Collider volume) => !MeetsPassive(volume) && (Touchable(volume) & waitingVolumeLayers) == 0;
+
+    private bool MeetsPassive(Collider c) => (Touchable(c) & passiveLayers) != 0 || (widenedLayers & (1 << c.filterLayer)) != 0;
+
+    private int Touchable(Collider c) => Layers.CollisionMask(c.filterLayer) | (c.attached?.IncludeLayers ?? 0);
 
     private void AddArbiter(Arbiter arb)
     {
@@ -53,12 +102,15 @@ public sealed partial class PhysicsWorld
             (c1, c2) = (c2, c1);
         if (!Allowed(c1, c2))
             return;
+        var heard = Listeners(c1) | Listeners(c2);
+        if ((heard & ContactCallbacks.Solid) == 0)
+            return;
         var key = PairKey(c1.id, c2.id);
         if (current.ContainsKey(key))
             return;
         // The solver's normal pushes body 2 away from body 1.
         var flip = c1.id > c2.id;
-        var st = NewState(flip ? c2 : c1, flip ? c1 : c2, false);
+        var st = NewState(flip ? c2 : c1, flip ? c1 : c2, false, heard);
         var b1 = arb.Body1.Data.Position;
         var b2 = arb.Body2.Data.Position;
         Vector3 normal = default;
@@ -83,54 +135,148 @@ public sealed partial class PhysicsWorld
         st.Add((b1 + p1 + b2 + p2) * 0.5f);
     }
 
-    /// <summary>Our own pass for what the solver does not report: volumes, and kinematic against non-dynamic.</summary>
+    /// <summary>
+    /// Our own pass for what the solver does not report: volumes, and kinematic against non-dynamic. A pair whose
+    /// shapes and poses are exactly those of the last step (a gate's resting bars, a volume around a sleeping piece)
+    /// reuses that step's narrow-phase answer, which is what the test would give again.
+    /// </summary>
     private void Probe(Collider c)
     {
         var shape = c.shape!;
         var bc = BodyOf(c)!;
+        var staticSelf = bc.MotionType == MotionType.Static;
         hits.Clear();
         var box = shape.WorldBoundingBox;
         world.DynamicTree.Query(hits, box);
         for (var i = 0; i < hits.Count; i++)
         {
-            if (hits[i] is not RigidBodyShape os || !byShape.TryGetValue(os.ShapeId, out var o) || o == c)
+            if (hits[i] is not RigidBodyShape os)
                 continue;
-            var bo = BodyOf(o)!;
-            if (bo == bc)
+            var bo = os.RigidBody;
+            // Two statics never touch, and a solid kinematic's pairs with dynamic bodies are the solver's: both
+            // are settled before the lookup of the other collider.
+            if (bo == bc || (staticSelf && bo.MotionType == MotionType.Static))
+                continue;
+            if (!byShape.TryGetValue(os.ShapeId, out var o) || o == c)
                 continue;
             var trigger = c.IsTrigger || o.IsTrigger;
-            if (bc.MotionType == MotionType.Static && bo.MotionType == MotionType.Static)
-                continue;
             if (!trigger && (bc.MotionType == MotionType.Dynamic || bo.MotionType == MotionType.Dynamic))
                 continue;
             if (!Allowed(c, o))
+                continue;
+            var heard = Listeners(c) | Listeners(o);
+            if ((heard & (trigger ? ContactCallbacks.Volume : ContactCallbacks.Solid)) == 0)
                 continue;
             var key = PairKey(c.id, o.id);
             if (current.ContainsKey(key))
                 continue;
             var (a, b, sa, sb, ba, bb) = c.id < o.id ? (c, o, shape, os, bc, bo) : (o, c, os, shape, bo, bc);
-            var st = NewState(a, b, trigger);
-            if (trigger)
+            if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, out var point, out var normal))
+                continue;
+            var st = NewState(a, b, trigger, heard);
+            if (!trigger)
             {
-                if (!NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position))
-                    continue;
-            }
-            else
-            {
-                if (!NarrowPhase.Collision(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position,
-                        out var pa, out var pb, out var n, out var penetration) || penetration < -TouchSkin)
-                    continue;
-                st.Add(((Vector3)pa + pb) * 0.5f);
-                // The normal points from A's deepest point towards B's side: it pushes B away from A.
-                st.NormalB = n;
+                st.Add(point);
+                st.NormalB = normal;
             }
             current[key] = st;
         }
         hits.Clear();
     }
 
-    private static PairState NewState(Collider a, Collider b, bool trigger) => new()
+    // The narrow phase of one probed pair, remembered with its exact inputs.
+    private bool TestPair(ulong key, Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb, bool trigger,
+        out Vector3 point, out Vector3 normal)
     {
+        ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(probeMemos, key, out var known);
+        if (known && memo.Matches(a, b, sa, sb, ba, bb))
+        {
+            memo.Step = probeStep;
+            point = memo.Point;
+            normal = memo.Normal;
+            return memo.Touching;
+        }
+        bool touching;
+        point = default;
+        normal = default;
+        if (trigger)
+            touching = NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position);
+        else
+        {
+            touching = NarrowPhase.Collision(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position,
+                out var pa, out var pb, out var n, out var penetration) && penetration >= -TouchSkin;
+            if (touching)
+            {
+                point = ((Vector3)pa + pb) * 0.5f;
+                // The normal points from A's deepest point towards B's side: it pushes B away from A.
+                normal = n;
+            }
+        }
+        memo = new ProbeMemo(a, b, sa, sb, ba, bb) { Step = probeStep, Touching = touching, Point = point, Normal = normal };
+        return touching;
+    }
+
+    // Drops what no probe asked for in the last steps, so removed shapes are let go.
+    private void SweepProbeMemos()
+    {
+        probeStep++;
+        if ((probeStep & 63) != 0)
+            return;
+        foreach (var (key, memo) in probeMemos)
+        {
+            if (memo.Step < probeStep - 2)
+                probeMemos.Remove(key);
+        }
+    }
+
+    private struct ProbeMemo(Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb)
+    {
+        private readonly RigidBodyShape shapeA = sa;
+        private readonly RigidBodyShape shapeB = sb;
+        private readonly int versionA = a.shapeVersion;
+        private readonly int versionB = b.shapeVersion;
+        private readonly JVector positionA = ba.Data.Position;
+        private readonly JVector positionB = bb.Data.Position;
+        private readonly JQuaternion orientationA = ba.Data.Orientation;
+        private readonly JQuaternion orientationB = bb.Data.Orientation;
+        public long Step;
+        public bool Touching;
+        public Vector3 Point;
+        public Vector3 Normal;
+
+        public readonly bool Matches(Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb) =>
+            shapeA == sa && shapeB == sb && versionA == a.shapeVersion && versionB == b.shapeVersion
+            && Same(positionA, ba.Data.Position) && Same(positionB, bb.Data.Position)
+            && Same(orientationA, ba.Data.Orientation) && Same(orientationB, bb.Data.Orientation);
+
+        // Bitwise, so a pose that merely compares equal (0 and -0) still counts as moved.
+        private static bool Same(JVector x, JVector y) =>
+            BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
+            && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)
+            && BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z);
+
+        private static bool Same(JQuaternion x, JQuaternion y) =>
+            BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
+            && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)
+            && BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z)
+            && BitConverter.SingleToInt32Bits(x.W) == BitConverter.SingleToInt32Bits(y.W);
+    }
+
+    /// <summary>
+    /// What the components of a collider's object and of its body's object listen to. A pair nobody on either side
+    /// listens to is not followed at all, and an event nobody listens to is not dispatched: contacts between silent
+    /// objects (pieces resting on the ground, a rock against a fence) cost no records and no deliveries.
+    /// </summary>
+    private static ContactCallbacks Listeners(Collider c)
+    {
+        var own = ContactCallbackMasks.Of(c.GameObject);
+        var body = c.attached?.GameObject;
+        return body == null || body == c.GameObject ? own : own | ContactCallbackMasks.Of(body);
+    }
+
+    private static PairState NewState(Collider a, Collider b, bool trigger, ContactCallbacks heard) => new()
+    {
+        Heard = heard,
         A = a,
         B = b,
         BodyObjectA = a.attached?.GameObject,
@@ -144,11 +290,24 @@ public sealed partial class PhysicsWorld
     {
         events.Clear();
         foreach (var (key, st) in current)
-            events.Add(new PairEvent(key, previous.ContainsKey(key) ? PairPhase.Stay : PairPhase.Begin, st));
+        {
+            var phase = previous.ContainsKey(key) ? PairPhase.Stay : PairPhase.Begin;
+            if ((st.Heard & Callback(st.Trigger, phase)) != 0)
+                events.Add(new PairEvent(key, phase, st));
+        }
         foreach (var (key, st) in previous)
         {
             if (!current.ContainsKey(key))
-                events.Add(new PairEvent(key, PairPhase.End, st));
+            {
+                // The stay records go with the touch even when nobody hears its end.
+                if ((st.Heard & Callback(st.Trigger, PairPhase.End)) != 0)
+                    events.Add(new PairEvent(key, PairPhase.End, st));
+                else if ((st.Heard & ContactCallbacks.Stay) != 0)
+                {
+                    stayRecords.Remove((key, false));
+                    stayRecords.Remove((key, true));
+                }
+            }
         }
         (previous, current) = (current, previous);
         if (events.Count == 0)
@@ -181,17 +340,21 @@ public sealed partial class PhysicsWorld
             DeliverTo(bodyObject, self, other, e, sideB, ref record);
     }
 
+    private static ContactCallbacks Callback(bool trigger, PairPhase phase) => (trigger, phase) switch
+    {
+        (false, PairPhase.Begin) => ContactCallbacks.Begin,
+        (false, PairPhase.Stay) => ContactCallbacks.Stay,
+        (false, _) => ContactCallbacks.End,
+        (true, PairPhase.Begin) => ContactCallbacks.VolumeEnter,
+        (true, PairPhase.Stay) => ContactCallbacks.VolumeStay,
+        _ => ContactCallbacks.VolumeExit,
+    };
+
     private void DeliverTo(GameObject receiver, Collider self, Collider other, in PairEvent e, bool sideB, ref Contact? record)
     {
-        var want = (e.State.Trigger, e.Phase) switch
-        {
-            (false, PairPhase.Begin) => ContactCallbacks.Begin,
-            (false, PairPhase.Stay) => ContactCallbacks.Stay,
-            (false, _) => ContactCallbacks.End,
-            (true, PairPhase.Begin) => ContactCallbacks.VolumeEnter,
-            (true, PairPhase.Stay) => ContactCallbacks.VolumeStay,
-            _ => ContactCallbacks.VolumeExit,
-        };
+        var want = Callback(e.State.Trigger, e.Phase);
+        if ((ContactCallbackMasks.Of(receiver) & want) == 0)
+            return;
         var components = receiver.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -286,6 +449,7 @@ public sealed partial class PhysicsWorld
         public GameObject? BodyObjectA;
         public GameObject? BodyObjectB;
         public bool Trigger;
+        public ContactCallbacks Heard;
         public int Count;
         public Vector3 P0;
         public Vector3 P1;

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         {
             var shape = Place(builds[i], center);
             rb.colliders[i].shape = shape;
+            rb.colliders[i].shapeVersion++;
             rb.colliders[i].syncedVersion = rb.colliders[i].Transform.Version;
             byShape[shape.ShapeId] = rb.colliders[i];
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -76,14 +77,16 @@ public sealed partial class PhysicsWorld
         var shape = Place(c.BuildShape(t.LocalToWorld * toFrame, t.LossyScale), Vector3.Zero);
         var jb = world.CreateRigidBody();
         jb.Tag = c;
+        // Known before the shape enters the broad phase, whose filter asks what it is.
+        byShape[shape.ShapeId] = c;
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.Position = pos;
         jb.Orientation = rot;
         jb.MotionType = MotionType.Static;
         c.staticBody = jb;
         c.shape = shape;
+        c.shapeVersion++;
         c.syncedVersion = t.Version;
-        byShape[shape.ShapeId] = c;
     }
 
     private static RigidBodyShape Place(in ShapeBuild b, Vector3 center)
@@ -123,7 +126,9 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     var rot = t.Rotation;
-                    jb.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
+                    // One move of the body, not two: the orientation's setter redoes the bounds and drops the
+                    // contact cache for the new position as well.
+                    jb.Data.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
                     jb.Orientation = rot;
                     rb.syncedVersion = t.Version;
                 }

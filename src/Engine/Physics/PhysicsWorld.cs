@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     {
         Scene = scene;
         world = new World { SubstepCount = 2, BroadPhaseFilter = new LayerFilter(this) };
+        world.DynamicTree.Filter = PotentialPair;
         rayFilter = RayFilter;
     }
 
@@ -92,14 +93,18 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             probe?.Begin(world, nameof(world.Step));
             world.Step(dt, MultiThreaded);
             probe?.End(world, nameof(world.Step));
+            probe?.Begin(this, nameof(SyncOut));
             SyncOut();
+            probe?.End(this, nameof(SyncOut));
         }
         else
             SyncStatics();
         probe?.Begin(this, nameof(CollectContacts));
         CollectContacts();
         probe?.End(this, nameof(CollectContacts));
+        probe?.Begin(this, nameof(DispatchContacts));
         DispatchContacts();
+        probe?.End(this, nameof(DispatchContacts));
     }
 
     /// <summary>Makes two colliders pass through each other (or touch again); contacts between them end.</summary>
@@ -244,6 +249,29 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         var b = BodyOf(c);
         if (b != null)
             RemoveArbiters(b);
+    }
+
+    /// <summary>
+    /// The broad phase's own filter, asked when two proxies' boxes begin to overlap: pairs with a trigger volume
+    /// never reach the solver (our overlap pass finds them), so they are kept out of its potential pairs, where a
+    /// large volume moving about would otherwise add and drop dozens each step.
+    /// </summary>
+    private bool PotentialPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b))
+            return false;
+        if (a is RigidBodyShape sa && byShape.TryGetValue(sa.ShapeId, out var ca) && ca.IsTrigger)
+            return false;
+        return b is not RigidBodyShape sb || !byShape.TryGetValue(sb.ShapeId, out var cb) || !cb.IsTrigger;
+    }
+
+    // A collider stopped or started being a volume: its potential pairs are sorted anew.
+    private void RefreshPotentialPairs() => world.DynamicTree.Filter = PotentialPair;
+
+    internal void OnTriggerChanged(Collider c)
+    {
+        OnColliderFilterChanged(c);
+        RefreshPotentialPairs();
     }
 
     internal static JBody? BodyOf(Collider c) => c.attached?.body ?? c.staticBody;

@@ -26,11 +26,22 @@ public sealed class CargoMark : Component
         if (last == shown)
             return;
         shown = last;
-        var kind = last == null ? null : OreRocks.All.FirstOrDefault(k => RockTemplates.OrePiece(k) == last.Name);
+        var kind = last == null ? null : KindOf(last);
         icon.Enabled = kind != null;
         if (kind == null)
             return;
         icon.Texture = Icons.For(Scene).ForOre(kind.Mark);
         icon.Color = kind.Ore;
+    }
+
+    // A loop, not a lambda: a lambda capturing the template would cost its closure on every frame, changed or not.
+    private static OreKind? KindOf(Template piece)
+    {
+        for (var i = 0; i < OreRocks.All.Count; i++)
+        {
+            if (RockTemplates.OrePiece(OreRocks.All[i]) == piece.Name)
+                return OreRocks.All[i];
+        }
+        return null;
     }
 }

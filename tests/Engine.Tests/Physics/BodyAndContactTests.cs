@@ -94,6 +94,94 @@ public sealed class BodyAndContactTests
         }
     }
 
+    public static TheoryData<string, int, int> StillPairChanges => new()
+    {
+        { "kinematic shrunk in place", 1, 1 },
+        { "volume shrunk", 0, 1 },
+        { "kinematic moved by its transform", 1, 1 },
+    };
+
+    // A still pair's narrow-phase answer is kept from step to step; any change to a shape or a pose must redo it.
+    [Theory]
+    [MemberData(nameof(StillPairChanges))]
+    public void A_still_pair_that_stops_touching_ends_its_contact(string change, int ends, int exits)
+    {
+        var host = PhysicsFixture.Host();
+        var wall = host.Box("wall", new Vector3(0.9f, 0.5f, 0), body: false);
+        var volume = host.Box("volume", new Vector3(-0.8f, 0.5f, 0), body: false, size: new Vector3(1.2f, 1, 1), trigger: true);
+        var bar = host.Box("bar", new Vector3(0, 0.5f, 0), kinematic: true, size: new Vector3(1, 0.5f, 0.5f));
+        host.RunFor(0.5f);
+        Assert.Equal(1, bar.Log().Count("begin"));
+        Assert.Equal(1, bar.Log().Count("enter"));
+        switch (change)
+        {
+            case "kinematic shrunk in place":
+                bar.GetComponent<BoxCollider>()!.Size = new Vector3(0.2f, 0.5f, 0.5f);
+                break;
+            case "volume shrunk":
+                volume.GetComponent<BoxCollider>()!.Size = new Vector3(0.2f, 1, 1);
+                break;
+            default:
+                bar.Transform.Position = new Vector3(0, 5f, 0);
+                break;
+        }
+        host.RunFor(0.2f);
+        Assert.Equal(ends, bar.Log().Count("end"));
+        Assert.Equal(ends, wall.Log().Count("end"));
+        Assert.Equal(exits, bar.Log().Count("exit"));
+        Assert.Equal(exits, volume.Log().Count("exit"));
+    }
+
+    [Fact]
+    public void A_turned_bar_grown_in_place_begins_touching_a_wall_inside_its_bounds()
+    {
+        var host = PhysicsFixture.Host();
+        // The bar points along (1, 0, 1); the wall fills the corner of its bounding box that the bar does not reach.
+        var wall = host.Box("wall", new Vector3(0.95f, 0.5f, 0.95f), body: false);
+        var bar = host.Box("bar", new Vector3(0, 0.5f, 0), kinematic: true, size: new Vector3(1, 0.5f, 0.5f));
+        bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
+        host.RunFor(0.5f);
+        Assert.Equal(0, bar.Log().Count("begin"));
+        // Resized in place (same shape, same pose): the pair's earlier answer no longer holds.
+        bar.GetComponent<BoxCollider>()!.Size = new Vector3(1.6f, 0.5f, 0.5f);
+        host.RunFor(0.1f);
+        Assert.Equal(1, bar.Log().Count("begin"));
+        Assert.Equal(1, wall.Log().Count("begin"));
+    }
+
+    [Fact]
+    public void A_volume_made_solid_pushes_what_it_already_overlaps()
+    {
+        var host = PhysicsFixture.Host();
+        host.Physics.Gravity = Vector3.Zero;
+        var slab = host.Box("slab", new Vector3(0, 0, 0), body: false, size: new Vector3(2, 1, 2), trigger: true);
+        var ball = host.Sphere("ball", new Vector3(0, 0.7f, 0), gravity: false);
+        host.RunFor(0.1f);
+        Assert.Equal(1, ball.Log().Count("enter"));
+        Assert.Equal(0.7f, ball.Transform.Position.Y, 4);
+        slab.GetComponent<BoxCollider>()!.IsTrigger = false;
+        host.RunFor(0.5f);
+        Assert.True(ball.Transform.Position.Y > 0.9f, $"the ball is pushed out of the slab, at {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_listener_added_during_a_touch_hears_it_begin()
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        var box = host.Scene.CreateObject("silent box");
+        box.Transform.Position = new Vector3(0, 0.6f, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<RigidBody>();
+        host.RunFor(1f);
+        // Nobody on either side listened, so the resting touch was not followed; the new listener hears it begin.
+        var log = box.AddComponent<ContactLog>();
+        host.RunFor(0.2f);
+        Assert.Equal(1, log.Count("begin"));
+        Assert.True(log.Count("stay") > 3);
+        Assert.True(log.Events.IndexOf("begin") < log.Events.IndexOf("stay"));
+    }
+
     public static TheoryData<string> Filters => ["ignored pair", "excluded layer", "layer matrix"];
 
     [Theory]
