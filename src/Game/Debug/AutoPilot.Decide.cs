@@ -23,6 +23,9 @@ public sealed partial class AutoPilot
     private float strategySpeed = -1;
     private int strategyGates = -1;
     private bool finishReachable;
+
+    // No open circle lies near the gate being tried: only back-and-forth run-ups are left there, which seldom work.
+    private bool noRoomAtGate;
     private LockedObject? nextGate;
     private Vector3 nextGateApproach;
 
@@ -65,7 +68,7 @@ public sealed partial class AutoPilot
         {
             // A gate that does not open in a long while (its run-up point out of reach, a speed the train only
             // just has) is left for a while: rams and purchases may make it easy, and the bot never stalls on it.
-            if (now - chosenAt <= GatePatience)
+            if (now - chosenAt <= (noRoomAtGate ? GatePatience / 2f : GatePatience))
                 return;
             givenUp[current] = now + GateGiveUpSeconds;
             nextGate = null;
@@ -138,6 +141,8 @@ public sealed partial class AutoPilot
         chosenAt = (float)Clock.Time;
         runUp = false;
         charging = false;
+        hasOrbit = false;
+        noRoomAtGate = false;
         bestDistance = float.MaxValue;
         sinceProgress = 0;
     }

@@ -13,10 +13,19 @@ public sealed partial class AutoPilot
     private const float YardLeave = 7f;
     private const float RunUpLookAhead = 2.5f;
     private const float RunUpRockClearance = 2.5f;
+    private const float RunUpEdgeMargin = 3f;
+    private const float OrbitAtSpeedSeconds = 6f;
+    private const float ChargeAim = 0.97f;
+    private const float ChargeSpread = 0.3f;
+    private const float GateCarve = 3f;
+    private const float GateEntryReach = 16f;
+    private const float LongRunUp = 16f;
 
     private Vector3 runUpDirection;
 
     private bool charging;
+    private float chargeFrom;
+    private float atSpeedOnOrbit;
     private float inYard;
     private float backingOff;
 
@@ -63,10 +72,19 @@ public sealed partial class AutoPilot
         var runway = RunwayFor(player, need);
         if (player.currentSpeed < need && to.Length() < runway)
         {
+            sinceProgress = 0;
+            bestDistance = float.MaxValue;
             // Too slow to break it from here: turn away, gather speed, come back. The way out is one with room to
-            // run: an edge or another rock would cost the speed the run-up is for.
+            // run: an edge or another rock would cost the speed the run-up is for. A long run-up, or one with no
+            // such way, is a circle on open ground nearby instead, gone round until fast enough.
+            if ((hasOrbit || runway > LongRunUp) && RamOrbit(mesh, player, rock, position, out var circling))
+                return circling;
             if (!runUp || Blocked(mesh, rock, position, position + (runUpDirection * RunUpLookAhead)))
+            {
                 runUpDirection = FreeDirection(mesh, rock, position, (-to).SafeNormalize(), runway);
+                if (Blocked(mesh, rock, position, position + (runUpDirection * runway)) && RamOrbit(mesh, player, rock, position, out var around))
+                    return around;
+            }
             runUp = true;
             sinceProgress = 0;
             bestDistance = float.MaxValue;
@@ -81,10 +99,11 @@ public sealed partial class AutoPilot
         var centre = gate.Transform.Position;
         var outward = (destination - centre).Flat().SafeNormalize();
         var need = gate.AdjustedUnlockSpeed + 0.1f;
+        var toGate = (centre - position).Flat();
         if (charging)
         {
-            // A charge runs straight through the gate from its run-up point; anywhere else it is over.
-            if ((player.currentSpeed < need - 1f && !gate.isUnlocked) || (centre - position).Flat().Length() > GateRunUp + 4f)
+            // A charge runs straight at the gate and through it; once it slows or turns away it is over.
+            if ((player.currentSpeed < need - 1f && !gate.isUnlocked) || toGate.Length() > chargeFrom + 2f)
                 charging = false;
             else
                 return (centre - (outward * GateRunUp) - position).Flat().SafeNormalize();
@@ -93,15 +112,43 @@ public sealed partial class AutoPilot
         if (player.currentSpeed >= need)
         {
             runUp = false;
-            if (distance < arriveRadius)
+            // At speed: go as soon as the nose points at the gate along a clear line, from the circle or the run-up
+            // point; a path with turns and edges on the way would cost the speed just gathered.
+            var entry = GateEntry(mesh, gate, outward);
+            if (distance < arriveRadius || (entry - position).Flat().Length() < arriveRadius || ClearCharge(mesh, player, gate, position))
             {
                 charging = true;
-                return (centre - position).Flat().SafeNormalize();
+                chargeFrom = toGate.Length();
+                hasOrbit = false;
+                return toGate.SafeNormalize();
             }
-            return Approach(mesh, position, destination, dt);
+            // A straight line to where the axis leaves open ground keeps the speed: the turn there onto the axis is
+            // on open ground, and the axis runs clear to the gate.
+            if (mesh != null && !mesh.Raycast(position, entry, out _))
+            {
+                hasOrbit = false;
+                return (entry - position).Flat().SafeNormalize();
+            }
+            if (hasOrbit && (atSpeedOnOrbit += dt) < OrbitAtSpeedSeconds && Orbit(mesh, player, gate, entry, position, out var circling))
+                return circling;
+            hasOrbit = false;
+            return Approach(mesh, position, entry, dt);
         }
-        // Not fast enough yet: go back and forth between the run-up point and a point further out.
+        atSpeedOnOrbit = 0;
+        // Not fast enough yet: circle on open ground near the run-up point until it is; with none, go back and forth
+        // between the run-up point and a point further out, short of any edge in between (pressing into one only
+        // costs speed).
+        sinceProgress = 0;
+        if (Orbit(mesh, player, gate, GateEntry(mesh, gate, outward), position, out var around))
+            return around;
+        noRoomAtGate = true;
         var far = destination + (outward * GateRunUp);
+        if (mesh != null && mesh.Raycast(destination, far, out var edge))
+            far = destination + (outward * MathF.Max(0f, (edge.Position - destination).Flat().Length() - RunUpEdgeMargin));
+        // With no room for a run-up the bot can only try from where it is: toggling between two near points would
+        // turn it on the spot.
+        if ((far - destination).Flat().Length() < 2f * arriveRadius)
+            return steering.Towards(mesh, position, destination, dt);
         if (!runUp && distance < arriveRadius)
             runUp = true;
         else if (runUp && (far - position).Flat().Length() < arriveRadius)
@@ -192,8 +239,48 @@ public sealed partial class AutoPilot
         return away;
     }
 
+    // The farthest point out along the gate's axis, up to a long run-up beyond its run-up point, from which the axis
+    // runs clear to the run-up point: for a gate on a causeway, a point on the open ground before the causeway's mouth.
+    private static Vector3 GateEntry(NavMesh? mesh, LockedObject gate, Vector3 outward)
+    {
+        var centre = gate.Transform.Position;
+        if (mesh == null)
+            return centre + (outward * GateRunUp);
+        var runUpPoint = centre + (outward * GateRunUp);
+        for (var d = GateRunUp + GateEntryReach; d > GateRunUp; d -= 2f)
+        {
+            var point = centre + (outward * d);
+            if (mesh.SamplePosition(point, out var on, 0.3f) && !mesh.Raycast(on.Position, runUpPoint, out _))
+                return on.Position;
+        }
+        return runUpPoint;
+    }
+
+    private static bool ClearlyBlocked(NavMesh mesh, Vector3 from, Vector3 gateCentre) =>
+        mesh.Raycast(from, gateCentre, out var hit) && (hit.Position - gateCentre).Flat().Length() > GateCarve;
+
+    // The nose points at the gate and the straight run there, as wide as the locomotive, meets no edge or rock short
+    // of the gate itself.
+    private bool ClearCharge(NavMesh? mesh, Player player, LockedObject gate, Vector3 position)
+    {
+        if (mesh == null || player.trainRigidbody == null)
+            return false;
+        var centre = gate.Transform.Position;
+        var line = (centre - position).Flat();
+        var direction = line.SafeNormalize();
+        if (Vector3.Dot(player.trainRigidbody.Transform.Forward.Flat().SafeNormalize(), direction) < ChargeAim)
+            return false;
+        var side = new Vector3(-direction.Z, 0, direction.X) * ChargeSpread;
+        foreach (var offset in (ReadOnlySpan<Vector3>)[Vector3.Zero, side, -side])
+        {
+            if (ClearlyBlocked(mesh, position + offset, centre + offset))
+                return false;
+        }
+        return !Blocked(null, null, position, centre - (direction * GateCarve));
+    }
+
     // The straight run from a to b meets the mesh's edge or passes within reach of a rock other than the target.
-    private bool Blocked(NavMesh? mesh, CollidableBase target, Vector3 a, Vector3 b)
+    private bool Blocked(NavMesh? mesh, CollidableBase? target, Vector3 a, Vector3 b)
     {
         if (mesh != null && mesh.Raycast(a, b, out _))
             return true;

@@ -51,17 +51,40 @@ public sealed class BotSteering
             if (!mesh.CalculatePath(from, to, Mask(mesh), path))
                 path.Clear();
         }
-        var aim = to;
+        return (Aim(from, to) - from).Flat().SafeNormalize();
+    }
+
+    // The corner after the leg of the path the train is on. The path is planned only now and then and a fast train
+    // passes several corners in between: a corner behind it is never aimed at again (that would turn it round).
+    private Vector3 Aim(Vector3 from, Vector3 to)
+    {
         var corners = path.Corners;
-        for (var i = 1; i < corners.Count; i++)
+        if (corners.Count < 2)
+            return to;
+        var leg = 0;
+        var nearest = float.MaxValue;
+        for (var k = 0; k + 1 < corners.Count; k++)
         {
-            if ((corners[i] - from).Flat().Length() > CornerReached)
+            var d = DistanceToLeg(from, corners[k], corners[k + 1]);
+            if (d < nearest - 1e-3f)
             {
-                aim = corners[i];
-                break;
+                nearest = d;
+                leg = k;
             }
         }
-        return (aim - from).Flat().SafeNormalize();
+        var next = leg + 1;
+        while (next + 1 < corners.Count && (corners[next] - from).Flat().Length() <= CornerReached)
+            next++;
+        return corners[next];
+    }
+
+    private static float DistanceToLeg(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = (b - a).Flat();
+        var ap = (p - a).Flat();
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(ap, ab) / lengthSquared, 0f, 1f) : 0f;
+        return (ap - (ab * t)).Length();
     }
 
     /// <summary>Bends <paramref name="direction"/> away from creatures closer than <paramref name="radius"/> that the train cannot beat.</summary>

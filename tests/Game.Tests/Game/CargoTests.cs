@@ -145,6 +145,7 @@ public sealed class CargoTests
         foreach (var wagon in rig.Player.bodies)
             wagon.GameObject.AddComponent<ContactProbe>(p => p.onResource = () => touches++);
         rig.Player.GameObject.GetComponentInChildren<TrainHead>()!.GameObject.AddComponent<ContactProbe>(p => p.onResource = () => touches++);
+        rig.Game.OpenField();
         var pieces = rig.Load(8);
         var rest = pieces.Select(p => p.Transform.LocalPosition).ToList();
         // Taken in one frame, they share the first wagon, each in a place of its own.

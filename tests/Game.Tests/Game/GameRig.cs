@@ -1,6 +1,7 @@
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Input;
+using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Replays;
 using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
@@ -31,6 +32,17 @@ internal sealed class GameRig
             Recording = ReplayRecorder.Create(recordTo!, header, new GameStateHash(Setup.Manager));
             Host.Driver = Recording;
         }
+    }
+
+    /// <summary>
+    /// Puts the level on open ground as far as the train can drive: a test of speed, sound or camera over a long
+    /// straight run, which the island's coast would stop (a train held by an edge gains no speed).
+    /// </summary>
+    public void OpenField()
+    {
+        const float half = 2000f;
+        var ground = new NavPolygon([new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)]);
+        NavMeshSystem.For(Host.Scene).Mesh = NavMesh.Build([ground]);
     }
 
     /// <summary>Presses and releases a key over two frames, as a player's tap.</summary>

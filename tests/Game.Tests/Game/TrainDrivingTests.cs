@@ -23,6 +23,7 @@ public sealed class TrainDrivingTests
     public void From_rest_the_train_reaches_top_speed_in_ten_seconds_and_the_horn_and_tracks_start_at_a_tenth_of_it()
     {
         var rig = Arrived();
+        rig.OpenField();
         var player = rig.Player;
         player.maxSpeed = 10f;
         player.acceleration = 1f;
@@ -49,6 +50,7 @@ public sealed class TrainDrivingTests
     public void Coasting_from_top_speed_stops_the_tracks_below_four_tenths_with_a_two_second_fade()
     {
         var rig = Arrived();
+        rig.OpenField();
         var player = rig.Player;
         player.maxSpeed = 10f;
         player.acceleration = 100f;
@@ -76,6 +78,7 @@ public sealed class TrainDrivingTests
     public void At_speed_55_the_camera_distance_and_the_collider_width_are_half_way()
     {
         var rig = Arrived();
+        rig.OpenField();
         var player = rig.Player;
         player.maxSpeed = 55f;
         player.currentSpeed = 55f;

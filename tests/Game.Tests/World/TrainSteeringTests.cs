@@ -38,7 +38,8 @@ public sealed class TrainSteeringTests
         rig.Drive!.stick = new Vector2(0, 1);
         rig.Host.RunFrames(15);
         Assert.True(Vector3.Distance(at, player.trainRigidbody.Position) < 1e-4f, $"moved from {at} to {player.trainRigidbody.Position}");
-        Assert.Equal(5f, player.currentSpeed);
+        // Held where it cannot move, it has no speed: the readout, a ram and a gate see what the train really does.
+        Assert.Equal(0f, player.currentSpeed);
         Assert.True(MathF.Abs(Yaw(player)) < 10f, $"yaw {Yaw(player)}: it did not turn towards the stick");
     }
 
@@ -49,7 +50,8 @@ public sealed class TrainSteeringTests
     [InlineData(0f, -0.1f, true)]
     public void A_stick_deflected_by_less_than_a_tenth_counts_as_released(float x, float y, bool held)
     {
-        var rig = new WorldRig();
+        // Room to turn and run in every direction: an edge would take the speed a held stick keeps.
+        var rig = new WorldRig(new Vector3[] { new(-40, 0, -40), new(40, 0, -40), new(40, 0, 40), new(-40, 0, 40) });
         var player = rig.SpawnTrain(Vector3.Zero, 5f, 5f);
         player.acceleration = 1f;
         var facing = Yaw(player);

@@ -133,8 +133,15 @@ public sealed partial class Player
         var start = body.Position;
         var target = start + away * distance;
         var mesh = NavMeshSystem.For(Scene).Mesh;
-        if (mesh != null && mesh.SamplePosition(target, out var nearest, distance, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
-            target = mesh.Raycast(start, nearest.Position, out var wall) ? wall.Position : nearest.Position;
+        if (mesh != null)
+        {
+            // Thrown out over open water, with no mesh near where it would land, the train stops at the shore: off
+            // the mesh it could never drive again.
+            if (mesh.SamplePosition(target, out var nearest, distance, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
+                target = mesh.Raycast(start, nearest.Position, out var wall) ? wall.Position : nearest.Position;
+            else
+                target = mesh.Raycast(start, target, out var shore) ? shore.Position : start;
+        }
         var offset = target - start;
         if (offset.LengthSquared() < 0.01f)
         {
@@ -150,6 +157,7 @@ public sealed partial class Player
         KnockbackSlide.Play(body, start, offset, knockbackDuration, GameObject);
         foreach (var wagon in bodies)
             KnockbackSlide.Play(wagon.Transform, offset, knockbackDuration, wagon.GameObject);
+        trail.Clear();
         knockbackTimer = knockbackDuration;
     }
 

@@ -123,6 +123,7 @@ public sealed partial class Player : Component
         instance.Name = $"TrainBody_{bodies.Count + 1}";
         instance.SetActive(true);
         bodies.Add(body);
+        trail.Clear();
         return body;
     }
 
@@ -148,16 +149,12 @@ public sealed partial class Player : Component
         UpdateSpeed(horizontal, vertical, dt);
 
         var forward = body.Transform.Forward;
-        var next = body.Position + forward * (currentSpeed * dt);
-        var mesh = NavMeshSystem.For(Scene).Mesh;
-        if (mesh != null && mesh.SamplePosition(next, out var hit, 1f, 1 << mesh.GetAreaFromName(NavMesh.WalkableArea)))
-            body.MovePosition(hit.Position);
+        var heading = MoveOnMesh(body, forward, dt);
 
-        if (targetDirection.LengthSquared() >= 1e-10f)
-            body.MoveRotation(Quaternion.Slerp(body.Rotation, VectorMath.LookRotation(targetDirection, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f)));
+        if (heading.LengthSquared() >= 1e-10f)
+            body.MoveRotation(Quaternion.Slerp(body.Rotation, VectorMath.LookRotation(heading, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f)));
 
-        foreach (var wagon in bodies)
-            wagon.Move(dt);
+        MoveWagons(dt);
 
         var t = Math.Clamp((currentSpeed - 10f) / 90f, 0f, 1f);
         var follow = level?.CameraFollow;
@@ -192,6 +189,63 @@ public sealed partial class Player : Component
                 maxSpeedEffect.SetActive(fast);
             }
         }
+    }
+
+    // How far ahead along the stick a train sliding along an edge looks for the edge to end (a causeway's mouth).
+    private const float SlideProbe = 0.5f;
+
+    // The outward direction of the edge the train is sliding along, while it slides.
+    private Vector3 slideNormal;
+    private bool sliding;
+
+    /// <summary>
+    /// Moves the body to the walkable mesh point nearest to where its speed would take it, and answers the heading
+    /// to turn towards: the stick's direction, or, while the stick pushes into an edge it cannot pass, the edge's
+    /// own direction on the stick's side, so the train slides along it instead of grinding its nose into it, and
+    /// turns in where the edge ends. Where the edge holds the train back, the speed becomes what the train really
+    /// covered: a held train gains none.
+    /// </summary>
+    private Vector3 MoveOnMesh(RigidBody body, Vector3 forward, float dt)
+    {
+        var mesh = NavMeshSystem.For(Scene).Mesh;
+        if (mesh == null)
+            return targetDirection;
+        var mask = 1 << mesh.GetAreaFromName(NavMesh.WalkableArea);
+        var from = body.Position;
+        var wanted = forward * (currentSpeed * dt);
+        if (!mesh.SamplePosition(from + wanted, out var hit, 1f, mask))
+        {
+            currentSpeed = 0;
+            return targetDirection;
+        }
+        body.MovePosition(hit.Position);
+        var covered = (hit.Position - from).Flat().Length();
+        if (covered < wanted.Flat().Length() - 1e-4f)
+        {
+            currentSpeed = MathF.Min(currentSpeed, covered / dt);
+            slideNormal = (from + wanted - hit.Position).Flat().SafeNormalize();
+            sliding = true;
+        }
+        else if (sliding)
+        {
+            // Moving freely along the edge: is it still there on the stick's side?
+            var probe = hit.Position + targetDirection * SlideProbe;
+            if (mesh.SamplePosition(probe, out var near, 1f, mask) && (probe - near.Position).Flat().LengthSquared() > 1e-4f)
+                slideNormal = (probe - near.Position).Flat().SafeNormalize();
+            else
+                sliding = false;
+        }
+        if (!sliding)
+            return targetDirection;
+        var push = Vector3.Dot(targetDirection, slideNormal);
+        if (push <= 0)
+        {
+            sliding = false;
+            return targetDirection;
+        }
+        var along = targetDirection - slideNormal * push;
+        // Within a few degrees of head-on there is no side to slide to: the train stays facing the edge.
+        return along.LengthSquared() >= 0.01f ? along.SafeNormalize() : targetDirection;
     }
 
     private void UpdateSpeed(float horizontal, float vertical, float dt)
