@@ -23,6 +23,7 @@ public sealed class WagonPathTests
 
     private const float North = 0f;
     private const float East = MathF.PI / 2;
+    private const float South = MathF.PI;
 
     private static float Towards(TrainDrive c, Vector2 point) => MathF.Atan2(point.X - c.Position.X, point.Y - c.Position.Z);
 
@@ -31,6 +32,8 @@ public sealed class WagonPathTests
     {
         { "a right-angle corner round a post", 6, 8f },
         { "a right-angle corner round a post", 6, 20f },
+        { "a U-turn round a post", 6, 8f },
+        { "a U-turn round a post", 6, 14f },
         { "a slalom through a row of posts", 6, 10f },
         { "a slalom through a row of posts", 8, 20f },
     };
@@ -41,6 +44,9 @@ public sealed class WagonPathTests
         // Up the post's west side, then hard right: the locomotive slides round the post's corner.
         "a right-angle corner round a post" => (new Vector3(-2.3f, 0, -16), [Vector2.Zero],
             (c, i) => i > 700 ? null : c.Position.Z < 0.3f && i < 400 ? North : East),
+        // Up past the post's west side, across above it and back down its east side, turning hard at both corners.
+        "a U-turn round a post" => (new Vector3(-4.7f, 0, -16), [Vector2.Zero],
+            (c, i) => i > 900 ? null : c.Position.Z < 4.3f && i < 400 ? North : c.Position.X < 3.5f && c.Heading < 2.5f ? East : South),
         // Weave left and right of a row of posts up the z axis.
         "a slalom through a row of posts" => (new Vector3(0, 0, -16), [new(0, -4), new(0, 4), new(0, 12), new(0, 20), new(0, 28)],
             (c, i) => c.Position.Z > 34f || i > 1500 ? null : Towards(c, Gate(c.Position.Z))),
