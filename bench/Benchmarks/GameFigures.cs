@@ -46,12 +46,12 @@ public static class GameFigures
 
     internal static void Print(InterleavedFrames.Figures[] figures)
     {
-        Console.WriteLine("| case | mean ms | median ms | p95 ms | tick / draw / present ms | main thread ms | bytes/frame | draw calls | triangles (shadow) | static shadow redraws /100 frames (their mean ms) | shaded samples / pixel | target |");
-        Console.WriteLine("|------|---------|-----------|--------|--------------------------|----------------|-------------|------------|--------------------|----------------------------------------------------|------------------------|--------|");
+        Console.WriteLine("| case | mean ms | median ms | p95 ms | p99 ms | tick / draw / present ms | main thread ms | bytes/frame | draw calls | triangles (shadow) | static shadow redraws /100 frames (their mean ms) | patches /100 (their ms) | shaded samples / pixel | target |");
+        Console.WriteLine("|------|---------|-----------|--------|--------|--------------------------|----------------|-------------|------------|--------------------|----------------------------------------------------|-------------------------|------------------------|--------|");
         foreach (var f in figures)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Case} | {f.MeanMs:0.00} | {f.MedianMs:0.00} | {f.P95Ms:0.00} | {f.TickMs:0.0} / {f.DrawMs:0.0} / {f.PresentMs:0.0} | {f.MainThreadMs:0.00} | {f.BytesPerFrame:0} | {f.DrawCalls} | {f.Triangles} ({f.ShadowTriangles}) | {f.StaticRedrawsPer100:0.#} ({f.RedrawFrameMs:0.0}) | {f.Overdraw:0.00} | {f.Target} |"));
+                $"| {f.Case} | {f.MeanMs:0.00} | {f.MedianMs:0.00} | {f.P95Ms:0.00} | {f.P99Ms:0.00} | {f.TickMs:0.0} / {f.DrawMs:0.0} / {f.PresentMs:0.0} | {f.MainThreadMs:0.00} | {f.BytesPerFrame:0} | {f.DrawCalls} | {f.Triangles} ({f.ShadowTriangles}) | {f.StaticRedrawsPer100:0.#} ({f.RedrawFrameMs:0.0}) | {f.StaticPatchesPer100:0.#} ({f.PatchFrameMs:0.0}) | {f.Overdraw:0.00} | {f.Target} |"));
         }
     }
 }

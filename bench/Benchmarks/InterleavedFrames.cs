@@ -8,11 +8,12 @@ namespace OreExpress.Benchmarks;
 /// Times window frames for several cases that take turns in short rounds in one window, so a change in the
 /// machine's load during the run falls on every case alike. Per case: wall time per frame (mean, median, p95),
 /// the main thread's own CPU time (what the game and the driver's vertex work cost, without waiting for the
-/// rasteriser threads), bytes allocated per frame, and the renderer's last draw calls and triangles.
+/// rasteriser threads), bytes allocated per frame, the renderer's last draw calls and triangles, and how often the
+/// static shadow maps were redrawn whole or patched (with those frames' mean time).
 /// </summary>
 internal static partial class InterleavedFrames
 {
-    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw, string Target);
+    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw, string Target, double P99Ms, double StaticPatchesPer100, double PatchFrameMs);
 
     public static Figures[] Measure(WindowHost host, string[] cases, Action<int> apply, int rounds = 12, int framesPerRound = 12, int settleFrames = 3)
     {
@@ -25,6 +26,8 @@ internal static partial class InterleavedFrames
         var parts = new double[cases.Length, 3];
         var redraws = new int[cases.Length];
         var redrawMs = new double[cases.Length];
+        var patches = new int[cases.Length];
+        var patchMs = new double[cases.Length];
         var overdraw = new double[cases.Length];
         var target = new string[cases.Length];
         host.Renderer.CountShadedSamples = true;
@@ -54,6 +57,11 @@ internal static partial class InterleavedFrames
                         redraws[c]++;
                         redrawMs[c] += times[c][round * framesPerRound + i];
                     }
+                    else if (host.Renderer.Stats.StaticShadowPatches > 0)
+                    {
+                        patches[c]++;
+                        patchMs[c] += times[c][round * framesPerRound + i];
+                    }
                 }
                 cpu[c] += ThreadCpuMs() - cpuBefore;
                 bytes[c] += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -69,7 +77,7 @@ internal static partial class InterleavedFrames
         {
             var t = times[c];
             Array.Sort(t);
-            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length, target[c]);
+            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length, target[c], t[(int)(t.Length * 0.99)], patches[c] * 100.0 / t.Length, patches[c] > 0 ? patchMs[c] / patches[c] : 0);
         }
         return result;
     }

@@ -19,7 +19,8 @@ namespace OreExpress.Benchmarks;
 /// `stress-figures`: the first level in the real window at 1280 × 720, crowded past anything a level file holds —
 /// creatures steering after the train, coins always in flight, extra rocks and props where those templates exist —
 /// with the HUD and shadows, the autopilot driving; per quality preset (taking turns) the frame time, main-thread
-/// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table.
+/// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table; then the High
+/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies).
 /// </summary>
 public static class StressFigures
 {
@@ -68,7 +69,7 @@ public static class StressFigures
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
         var light = scene.FindComponent<DirectionalLight>();
-        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD"];
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged"];
         var breakdown = InterleavedFrames.Measure(host, cases, c =>
         {
             scene.Rendering.Activate(high);
@@ -78,7 +79,9 @@ public static class StressFigures
             host.RemoveOverlay(ui);
             if (c != 3)
                 host.AddOverlay(ui);
+            host.Renderer.MergeSmallCopies = c != 4;
         }, rounds, framesPerRound);
+        host.Renderer.MergeSmallCopies = true;
         Console.WriteLine("what the High frame costs, one part taken away at a time:");
         GameFigures.Print(breakdown);
         return 0;

@@ -13,6 +13,7 @@ public sealed class AudioMixer
     private readonly List<AudioSource> sources = [];
     private float[]? recording;
     private int recorded;
+    private bool skippedSound;
 
     public AudioMixer(int sampleRate = DefaultSampleRate)
     {
@@ -40,6 +41,9 @@ public sealed class AudioMixer
 
     public int SampleRate { get; }
 
+    /// <summary>Whether a recording is still taking what the mixer puts out.</summary>
+    public bool IsRecording => recording != null && recorded < recording.Length;
+
     public IReadOnlyList<AudioSource> Sources => sources;
 
     /// <summary>Sample frames mixed since creation.</summary>
@@ -64,6 +68,11 @@ public sealed class AudioMixer
     /// <summary>Overwrites <paramref name="stereo"/> (left, right, ...) with the next frames of the mix.</summary>
     public void Mix(Span<float> stereo)
     {
+        if (skippedSound)
+        {
+            skippedSound = false;
+            Limiter.Reset();
+        }
         stereo.Clear();
         var frames = stereo.Length / 2;
         for (var i = 0; i < sources.Count; i++)
@@ -82,6 +91,56 @@ public sealed class AudioMixer
             recorded += n;
         }
         FramesMixed += frames;
+    }
+
+    /// <summary>
+    /// Moves the playing sources on by <paramref name="frames"/> exactly as <see cref="Mix"/> would (each ends and loops
+    /// at the same sample) without summing them: for an output that throws the mix away. The limiter is not fed, so
+    /// the next <see cref="Mix"/> after sound went by this way starts it afresh, as after a device reset.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.IsPlaying)
+            {
+                AdvanceSource(s, frames);
+                skippedSound = true;
+            }
+        }
+        FramesMixed += frames;
+    }
+
+    private void AdvanceSource(AudioSource s, int frames)
+    {
+        var clip = s.Clip;
+        if (clip == null || clip.IsReleased || clip.Frames == 0)
+        {
+            s.Stop();
+            return;
+        }
+        // The same steps as MixSource's, so the positions come out bit for bit the same.
+        var length = clip.Frames;
+        var step = s.Pitch * (double)clip.SampleRate / SampleRate;
+        var pos = s.Position;
+        var loop = s.Loop;
+        for (var i = 0; i < frames; i++)
+        {
+            if (pos >= length)
+            {
+                if (!loop)
+                {
+                    s.Stop();
+                    s.MixedGain = -1f;
+                    return;
+                }
+                pos %= length;
+            }
+            pos += step;
+        }
+        s.Position = pos;
+        s.MixedGain = s.Volume;
     }
 
     private void MixSource(AudioSource s, Span<float> output, int frames)

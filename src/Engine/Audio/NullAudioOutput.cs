@@ -1,8 +1,9 @@
 namespace OreExpress.Engine.Audio;
 
 /// <summary>
-/// Plays nothing but renders the mix at real-time pace, so sources advance, end and loop exactly as on a
-/// device. Used when no device opens, and by the headless host.
+/// Plays nothing but runs the mix at real-time pace, so sources advance, end and loop exactly as on a device; the
+/// samples themselves are summed only while a recording takes them (nobody hears them otherwise). Used when no
+/// device opens, and by the headless host.
 /// </summary>
 public sealed class NullAudioOutput(int sampleRate = AudioMixer.DefaultSampleRate) : IAudioOutput
 {
@@ -24,7 +25,10 @@ public sealed class NullAudioOutput(int sampleRate = AudioMixer.DefaultSampleRat
         while (frames > 0)
         {
             var n = Math.Min(frames, ChunkFrames);
-            mixer.Mix(scratch.AsSpan(0, n * 2));
+            if (mixer.IsRecording)
+                mixer.Mix(scratch.AsSpan(0, n * 2));
+            else
+                mixer.Advance(n);
             frames -= n;
         }
     }

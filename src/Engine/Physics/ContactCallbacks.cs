@@ -30,6 +30,20 @@ internal static class ContactCallbackMasks
         return (ContactCallbacks)c.ContactCallbackMask;
     }
 
+    /// <summary>What the components of an object listen to, enabled or not; kept on the object until its components change.</summary>
+    public static ContactCallbacks Of(GameObject go)
+    {
+        if (go.ContactListeners < 0)
+        {
+            var mask = ContactCallbacks.None;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                mask |= Of(components[i]);
+            go.ContactListeners = (int)mask;
+        }
+        return (ContactCallbacks)go.ContactListeners;
+    }
+
     public static ContactCallbacks Of(Type type) => cache.GetOrAdd(type, static t =>
     {
         var mask = ContactCallbacks.None;

@@ -122,8 +122,10 @@ public sealed class MeshCollider : Collider
                 if (triangleHull == null)
                     return null;
                 var copy = triangleHull.Clone();
-                // In the mesh's own frame: the transformed shape around it does the placing.
-                copy.Shift = JVector.Zero;
+                // In the mesh's own frame: the transformed shape around it does the placing. The copy keeps the
+                // hull's mass properties; setting the shift, even to what it is, would integrate them anew.
+                if (copy.Shift != JVector.Zero)
+                    copy.Shift = JVector.Zero;
                 return copy;
             }
         }
@@ -140,7 +142,8 @@ public sealed class MeshCollider : Collider
                 if (pointHull == null)
                     return null;
                 var copy = pointHull.Clone();
-                copy.Shift = JVector.Zero;
+                if (copy.Shift != JVector.Zero)
+                    copy.Shift = JVector.Zero;
                 return copy;
             }
         }

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(ulong Pair, bool SideB), Contact> stayRecords = [];
     private readonly Dictionary<ulong, ProbeMemo> probeMemos = [];
     private long probeStep;
+    private int passiveLayers;
+    private int widenedLayers;
+    private int waitingVolumeLayers;
 
     private void CollectContacts()
     {
@@ -39,14 +42,54 @@ public sealed partial class PhysicsWorld
             foreach (var arb in rb.body!.Contacts)
                 AddArbiter(arb);
         }
+        SortProbers();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.shape != null && (c.IsTrigger || c.attached is { IsKinematic: true }))
+            if (c.shape == null)
+                continue;
+            if (c.attached is { IsKinematic: true } && !c.IsTrigger)
+                Probe(c);
+            else if (c.IsTrigger && !LeavesItsPairsToOthers(c))
                 Probe(c);
         }
         SweepProbeMemos();
     }
+
+    /// <summary>
+    /// Which layers hold colliders that never probe (solid statics and solid dynamic bodies) and which hold volumes
+    /// that must probe for those, so that a volume meeting only probers can leave its pairs to them: a creature's
+    /// wide range volume, which touches only the train's layer, would otherwise sift through everything near it.
+    /// </summary>
+    private void SortProbers()
+    {
+        passiveLayers = 0;
+        widenedLayers = 0;
+        for (var i = 0; i < bodies.Count; i++)
+            widenedLayers |= bodies[i].IncludeLayers;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape != null && !c.IsTrigger && c.attached is not { IsKinematic: true })
+                passiveLayers |= 1 << c.filterLayer;
+        }
+        waitingVolumeLayers = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape != null && c.IsTrigger && !MeetsPassive(c))
+                waitingVolumeLayers |= 1 << c.filterLayer;
+        }
+    }
+
+    // Solid kinematics always probe, and so do volumes that may meet a passive collider; a volume whose every
+    // possible partner is one of those is found by their probes, which give the same pairs (an overlap needs the
+    // boxes to overlap, whichever side asks).
+    private bool LeavesItsPairsToOthers(Collider volume) => !MeetsPassive(volume) && (Touchable(volume) & waitingVolumeLayers) == 0;
+
+    private bool MeetsPassive(Collider c) => (Touchable(c) & passiveLayers) != 0 || (widenedLayers & (1 << c.filterLayer)) != 0;
+
+    private int Touchable(Collider c) => Layers.CollisionMask(c.filterLayer) | (c.attached?.IncludeLayers ?? 0);
 
     private void AddArbiter(Arbiter arb)
     {
@@ -59,12 +102,15 @@ public sealed partial class PhysicsWorld
             (c1, c2) = (c2, c1);
         if (!Allowed(c1, c2))
             return;
+        var heard = Listeners(c1) | Listeners(c2);
+        if ((heard & ContactCallbacks.Solid) == 0)
+            return;
         var key = PairKey(c1.id, c2.id);
         if (current.ContainsKey(key))
             return;
         // The solver's normal pushes body 2 away from body 1.
         var flip = c1.id > c2.id;
-        var st = NewState(flip ? c2 : c1, flip ? c1 : c2, false);
+        var st = NewState(flip ? c2 : c1, flip ? c1 : c2, false, heard);
         var b1 = arb.Body1.Data.Position;
         var b2 = arb.Body2.Data.Position;
         Vector3 normal = default;
@@ -118,13 +164,16 @@ public sealed partial class PhysicsWorld
                 continue;
             if (!Allowed(c, o))
                 continue;
+            var heard = Listeners(c) | Listeners(o);
+            if ((heard & (trigger ? ContactCallbacks.Volume : ContactCallbacks.Solid)) == 0)
+                continue;
             var key = PairKey(c.id, o.id);
             if (current.ContainsKey(key))
                 continue;
             var (a, b, sa, sb, ba, bb) = c.id < o.id ? (c, o, shape, os, bc, bo) : (o, c, os, shape, bo, bc);
             if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, out var point, out var normal))
                 continue;
-            var st = NewState(a, b, trigger);
+            var st = NewState(a, b, trigger, heard);
             if (!trigger)
             {
                 st.Add(point);
@@ -213,8 +262,21 @@ public sealed partial class PhysicsWorld
             && BitConverter.SingleToInt32Bits(x.W) == BitConverter.SingleToInt32Bits(y.W);
     }
 
-    private static PairState NewState(Collider a, Collider b, bool trigger) => new()
+    /// <summary>
+    /// What the components of a collider's object and of its body's object listen to. A pair nobody on either side
+    /// listens to is not followed at all, and an event nobody listens to is not dispatched: contacts between silent
+    /// objects (pieces resting on the ground, a rock against a fence) cost no records and no deliveries.
+    /// </summary>
+    private static ContactCallbacks Listeners(Collider c)
     {
+        var own = ContactCallbackMasks.Of(c.GameObject);
+        var body = c.attached?.GameObject;
+        return body == null || body == c.GameObject ? own : own | ContactCallbackMasks.Of(body);
+    }
+
+    private static PairState NewState(Collider a, Collider b, bool trigger, ContactCallbacks heard) => new()
+    {
+        Heard = heard,
         A = a,
         B = b,
         BodyObjectA = a.attached?.GameObject,
@@ -228,11 +290,24 @@ public sealed partial class PhysicsWorld
     {
         events.Clear();
         foreach (var (key, st) in current)
-            events.Add(new PairEvent(key, previous.ContainsKey(key) ? PairPhase.Stay : PairPhase.Begin, st));
+        {
+            var phase = previous.ContainsKey(key) ? PairPhase.Stay : PairPhase.Begin;
+            if ((st.Heard & Callback(st.Trigger, phase)) != 0)
+                events.Add(new PairEvent(key, phase, st));
+        }
         foreach (var (key, st) in previous)
         {
             if (!current.ContainsKey(key))
-                events.Add(new PairEvent(key, PairPhase.End, st));
+            {
+                // The stay records go with the touch even when nobody hears its end.
+                if ((st.Heard & Callback(st.Trigger, PairPhase.End)) != 0)
+                    events.Add(new PairEvent(key, PairPhase.End, st));
+                else if ((st.Heard & ContactCallbacks.Stay) != 0)
+                {
+                    stayRecords.Remove((key, false));
+                    stayRecords.Remove((key, true));
+                }
+            }
         }
         (previous, current) = (current, previous);
         if (events.Count == 0)
@@ -265,17 +340,21 @@ public sealed partial class PhysicsWorld
             DeliverTo(bodyObject, self, other, e, sideB, ref record);
     }
 
+    private static ContactCallbacks Callback(bool trigger, PairPhase phase) => (trigger, phase) switch
+    {
+        (false, PairPhase.Begin) => ContactCallbacks.Begin,
+        (false, PairPhase.Stay) => ContactCallbacks.Stay,
+        (false, _) => ContactCallbacks.End,
+        (true, PairPhase.Begin) => ContactCallbacks.VolumeEnter,
+        (true, PairPhase.Stay) => ContactCallbacks.VolumeStay,
+        _ => ContactCallbacks.VolumeExit,
+    };
+
     private void DeliverTo(GameObject receiver, Collider self, Collider other, in PairEvent e, bool sideB, ref Contact? record)
     {
-        var want = (e.State.Trigger, e.Phase) switch
-        {
-            (false, PairPhase.Begin) => ContactCallbacks.Begin,
-            (false, PairPhase.Stay) => ContactCallbacks.Stay,
-            (false, _) => ContactCallbacks.End,
-            (true, PairPhase.Begin) => ContactCallbacks.VolumeEnter,
-            (true, PairPhase.Stay) => ContactCallbacks.VolumeStay,
-            _ => ContactCallbacks.VolumeExit,
-        };
+        var want = Callback(e.State.Trigger, e.Phase);
+        if ((ContactCallbackMasks.Of(receiver) & want) == 0)
+            return;
         var components = receiver.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -370,6 +449,7 @@ public sealed partial class PhysicsWorld
         public GameObject? BodyObjectA;
         public GameObject? BodyObjectB;
         public bool Trigger;
+        public ContactCallbacks Heard;
         public int Count;
         public Vector3 P0;
         public Vector3 P1;

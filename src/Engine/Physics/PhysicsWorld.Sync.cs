@@ -126,7 +126,9 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     var rot = t.Rotation;
-                    jb.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
+                    // One move of the body, not two: the orientation's setter redoes the bounds and drops the
+                    // contact cache for the new position as well.
+                    jb.Data.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
                     jb.Orientation = rot;
                     rb.syncedVersion = t.Version;
                 }

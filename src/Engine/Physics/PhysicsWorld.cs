@@ -93,14 +93,18 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             probe?.Begin(world, nameof(world.Step));
             world.Step(dt, MultiThreaded);
             probe?.End(world, nameof(world.Step));
+            probe?.Begin(this, nameof(SyncOut));
             SyncOut();
+            probe?.End(this, nameof(SyncOut));
         }
         else
             SyncStatics();
         probe?.Begin(this, nameof(CollectContacts));
         CollectContacts();
         probe?.End(this, nameof(CollectContacts));
+        probe?.Begin(this, nameof(DispatchContacts));
         DispatchContacts();
+        probe?.End(this, nameof(DispatchContacts));
     }
 
     /// <summary>Makes two colliders pass through each other (or touch again); contacts between them end.</summary>

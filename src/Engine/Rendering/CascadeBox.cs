@@ -58,6 +58,71 @@ public sealed class CascadeBox(int resolution)
         Frustum = new Frustum(ViewProjection);
     }
 
+    /// <summary>
+    /// This frame's work on the static map: a redraw when the box went stale; otherwise the texels where resting
+    /// casters left (<paramref name="vacated"/>) are cleared and drawn again without them — a redraw after all when
+    /// that is most of the map — and the casters that just came to rest are drawn in as they stand.
+    /// </summary>
+    public StaticShadowWork PlanStatic(IReadOnlyList<Bounds> vacated, bool joiners)
+    {
+        if (StaticDirty)
+            return new StaticShadowWork(true, null, false);
+        var patch = vacated.Count > 0 ? Covering(vacated) : null;
+        if (patch is { } p && p.Area * 2 > (long)Resolution * Resolution)
+            return new StaticShadowWork(true, null, false);
+        return new StaticShadowWork(false, patch, joiners);
+    }
+
+    /// <summary>
+    /// The texels of the map that casters within these world bounds may have written, as one rectangle with a texel
+    /// to spare; null when none of them falls in the box. Seen along the light a caster covers only its own image.
+    /// </summary>
+    public TexelRect? Covering(IReadOnlyList<Bounds> bounds)
+    {
+        var m = ViewProjection;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var b in bounds)
+        {
+            if (!Frustum.Intersects(b))
+                continue;
+            // Orthographic: the bounds' image is centred on the centre's and as wide as the extents' image.
+            var c = b.Center;
+            var e = b.Extents;
+            var cx = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
+            var cy = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
+            var ex = e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31);
+            var ey = e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32);
+            x0 = MathF.Min(x0, cx - ex);
+            x1 = MathF.Max(x1, cx + ex);
+            y0 = MathF.Min(y0, cy - ey);
+            y1 = MathF.Max(y1, cy + ey);
+        }
+        if (x0 > x1)
+            return null;
+        int Texel(float ndc) => Math.Clamp((int)MathF.Floor((ndc * 0.5f + 0.5f) * Resolution), 0, Resolution);
+        var tx0 = Math.Max(0, Texel(x0) - 1);
+        var ty0 = Math.Max(0, Texel(y0) - 1);
+        var tx1 = Math.Min(Resolution, Texel(x1) + 2);
+        var ty1 = Math.Min(Resolution, Texel(y1) + 2);
+        return tx1 <= tx0 || ty1 <= ty0 ? null : new TexelRect(tx0, ty0, tx1 - tx0, ty1 - ty0);
+    }
+
+    /// <summary>The part of the box a rectangle of its map sees, for culling what a patch of the map must redraw.</summary>
+    public Frustum FrustumOf(TexelRect rect)
+    {
+        // Maps the rectangle's part of clip space onto the whole of it.
+        var x0 = 2f * rect.X / Resolution - 1f;
+        var x1 = 2f * (rect.X + rect.Width) / Resolution - 1f;
+        var y0 = 2f * rect.Y / Resolution - 1f;
+        var y1 = 2f * (rect.Y + rect.Height) / Resolution - 1f;
+        var crop = new Matrix4x4(
+            2f / (x1 - x0), 0f, 0f, 0f,
+            0f, 2f / (y1 - y0), 0f, 0f,
+            0f, 0f, 1f, 0f,
+            -(x1 + x0) / (x1 - x0), -(y1 + y0) / (y1 - y0), 0f, 1f);
+        return new Frustum(ViewProjection * crop);
+    }
+
     private static (Vector3 Centre, float Radius) ViewSphere(Vector3 camPos, Quaternion camRot, float fovY, float aspect, float from, float to)
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
@@ -85,4 +150,16 @@ public sealed class CascadeBox(int resolution)
             radius = MathF.Max(radius, Vector3.Distance(c, centre));
         return (centre, radius);
     }
+}
+
+/// <summary>What a frame does to a cascade's cached static map (see <see cref="CascadeBox.PlanStatic"/>).</summary>
+public readonly record struct StaticShadowWork(bool Redraw, TexelRect? Patch, bool DrawJoiners)
+{
+    public bool Any => Redraw || Patch != null || DrawJoiners;
+}
+
+/// <summary>A rectangle of a shadow map in texels, from its bottom-left corner (as the framebuffer counts them).</summary>
+public readonly record struct TexelRect(int X, int Y, int Width, int Height)
+{
+    public long Area => (long)Width * Height;
 }

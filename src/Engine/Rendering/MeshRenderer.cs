@@ -96,6 +96,9 @@ public sealed class MeshRenderer : Component
     public bool InStaticShadow { get; internal set; }
 
     internal System.Numerics.Matrix4x4 RestPose;
+    internal Bounds RestBounds;
+    internal int RestSeen;
+    internal bool RestJoinedNow;
     internal readonly ulong RestId = NextRestId();
 
     private static ulong restIds;

@@ -13,8 +13,11 @@ public sealed class RenderStats
     /// <summary>Of <see cref="Triangles"/>, those drawn into the shadow maps (static redraws included).</summary>
     public int ShadowTriangles { get; internal set; }
 
-    /// <summary>Times the cached static shadow maps were redrawn this frame (0 while the light box holds).</summary>
+    /// <summary>Times the cached static shadow maps were redrawn whole this frame (0 while the light box holds).</summary>
     public int StaticShadowRedraws { get; internal set; }
+
+    /// <summary>Times they were patched instead: redrawn only where resting casters left, and the new ones drawn in.</summary>
+    public int StaticShadowPatches { get; internal set; }
 
     /// <summary>Objects drawn (each instance and each merged source counts once).</summary>
     public int VisibleObjects { get; internal set; }
@@ -50,6 +53,7 @@ public sealed class RenderStats
         DrawCalls = 0;
         ShadowDrawCalls = 0;
         StaticShadowRedraws = 0;
+        StaticShadowPatches = 0;
         Triangles = 0;
         ShadowTriangles = 0;
         VisibleObjects = 0;

@@ -7,7 +7,9 @@ namespace OreExpress.Engine.Rendering;
 /// each one has held its pose, caster and materials; a member that moves, changes or goes leaves at once (its shadow
 /// must not stay behind); renderers that have come to rest join together, with at most one such admission every
 /// <see cref="AdmissionInterval"/> frames unless the maps are redrawn anyway, so objects settling one after another
-/// do not redraw the maps every frame. Needs no GL context: the renderer calls <see cref="Update"/> once a frame.
+/// do not change the maps every frame. Says who joined and where members left, so the renderer draws the joiners into
+/// the maps as they stand and redraws only the texels a leaver covered. Needs no GL context: the renderer calls
+/// <see cref="Update"/> once a frame.
 /// </summary>
 public sealed class RestingCasters
 {
@@ -23,14 +25,29 @@ public sealed class RestingCasters
     // A body settling or nudged moves by hairs: a shadow off by less than a centimetre is not worth a redraw.
     private const float PoseTolerance = 0.01f;
 
-    private ulong sum;
+    // A caster is drawn where it stands, within the pose tolerance of where it came to rest.
+    private const float BoundsMargin = 0.05f;
+
+    private readonly List<MeshRenderer> members = [];
+    private readonly List<MeshRenderer> joined = [];
+    private readonly List<Bounds> vacated = [];
+    private int updates;
     private int framesSinceAdmission = AdmissionInterval;
 
     /// <summary>How many renderers cast into the static maps now.</summary>
-    public int Count { get; private set; }
+    public int Count => members.Count;
 
     /// <summary>Changes whenever the set changes: the static maps drawn for another version are stale.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The renderers admitted by the last <see cref="Update"/>: drawn into the static maps as they are, no redraw needed.</summary>
+    public IReadOnlyList<MeshRenderer> Joined => joined;
+
+    /// <summary>
+    /// World bounds of the casters that left the static maps in the last <see cref="Update"/> (moved, changed,
+    /// disabled or gone): where they stood, the static maps must be drawn again without them.
+    /// </summary>
+    public IReadOnlyList<Bounds> Vacated => vacated;
 
     /// <summary>
     /// One frame's bookkeeping over the drawn moving renderers. With <paramref name="everyFrame"/> (per-object
@@ -38,13 +55,16 @@ public sealed class RestingCasters
     /// </summary>
     public void Update(IReadOnlyList<MeshRenderer> renderers, bool everyFrame = false)
     {
-        var count = 0;
-        var newSum = 0UL;
+        updates++;
+        foreach (var r in joined)
+            r.RestJoinedNow = false;
+        joined.Clear();
+        vacated.Clear();
         var candidates = 0;
-        var changed = false;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            r.RestSeen = updates;
             var mesh = r.Mesh;
             var caster = mesh == null ? null : r.ShadowMesh ?? r.LowDetailMesh ?? mesh;
             var version = r.Transform.Version;
@@ -61,24 +81,28 @@ public sealed class RestingCasters
                 moved || caster != r.RestCaster || r.Materials != r.RestMaterials)
             {
                 (r.RestCaster, r.RestMaterials, r.RestFrames) = (caster, r.Materials, 0);
-                changed |= r.InStaticShadow;
-                r.InStaticShadow = false;
+                if (r.InStaticShadow)
+                    Leave(r);
                 continue;
             }
             if (r.RestFrames < RestFramesForStaticShadow)
                 r.RestFrames++;
-            if (r.InStaticShadow)
-            {
-                count++;
-                newSum += r.RestId;
-            }
-            else if (r.RestFrames >= RestFramesForStaticShadow)
-            {
+            if (!r.InStaticShadow && r.RestFrames >= RestFramesForStaticShadow)
                 candidates++;
-            }
         }
-        // A member that is no longer drawn (disabled or destroyed) changes the sums without being seen above.
-        changed |= count != Count || newSum != sum;
+        // A member that is no longer drawn (disabled or destroyed) was not seen above.
+        for (var i = members.Count - 1; i >= 0; i--)
+        {
+            var m = members[i];
+            if (m.InStaticShadow && m.RestSeen != updates)
+            {
+                Leave(m);
+                m.RestFrames = 0;
+            }
+            if (!m.InStaticShadow)
+                members.RemoveAt(i);
+        }
+        var changed = vacated.Count > 0;
         framesSinceAdmission++;
         if (candidates > 0 && (changed || framesSinceAdmission >= AdmissionInterval))
         {
@@ -88,8 +112,12 @@ public sealed class RestingCasters
                 if (!r.InStaticShadow && r.RestFrames >= RestFramesForStaticShadow)
                 {
                     r.InStaticShadow = true;
-                    count++;
-                    newSum += r.RestId;
+                    r.RestJoinedNow = true;
+                    var bounds = r.RestCaster!.Bounds.Encapsulate(r.Mesh!.Bounds).Transform(r.RestPose);
+                    var margin = new Vector3(BoundsMargin);
+                    r.RestBounds = new Bounds(bounds.Min - margin, bounds.Max + margin);
+                    members.Add(r);
+                    joined.Add(r);
                 }
             }
             framesSinceAdmission = 0;
@@ -97,8 +125,12 @@ public sealed class RestingCasters
         }
         if (changed)
             Version++;
-        Count = count;
-        sum = newSum;
+    }
+
+    private void Leave(MeshRenderer r)
+    {
+        r.InStaticShadow = false;
+        vacated.Add(r.RestBounds);
     }
 
     // Same pose within the tolerance: translation in world units, each basis vector's end likewise (for a unit scale, ≈ 0.6°).

@@ -38,7 +38,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly TransparentQueue blendQueue = new();
     private readonly DrawQueue[] shadowQueues = [new(), new()];
     private readonly DrawQueue[] restingQueues = [new(), new()];
+    private readonly DrawQueue[] joinerQueues = [new(), new()];
     private readonly RestingCasters resting = new();
+    private readonly MergedDraws merged = new();
     private readonly CascadeFitter fitter = new();
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[CascadeFitter.MaxCascades];
     private int staticBuild;
@@ -79,6 +81,12 @@ public sealed class SceneRenderer : IDisposable
     /// take turns, each read a frame later, so counting never waits for the rasteriser).
     /// </summary>
     public bool CountShadedSamples { get; set; }
+
+    /// <summary>
+    /// Lone copies of small meshes go into one draw per material, moved into world space on the CPU (see
+    /// <see cref="MergedDraws"/>); off, each is its own draw call (to measure what merging saves).
+    /// </summary>
+    public bool MergeSmallCopies { get; set; } = true;
 
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
@@ -125,6 +133,7 @@ public sealed class SceneRenderer : IDisposable
         // A held frame does not count: the GPU cache ages its entries by drawn frames.
         frame++;
         cache.Frame = frame;
+        merged.BeginFrame();
 
         if (world != batchedWorld || world.StaticVersion != batchedVersion)
             RebuildStatic(world);
@@ -178,11 +187,13 @@ public sealed class SceneRenderer : IDisposable
         blendQueue.Release();
         shadowQueues[0].Trim();
         shadowQueues[1].Trim();
-        // Resting casters are queued only in frames that redraw the static maps: trimming them counts those frames.
-        if (Stats.StaticShadowRedraws > 0)
+        // Resting casters are queued only in frames that change the static maps: trimming them counts those frames.
+        if (Stats.StaticShadowRedraws + Stats.StaticShadowPatches > 0)
         {
             restingQueues[0].Trim();
             restingQueues[1].Trim();
+            joinerQueues[0].Trim();
+            joinerQueues[1].Trim();
         }
         cache.Sweep();
     }
@@ -265,8 +276,7 @@ public sealed class SceneRenderer : IDisposable
         var stamp = staticBuild;
         foreach (var r in batchRoots)
             stamp = stamp * 31 + r.Version;
-        // So do they when a renderer comes to rest, moves again or goes.
-        stamp = stamp * 31 + resting.Version;
+        // Renderers coming to rest, moving again or going only patch them (see CascadeBox.PlanStatic).
         fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp);
         for (var c = 0; c < cascades; c++)
         {
@@ -276,6 +286,7 @@ public sealed class SceneRenderer : IDisposable
                 cascadeMaps[c]?.Unload();
                 cascadeMaps[c] = new ShadowCascade(box);
             }
+            cascadeMaps[c]!.PlanStatic(resting.Vacated, resting.Joined.Count > 0);
         }
     }
 
@@ -287,6 +298,8 @@ public sealed class SceneRenderer : IDisposable
         shadowQueues[1].Clear();
         restingQueues[0].Clear();
         restingQueues[1].Clear();
+        joinerQueues[0].Clear();
+        joinerQueues[1].Clear();
         for (var c = 0; c < cascades; c++)
             cascadeMaps[c]!.ClearMovingCells();
         collector.Begin(frustum, cascades, eye);
@@ -305,7 +318,7 @@ public sealed class SceneRenderer : IDisposable
             var far = low != null && r.LowDetailDistance > 0f && Vector3.DistanceSquared(b.Center, eye) > r.LowDetailDistance * r.LowDetailDistance;
             var drawn = far ? low! : mesh;
             var caster = r.ShadowMesh ?? low ?? mesh;
-            var resting = r.InStaticShadow && cascades > 0;
+            var resting = !r.InStaticShadow || cascades == 0 ? Rest.Moving : r.RestJoinedNow ? Rest.Joined : Rest.Resting;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s)!;
@@ -348,25 +361,51 @@ public sealed class SceneRenderer : IDisposable
         var vp = map.ViewProjection;
         depth.Set(depth.Loc("viewProj"), vp);
         depthInstanced.Set(depthInstanced.Loc("viewProj"), vp);
-        if (map.StaticDirty)
+        var work = map.Work;
+        if (work.Redraw)
         {
             BeginDepth(map.Static);
-            var f = map.Frustum;
-            foreach (var b in staticBatches)
-            {
-                var m = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
-                if (b.CastShadows && b.Material.CastsShadow && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
-                    DrawSingle(depth, b.Mesh, 0, m);
-            }
+            DrawStaticCasters(map.Frustum);
             DrawQueue(restingQueues[cascade], depth, depthInstanced, false);
             EndDepth();
             Stats.StaticShadowRedraws++;
+        }
+        else if (work.Any)
+        {
+            // A patch: the texels resting casters left are cleared and drawn again, then the casters that just came
+            // to rest are drawn in; the rest of the map keeps what it holds.
+            Raylib.BeginTextureMode(map.Static.Target);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            if (work.Patch is { } rect)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+                Rlgl.ClearScreenBuffers();
+                DrawStaticCasters(map.PatchFrustum);
+                DrawQueue(restingQueues[cascade], depth, depthInstanced, false);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
+            DrawQueue(joinerQueues[cascade], depth, depthInstanced, false);
+            EndDepth();
+            Stats.StaticShadowPatches++;
         }
         BeginDepth(map.Dynamic);
         DrawQueue(shadowQueues[cascade], depth, depthInstanced, false);
         EndDepth();
         Stats.ShadowDrawCalls += Stats.DrawCalls - before;
         Stats.ShadowTriangles += Stats.Triangles - trianglesBefore;
+
+        void DrawStaticCasters(in Frustum f)
+        {
+            foreach (var b in staticBatches)
+            {
+                var m = b.Root?.LocalToWorld ?? Matrix4x4.Identity;
+                if (b.CastShadows && b.Material.CastsShadow && f.Intersects(b.Root == null ? b.Bounds : b.Bounds.Transform(m)))
+                    DrawSingle(depth, b.Mesh, 0, m);
+            }
+        }
 
         static void BeginDepth(DepthTarget target)
         {
@@ -534,6 +573,15 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             if (withMaterial)
                 Stats.VisibleObjects += g.Count;
+            if (g.Count == 1 && MergeSmallCopies && !PerObjectDrawing)
+            {
+                var parts = cache.Get(g.Mesh).Parts(g.SubMesh);
+                if (MergedDraws.Fits(parts))
+                {
+                    merged.Add(g.Material, g.ReceiveShadows, parts[0], g.Transforms[0]);
+                    continue;
+                }
+            }
             var program = g.Count == 1 || PerObjectDrawing ? single : instanced;
             if (withMaterial)
                 ApplyMaterial(program, g.Material, g.ReceiveShadows);
@@ -549,6 +597,27 @@ public sealed class SceneRenderer : IDisposable
             }
             SetDoubleSided(false);
         }
+        DrawMerged(single, withMaterial);
+    }
+
+    // The lone small copies filed by DrawQueue, one draw per material (and per full stream).
+    private void DrawMerged(ShaderProgram program, bool withMaterial)
+    {
+        foreach (var b in merged.Pending)
+        {
+            if (withMaterial)
+                ApplyMaterial(program, b.Material, b.ReceiveShadows);
+            SetDoubleSided(b.Material.DoubleSided);
+            for (var start = 0; start < b.Count;)
+            {
+                var mesh = merged.Fill(b, start, !withMaterial, out start);
+                Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+                Stats.Triangles += mesh.TriangleCount;
+            }
+            SetDoubleSided(false);
+        }
+        merged.Clear();
     }
 
     private static void BindSlot(int slot, uint texture)
@@ -623,11 +692,20 @@ public sealed class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(sceneTarget);
         if (opaqueTarget.Id != 0)
             Raylib.UnloadRenderTexture(opaqueTarget);
+        merged.Unload();
         lit.Unload();
         edgeFilter.Unload();
         litInstanced.Unload();
         depth.Unload();
         depthInstanced.Unload();
+    }
+
+    /// <summary>Where a renderer casts: into the moving casters' map, or the static map as a member or a new one.</summary>
+    private enum Rest
+    {
+        Moving,
+        Resting,
+        Joined,
     }
 
     /// <summary>Culls each object against the view and the shadow cascades and files it into the matching queues.</summary>
@@ -649,25 +727,31 @@ public sealed class SceneRenderer : IDisposable
             AddTo(mesh, subMesh, material, world, worldBounds, castShadows);
 
         /// <summary>Files a copy into the shadow queues only (a renderer's separate caster mesh).</summary>
-        public void AddShadow(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool resting)
+        public void AddShadow(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, Rest resting)
         {
             if (material.CastsShadow)
                 AddCaster(mesh, subMesh, world, bounds, resting);
         }
 
         /// <summary>
-        /// A resting caster goes into the static map, and only when that is redrawn this frame; a moving one into
-        /// the moving casters' map, marking the cells its shadow may fall in.
+        /// A resting caster goes into the static map, and only when that is redrawn or patched where it stands, or
+        /// when it has just come to rest; a moving one into the moving casters' map, marking the cells its shadow
+        /// may fall in.
         /// </summary>
-        private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds, bool resting)
+        private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds, Rest resting)
         {
             for (var c = 0; c < cascades; c++)
             {
                 var map = owner.cascadeMaps[c]!;
-                if (resting)
+                if (resting != Rest.Moving)
                 {
-                    if (map.StaticDirty && map.Frustum.Intersects(bounds))
+                    var work = map.Work;
+                    if (!work.Any || !map.Frustum.Intersects(bounds))
+                        continue;
+                    if (work.Redraw || (work.Patch != null && map.PatchFrustum.Intersects(bounds)))
                         owner.restingQueues[c].Add(mesh, subMesh, CasterKey, world);
+                    if (work.DrawJoiners && resting == Rest.Joined)
+                        owner.joinerQueues[c].Add(mesh, subMesh, CasterKey, world);
                 }
                 else if (owner.PerObjectDrawing || map.Frustum.Intersects(bounds))
                 {
@@ -677,7 +761,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows, bool resting = false, bool receiveShadows = true)
+        public bool AddTo(Mesh mesh, int subMesh, Material material, in Matrix4x4 world, in Bounds bounds, bool castShadows, Rest resting = Rest.Moving, bool receiveShadows = true)
         {
             var all = owner.PerObjectDrawing;
             var visible = all || ViewFrustum.Intersects(bounds);

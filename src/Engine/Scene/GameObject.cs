@@ -6,6 +6,10 @@ public sealed class GameObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
+    // Which contact callbacks this object's components override (a ContactCallbacks mask); -1 until asked, and again
+    // whenever a component comes or goes.
+    internal int ContactListeners = -1;
+
     internal GameObject(Scene scene, string name)
     {
         Scene = scene;
@@ -150,11 +154,16 @@ public sealed class GameObject
             throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.GameObject.Name}'");
         c.GameObject = this;
         components.Add(c);
+        ContactListeners = -1;
         if (ActiveInHierarchy)
             Scene.Activate(c);
     }
 
-    internal void DetachDestroyed(Component c) => components.Remove(c);
+    internal void DetachDestroyed(Component c)
+    {
+        components.Remove(c);
+        ContactListeners = -1;
+    }
 
     internal void UpdateActiveInHierarchy()
     {

@@ -125,6 +125,7 @@ public sealed partial class LevelEditor : Component
         game.Manager.ClearLevel();
         game.Manager.GameObject.SetActive(false);
         game.Hud.Canvas.GameObject.SetActive(false);
+        game.Hud.Markers.GameObject.SetActive(false);
         game.PauseMenu.Enabled = false;
         Clock.Paused = true;
         if (game.Camera.GameObject.GetComponent<CameraBrain>() is { } brain)
@@ -643,6 +644,7 @@ public sealed partial class LevelEditor : Component
         if (game.Camera.GameObject.GetComponent<CameraBrain>() is { } brain)
             brain.Enabled = true;
         game.Hud.Canvas.GameObject.SetActive(true);
+        game.Hud.Markers.GameObject.SetActive(true);
         game.Manager.GameObject.SetActive(true);
         game.Manager.StartLevelNow([game.LevelTemplate(doc.Path, doc.Clone(doc.Level))], 0);
         Log.Info($"Editor: playing {doc.Path}");
@@ -674,6 +676,7 @@ public sealed partial class LevelEditor : Component
             brain.Enabled = true;
         pauseMenuBack = true;
         game.Hud.Canvas.GameObject.SetActive(true);
+        game.Hud.Markers.GameObject.SetActive(true);
         game.Manager.GameObject.SetActive(true);
         var templates = game.Manager.levels.ToArray();
         var index = Math.Clamp(game.Manager.levelIndex, 0, templates.Length - 1);

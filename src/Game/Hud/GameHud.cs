@@ -16,9 +16,25 @@ public sealed class GameHud
     private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.55f);
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x2E);
 
-    private GameHud(Canvas canvas) => Canvas = canvas;
+    /// <summary>
+    /// Where the markers over world objects (the recycle machine's and the workshop's indicators) draw: under
+    /// the world toasts (one under the HUD) and so under every toast, counter, panel and banner, which they
+    /// would otherwise cover.
+    /// </summary>
+    public const int MarkerSortOrder = -2;
+
+    public const string MarkersName = "HudMarkers";
+
+    private GameHud(Canvas canvas, Canvas markers)
+    {
+        Canvas = canvas;
+        Markers = markers;
+    }
 
     public Canvas Canvas { get; }
+
+    /// <summary>The canvas of the markers over world objects, laid out with the HUD's own.</summary>
+    public Canvas Markers { get; }
 
     public VirtualJoystick Joystick { get; private set; } = null!;
 
@@ -44,7 +60,8 @@ public sealed class GameHud
     public static GameHud Compose(Scene scene)
     {
         var canvas = UiFactory.CreateCanvas(scene, "Hud", new Vector2(1920, 1080), 0.5f, sortOrder: 0);
-        var hud = new GameHud(canvas);
+        var markers = UiFactory.CreateCanvas(scene, MarkersName, canvas.ReferenceResolution, canvas.MatchWidthOrHeight, MarkerSortOrder);
+        var hud = new GameHud(canvas, markers);
         var root = canvas.Transform;
 
         hud.Joystick = UiFactory.CreateJoystick(root, "Joystick", 260f, new Vector2(0, 0), new Vector2(230, 230));

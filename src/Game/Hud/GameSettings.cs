@@ -25,8 +25,8 @@ public sealed class GameSettings(Scene scene)
     /// <summary>The text sizes the settings offer, as shares of the designed size.</summary>
     public static readonly float[] TextScales = [0.75f, 1f, 1.25f, 1.5f, 1.75f, 2f];
 
-    /// <summary>Canvases that scale with the text size themselves (the HUD lays itself out, the pause menu fits its box).</summary>
-    private static readonly string[] OwnScaling = ["Hud", "PauseMenu"];
+    /// <summary>Canvases that scale with the text size themselves (the HUD lays itself and its markers out, the pause menu fits its box).</summary>
+    private static readonly string[] OwnScaling = ["Hud", GameHud.MarkersName, "PauseMenu"];
 
     /// <summary>A dialog canvas keeps at least this many units of height, so its panels stay whole at large text sizes.</summary>
     private const float DialogUnits = 1000f;

@@ -16,12 +16,12 @@ public sealed class HudContrast : Component
 
     public bool High { get; private set; }
 
-    /// <summary>Applies <paramref name="high"/> to the HUD canvas (the one named "Hud"), if the scene has one.</summary>
+    /// <summary>Applies <paramref name="high"/> to the HUD canvas (the one named "Hud") and its markers' canvas, if the scene has them.</summary>
     public static void Apply(Scene scene, bool high)
     {
         foreach (var canvas in scene.FindComponents<Canvas>(includeInactive: true))
         {
-            if (canvas.Name != "Hud")
+            if (canvas.Name is not ("Hud" or GameHud.MarkersName))
                 continue;
             var contrast = canvas.GameObject.GetComponent<HudContrast>() ?? canvas.GameObject.AddComponent<HudContrast>();
             contrast.Set(high);

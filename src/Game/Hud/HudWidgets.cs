@@ -53,9 +53,10 @@ public sealed class HudWidgets
         mirrored.Rect.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(160, 70), new Vector2(1, 0.5f));
         mirrored.GameObject.AddComponent<TextMirror>(m => m.targetTextObjectName = hud.CoinText.GameObject.Name);
 
-        var recycle = Indicator<OffscreenIndicator>(root, "RecycleIndicator", icons.Recycle);
+        var markers = hud.Markers.Transform;
+        var recycle = Indicator<OffscreenIndicator>(markers, "RecycleIndicator", icons.Recycle);
         recycle.targeOffset = new Vector3(0, 2f, 0);
-        var workshop = Indicator<OffscreenIndicatorCicle>(root, "WorkshopIndicator", icons.Workshop);
+        var workshop = Indicator<OffscreenIndicatorCicle>(markers, "WorkshopIndicator", icons.Workshop);
         workshop.circleRadius = 300f;
         workshop.targeOffset = new Vector3(0, 2f, 0);
 

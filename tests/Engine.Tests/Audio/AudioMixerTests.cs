@@ -112,4 +112,35 @@ public sealed class AudioMixerTests
         audio.ResetOutput();
         Assert.False(b.IsPlaying);
     }
+
+    // The headless host's output sums nothing unless recording; its sources must still end and loop on the same sample.
+    [Fact]
+    public void Sources_run_by_the_null_output_end_and_loop_exactly_as_mixed_ones()
+    {
+        var runs = new List<(float Time, bool Playing)[]>();
+        foreach (var recording in new[] { false, true })
+        {
+            var (host, audio) = Rig();
+            var sources = new[]
+            {
+                Source(host, Constant(0.1f, 1000, 44100), pitch: 1.37f),
+                Source(host, Constant(0.1f, 700, 22050), pitch: 0.91f, loop: true),
+                Source(host, Constant(0.1f, 48000), volume: 0.3f),
+            };
+            foreach (var s in sources)
+                s.Play();
+            if (recording)
+                audio.Mixer.Record(new float[48000 * 4]);
+            var seen = new List<(float, bool)>();
+            for (var frame = 0; frame < 90; frame++)
+            {
+                host.Step();
+                seen.AddRange(sources.Select(s => (s.Time, s.IsPlaying)));
+            }
+            Assert.Equal(recording, audio.Mixer.RecordedFrames > 0);
+            runs.Add([.. seen]);
+        }
+        Assert.Equal(runs[1], runs[0]);
+        Assert.Contains(runs[0], r => !r.Playing);
+    }
 }

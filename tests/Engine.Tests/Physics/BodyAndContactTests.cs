@@ -164,6 +164,24 @@ public sealed class BodyAndContactTests
         Assert.True(ball.Transform.Position.Y > 0.9f, $"the ball is pushed out of the slab, at {ball.Transform.Position.Y}");
     }
 
+    [Fact]
+    public void A_listener_added_during_a_touch_hears_it_begin()
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        var box = host.Scene.CreateObject("silent box");
+        box.Transform.Position = new Vector3(0, 0.6f, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<RigidBody>();
+        host.RunFor(1f);
+        // Nobody on either side listened, so the resting touch was not followed; the new listener hears it begin.
+        var log = box.AddComponent<ContactLog>();
+        host.RunFor(0.2f);
+        Assert.Equal(1, log.Count("begin"));
+        Assert.True(log.Count("stay") > 3);
+        Assert.True(log.Events.IndexOf("begin") < log.Events.IndexOf("stay"));
+    }
+
     public static TheoryData<string> Filters => ["ignored pair", "excluded layer", "layer matrix"];
 
     [Theory]

@@ -102,6 +102,78 @@ public sealed class ShadowCasterTests
     }
 
     [Theory]
+    [InlineData("moves")]
+    [InlineData("is disabled")]
+    [InlineData("changes its materials")]
+    public void A_member_that_leaves_says_where_it_stood_and_a_joiner_is_named_once(string how)
+    {
+        var host = new HeadlessHost();
+        var box = AddMoving(host, new Vector3(2f, 1f, 0f));
+        var world = RenderWorld.For(host.Scene);
+        var resting = new RestingCasters();
+        for (var i = 0; i < RestingCasters.RestFramesForStaticShadow; i++)
+        {
+            resting.Update(world.DynamicRenderers);
+            Assert.Empty(resting.Joined);
+        }
+        resting.Update(world.DynamicRenderers);
+        Assert.Equal([box], resting.Joined);
+        Assert.Empty(resting.Vacated);
+        resting.Update(world.DynamicRenderers);
+        Assert.Empty(resting.Joined);
+
+        var stood = box.Transform.Position;
+        if (how == "moves")
+            box.Transform.Position += new Vector3(5f, 0f, 0f);
+        else if (how == "is disabled")
+            box.GameObject.SetActive(false);
+        else
+            box.Materials = [new Material("Other", Color.White)];
+        resting.Update(world.DynamicRenderers);
+
+        var vacated = Assert.Single(resting.Vacated);
+        Assert.True(vacated.Contains(stood + new Vector3(0.49f, 0.49f, -0.49f)), "the whole caster where it rested");
+        Assert.False(vacated.Contains(box.Transform.Position + new Vector3(2f, 0f, 0f)));
+        Assert.False(box.InStaticShadow);
+        Assert.Equal(0, resting.Count);
+        resting.Update(world.DynamicRenderers);
+        Assert.Empty(resting.Vacated);
+    }
+
+    [Fact]
+    public void The_static_map_is_patched_where_casters_left_and_redrawn_only_when_the_box_is_stale_or_the_patch_is_most_of_it()
+    {
+        var (camera, light) = Stage();
+        var fitter = new CascadeFitter();
+        fitter.Fit(light, camera, 16f / 9f, 1024, 1, 40f, 0);
+        var box = fitter.Box(0)!;
+        Assert.Equal(new StaticShadowWork(true, null, false), box.PlanStatic([], joiners: true));
+        fitter.Fit(light, camera, 16f / 9f, 1024, 1, 40f, 0);
+
+        Assert.False(box.PlanStatic([], joiners: false).Any);
+        Assert.Equal(new StaticShadowWork(false, null, true), box.PlanStatic([], joiners: true));
+
+        var left = Bounds.FromCenterSize(new Vector3(1f, 0.5f, 4f), Vector3.One);
+        var work = box.PlanStatic([left], joiners: false);
+        Assert.False(work.Redraw);
+        var rect = Assert.NotNull(work.Patch);
+        Assert.InRange(rect.Area, 1, 1024L * 1024 / 20);
+        var patch = box.FrustumOf(rect);
+        Assert.True(patch.Intersects(left));
+        // What lies along the light above or below it is in the patch too; what stands aside is not.
+        Assert.True(patch.Intersects(Point(left.Center - light.Direction * 10f)));
+        Assert.False(patch.Intersects(Point(left.Center + new Vector3(6f, 0f, 0f))));
+
+        // Two leavers far apart patch the rectangle around both.
+        var other = Bounds.FromCenterSize(new Vector3(-4f, 0.5f, 8f), Vector3.One);
+        var both = Assert.NotNull(box.PlanStatic([left, other], joiners: false).Patch);
+        Assert.True(box.FrustumOf(both).Intersects(other) && box.FrustumOf(both).Intersects(left));
+
+        Assert.Null(box.PlanStatic([Bounds.FromCenterSize(new Vector3(0f, 0f, 500f), Vector3.One)], joiners: false).Patch);
+        Assert.True(box.PlanStatic([Bounds.FromCenterSize(new Vector3(0f, 0f, 10f), new Vector3(200f, 1f, 200f))], joiners: true).Redraw);
+    }
+
+    [Theory]
     [InlineData("casts no shadow")]
     [InlineData("drawn one by one")]
     [InlineData("no materials")]

@@ -337,34 +337,83 @@ public sealed class WindowRenderingTests
     {
         var (scene, _) = ShadowStage(out var shadowOf, out var brightness);
         var box = Add(scene, Primitives.Box(Vector3.One), Red, new Vector3(2f, 1.5f, 2f), isStatic: false);
+        // A static plate above it on the same line to the sun: its shadow must survive the patch where the box stood.
+        Add(scene, Primitives.Box(new Vector3(0.6f, 0.1f, 0.6f)), Red, new Vector3(1.25f, 3f, 1.25f), isStatic: true);
 
         using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
-        var first = shadowOf(box.Transform.Position);
+        var plate = shadowOf(box.Transform.Position);
+        // Inside the box's shadow, outside the plate's.
+        var first = plate + new Vector3(0.55f, 0f, 0f);
         var open = new Vector3(0f, 0f, -3f);
         var moving = host.CaptureFrame();
         Assert.True(brightness(moving, first) < 0.8f * brightness(moving, open), "a moving caster shadows the ground");
 
-        var redraws = 0;
+        // Coming to rest draws it into the cached map as it stands: a patch, not a redraw.
+        var (redraws, patches) = (0, 0);
         for (var i = 0; i < RestingCasters.RestFramesForStaticShadow + 5; i++)
         {
             host.RunFrame();
             redraws += host.Renderer.Stats.StaticShadowRedraws;
+            patches += host.Renderer.Stats.StaticShadowPatches;
         }
-        Assert.Equal(1, redraws);
+        Assert.Equal((0, 1), (redraws, patches));
         Assert.Equal(0, host.Renderer.Stats.ShadowTriangles);
         var resting = host.CaptureFrame();
         Assert.True(brightness(resting, first) < 0.8f * brightness(resting, open), "the resting caster's shadow comes from the cached map");
 
-        // Settling by a hair keeps the cached shadow; a real move takes it along.
+        // Settling by a hair keeps the cached shadow; a real move takes it along, and the map is patched where it stood.
         box.Transform.Position += new Vector3(0.001f, 0f, 0f);
         host.RunFrame();
-        Assert.Equal(0, host.Renderer.Stats.StaticShadowRedraws);
+        Assert.Equal((0, 0), (host.Renderer.Stats.StaticShadowRedraws, host.Renderer.Stats.StaticShadowPatches));
         box.Transform.Position = new Vector3(-2f, 1.5f, 2f);
         var moved = host.CaptureFrame();
-        Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
+        Assert.Equal((0, 1), (host.Renderer.Stats.StaticShadowRedraws, host.Renderer.Stats.StaticShadowPatches));
         Assert.True(brightness(moved, first) > 0.95f * brightness(moved, open), "no stale shadow where it rested");
+        Assert.True(brightness(moved, plate) < 0.8f * brightness(moved, open), "the static plate's shadow is drawn again");
         var second = shadowOf(box.Transform.Position);
         Assert.True(brightness(moved, second) < 0.8f * brightness(moved, open), "the shadow follows the caster");
+    }
+
+    [DisplayFact]
+    public void Lone_small_copies_merged_into_one_draw_look_as_they_do_drawn_one_by_one()
+    {
+        var (scene, _) = ShadowStage(out _, out _);
+        var tinted = Primitives.Box(Vector3.One);
+        tinted.Colors = [.. tinted.Vertices.Select(v => v.Y > 0f ? new Color(1f, 1f, 0.2f) : Color.White)];
+        var faceted = Primitives.Icosphere(0.7f, 1, noise: 0.2f, seed: 3);
+        // Each its own mesh, so none is instanced: smooth, flat-shaded, vertex-coloured, mirrored, stretched.
+        (Mesh Mesh, Material Material, Vector3 At, Vector3 Scale)[] pieces =
+        [
+            (Primitives.Sphere(0.6f), Blue, new Vector3(-3f, 0.6f, 1f), Vector3.One),
+            (faceted, Red, new Vector3(-1f, 0.8f, 2f), Vector3.One),
+            (tinted, Blue, new Vector3(1f, 0.5f, 0f), Vector3.One),
+            (Primitives.Cone(0.5f, 1.2f), Red, new Vector3(2.5f, 0.6f, 1.5f), new Vector3(-1f, 1f, 1f)),
+            (Primitives.Cylinder(0.4f, 1f), Blue, new Vector3(0f, 0.5f, 3f), new Vector3(2f, 0.6f, 1f)),
+        ];
+        foreach (var (mesh, material, at, scale) in pieces)
+        {
+            var piece = Add(scene, mesh, material, at, isStatic: false);
+            piece.Transform.LocalRotation = VectorMath.Euler(15f, at.X * 20f, 5f);
+            piece.Transform.LocalScale = scale;
+        }
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.Renderer.MergeSmallCopies = false;
+        var single = host.CaptureFrame();
+        var singleDraws = host.Renderer.Stats.DrawCalls;
+        host.Renderer.MergeSmallCopies = true;
+        var merged = host.CaptureFrame();
+
+        // Two materials in view and in the shadow pass: a handful of draws instead of two per piece.
+        Assert.True(host.Renderer.Stats.DrawCalls <= singleDraws - 5, $"{host.Renderer.Stats.DrawCalls} draws merged, {singleDraws} one by one");
+        Assert.True(DistinctColors(single) > 30, "the pieces are in view");
+        var differing = 0;
+        for (var i = 0; i < single.Pixels.Length; i += 4)
+        {
+            if (Math.Abs(single.Pixels[i] - merged.Pixels[i]) + Math.Abs(single.Pixels[i + 1] - merged.Pixels[i + 1]) + Math.Abs(single.Pixels[i + 2] - merged.Pixels[i + 2]) > 12)
+                differing++;
+        }
+        Assert.True(differing <= W * H / 500, $"{differing} pixels differ");
     }
 
     [DisplayFact]

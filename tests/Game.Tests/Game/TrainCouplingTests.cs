@@ -138,7 +138,7 @@ public sealed class TrainCouplingTests
     }
 
     /// <summary>Consecutive bodies between 0.8 and 1.3 spacings apart, and no two bodies' boxes intersecting.</summary>
-    private static void AssertCoupled(Player player, string where)
+    internal static void AssertCoupled(Player player, string where)
     {
         var spacing = player.BodyDistance;
         where = $"{where}, speed {player.currentSpeed:0.0}";

@@ -32,7 +32,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>Records the bot for <paramref name="seconds"/> of play from <paramref name="store"/>.</summary>
-    private (byte[] File, ulong FinalHash, int Coins, DateTime LocalTime) RecordBot(float seconds, KeyValueStore store, int seed = 11)
+    private (byte[] File, ulong FinalHash, int Coins, DateTime LocalTime, bool CoinsMoved) RecordBot(float seconds, KeyValueStore store, int seed = 11)
     {
         var settings = new ServiceSettings(Path.Combine(dir, "recorded"));
         var startStore = store.Snapshot();
@@ -48,9 +48,15 @@ public sealed class ReplayTests : IDisposable
         using var file = new MemoryStream();
         var recorder = new ReplayRecorder(file, header, hash);
         host.Driver = recorder;
-        host.RunFor(seconds);
+        var start = setup.Manager.CurrentLevel?.currentCoinCount;
+        var moved = false;
+        for (var t = 0f; t < seconds; t += 1f)
+        {
+            host.RunFor(MathF.Min(1f, seconds - t));
+            moved |= setup.Manager.CurrentLevel?.currentCoinCount != start;
+        }
         recorder.Finish(host.Scene);
-        return (file.ToArray(), SceneStateHash.Compute(host.Scene, hash), setup.Manager.CurrentLevel!.currentCoinCount, host.Clock.LocalNow);
+        return (file.ToArray(), SceneStateHash.Compute(host.Scene, hash), setup.Manager.CurrentLevel!.currentCoinCount, host.Clock.LocalNow, moved);
     }
 
     private ReplayResult Play(byte[] file) =>
@@ -61,7 +67,7 @@ public sealed class ReplayTests : IDisposable
     {
         var store = KeyValueStore.InMemory();
         store.SetInt("CoinCount", 40);
-        var (file, finalHash, coins, localTime) = RecordBot(45f, store);
+        var (file, finalHash, coins, localTime, coinsMoved) = RecordBot(45f, store);
 
         var result = Play(file);
 
@@ -69,8 +75,9 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(finalHash, result.StateHash);
         Assert.Equal(localTime, result.LocalTime);
         Assert.Equal(coins, result.Coins);
-        // The bot earns and spends: a balance still at the start would mean nothing happened worth replaying.
-        Assert.True(coins != 40, "the bot neither earned nor spent in the recorded session, so the replay proves little");
+        // The bot earns and spends: a balance that never left the start would mean nothing happened worth replaying
+        // (one that comes back to it by the end, spent and earned again, is fine).
+        Assert.True(coinsMoved, "the bot neither earned nor spent in the recorded session, so the replay proves little");
         // Well under 100 KB a minute: the bot's session is mostly two bytes a frame.
         Assert.InRange(file.Length, 1, 100 * 1024 * 45 / 60);
     }
@@ -78,7 +85,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_cut_at_any_byte_plays_up_to_the_cut_and_says_so()
     {
-        var (file, _, _, _) = RecordBot(8f, KeyValueStore.InMemory());
+        var (file, _, _, _, _) = RecordBot(8f, KeyValueStore.InMemory());
         var rng = new Random(5);
         var headerEnd = 12 + BitConverter.ToInt32(file, 8);
         foreach (var cut in new[] { headerEnd, headerEnd + 1, rng.Next(headerEnd + 2, file.Length - 14), file.Length - 13, file.Length - 1 })
@@ -94,7 +101,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_different_start_is_a_desync_named_by_its_first_differing_checkpoint()
     {
-        var (file, _, _, _) = RecordBot(6f, KeyValueStore.InMemory());
+        var (file, _, _, _, _) = RecordBot(6f, KeyValueStore.InMemory());
         var player = ReplayPlayer.FromBytes(file, "test recording");
         // The same inputs from another seed: the first checkpoint that differs stops the playback.
         var other = ReplayPlayer.FromBytes(Reseed(file, player.Header.Seed + 1), "reseeded");
@@ -106,7 +113,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_of_other_data_or_another_version_is_described()
     {
-        var (file, _, _, _) = RecordBot(1f, KeyValueStore.InMemory());
+        var (file, _, _, _, _) = RecordBot(1f, KeyValueStore.InMemory());
         var header = ReplayPlayer.FromBytes(file, "test").Header;
         Assert.Empty(SessionRecordings.Differences(header, ResourceStore.Default, SystemService.AppVersion));
         var changed = header with { GameVersion = "0.0.1", DataHashes = new(header.DataHashes) { ["masterdata/ore.csv"] = "0000000000000000" } };

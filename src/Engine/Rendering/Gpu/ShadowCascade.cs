@@ -5,7 +5,8 @@ namespace OreExpress.Engine.Rendering.Gpu;
 /// <summary>
 /// One shadow cascade's maps, drawn in its <see cref="CascadeBox"/>: two depth maps of the box's resolution (the
 /// moving casters' at half its side). Static casters go into one that is redrawn only when the box moves, the light
-/// turns or the static set changes (moving objects that have come to rest count as static); moving casters go into
+/// turns or the static set changes, and patched where moving objects that had come to rest (they count as static) leave
+/// or join; moving casters go into
 /// the other every frame, and the lit shader reads it only in the cells they cover.
 /// </summary>
 internal sealed class ShadowCascade(CascadeBox box)
@@ -68,8 +69,21 @@ internal sealed class ShadowCascade(CascadeBox box)
 
     public Frustum Frustum => Box.Frustum;
 
-    /// <summary>The static map must be redrawn this frame.</summary>
-    public bool StaticDirty => Box.StaticDirty;
+    /// <summary>This frame's work on the static map (see <see cref="CascadeBox.PlanStatic"/>).</summary>
+    public StaticShadowWork Work { get; private set; }
+
+    /// <summary>What the patch of the static map sees, while <see cref="Work"/> has one.</summary>
+    public Frustum PatchFrustum { get; private set; }
+
+    /// <summary>The static map must be redrawn whole this frame.</summary>
+    public bool StaticDirty => Work.Redraw;
+
+    public void PlanStatic(IReadOnlyList<Bounds> vacated, bool joiners)
+    {
+        Work = Box.PlanStatic(vacated, joiners);
+        if (Work.Patch is { } rect)
+            PatchFrustum = Box.FrustumOf(rect);
+    }
 
     public void Unload()
     {

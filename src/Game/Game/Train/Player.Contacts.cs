@@ -156,6 +156,7 @@ public sealed partial class Player
         KnockbackSlide.Play(body, start, offset, knockbackDuration, GameObject);
         foreach (var wagon in bodies)
             KnockbackSlide.Play(wagon.Transform, offset, knockbackDuration, wagon.GameObject);
+        trail.Clear();
         knockbackTimer = knockbackDuration;
     }
 

@@ -123,6 +123,7 @@ public sealed partial class Player : Component
         instance.Name = $"TrainBody_{bodies.Count + 1}";
         instance.SetActive(true);
         bodies.Add(body);
+        trail.Clear();
         return body;
     }
 
@@ -153,8 +154,7 @@ public sealed partial class Player : Component
         if (heading.LengthSquared() >= 1e-10f)
             body.MoveRotation(Quaternion.Slerp(body.Rotation, VectorMath.LookRotation(heading, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f)));
 
-        foreach (var wagon in bodies)
-            wagon.Move(dt);
+        MoveWagons(dt);
 
         var t = Math.Clamp((currentSpeed - 10f) / 90f, 0f, 1f);
         var follow = level?.CameraFollow;

@@ -39,6 +39,26 @@ internal static class TrainCoupling
 
     public static Vector3 TurnAboutUp(Vector3 v, float radians) => Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians));
 
+    /// <summary>Whether two flat boxes overlap (separating axes).</summary>
+    public static bool Overlap(in FlatBox a, in FlatBox b)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var n = i switch
+            {
+                0 => a.AxisX,
+                1 => a.AxisZ,
+                2 => b.AxisX,
+                _ => b.AxisZ,
+            };
+            var (a0, a1) = a.Project(n);
+            var (b0, b1) = b.Project(n);
+            if (b0 >= a1 || b1 <= a0)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// How far <paramref name="moving"/> has to travel along <paramref name="direction"/> (unit, flat) to stop
     /// overlapping <paramref name="fixedBox"/>; 0 when they are already apart.

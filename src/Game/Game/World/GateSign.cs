@@ -19,7 +19,7 @@ public sealed class GateSign : Component
     public const string Format = "{0} Km/h";
 
     /// <summary>Under the world toasts, which stand under the HUD.</summary>
-    public const int SortOrder = -2;
+    public const int SortOrder = -3;
 
     private static readonly CompositeFormat FormatText = CompositeFormat.Parse(Format);
 

@@ -1,0 +1,191 @@
+using System.Numerics;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Navigation;
+using OreExpress.Engine.Physics;
+using OreExpress.Templates;
+
+namespace OreExpress.Game.Tests.Game;
+
+/// <summary>
+/// Wagons ride where the locomotive went: driven round solid posts (holes in the walkable mesh, which keeps the
+/// train's centre its agent radius off them), no wagon cuts across a corner into a post and every wagon's centre
+/// stays on the walkable mesh, while the train stays coupled.
+/// </summary>
+public sealed class WagonPathTests
+{
+    private const float PostHalf = 0.8f;
+
+    // A wagon's centre on the mesh is the agent radius off a post; turned across it, the corner of its box
+    // (half its diagonal from the centre) can reach in by the difference, as the locomotive's can.
+    private static readonly float CornerReach = MathF.Sqrt((0.95f * 0.95f) + (1.1f * 1.1f)) - TrainTemplates.AgentRadius + 0.01f;
+
+    /// <summary>A train on a wide walkable square with square posts, driven by a stick program one physics step at a time.</summary>
+    private sealed class Course
+    {
+        public Course(int wagons, float speed, Vector3 start, IEnumerable<Vector2> posts)
+        {
+            Host = new HeadlessHost(frameDuration: 0.02f);
+            Host.Scene.RethrowExceptions = true;
+            Posts = [.. posts.Select(p => new[] { new Vector2(p.X - PostHalf, p.Y - PostHalf), new Vector2(p.X + PostHalf, p.Y - PostHalf), new Vector2(p.X + PostHalf, p.Y + PostHalf), new Vector2(p.X - PostHalf, p.Y + PostHalf) })];
+            const float h = 60f;
+            Mesh = NavMesh.Build(
+                [new NavPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)], [.. Posts.Select(r => r.Select(c => new Vector3(c.X, 0, c.Y)).ToArray())])],
+                agentRadius: TrainTemplates.AgentRadius);
+            NavMeshSystem.For(Host.Scene).Mesh = Mesh;
+            TrainTemplates.Register(Host.Scene.Templates);
+            var levelObject = Host.Scene.CreateObject("Level");
+            var level = levelObject.AddComponent<Level>(l => l.canMove = false);
+            var train = Host.Scene.Spawn(Host.Scene.Templates.Get(TemplateNames.Train), levelObject.Transform);
+            train.Transform.Position = start;
+            Player = train.GetComponent<Player>()!;
+            Player.bodyCount = wagons;
+            Player.maxSpeed = speed;
+            Player.acceleration = speed;
+            Player.Init(level);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public NavMesh Mesh { get; }
+
+        public Vector2[][] Posts { get; }
+
+        public Player Player { get; }
+
+        public Vector3 Position => Player.trainRigidbody!.Position;
+
+        public float Heading
+        {
+            get
+            {
+                var f = Player.trainRigidbody!.Transform.Forward;
+                return MathF.Atan2(f.X, f.Z);
+            }
+        }
+
+        public void Step(float? angle)
+        {
+            var (x, z) = angle is { } a ? (MathF.Sin(a), MathF.Cos(a)) : (0f, 0f);
+            Player.Move(x, z);
+            Host.Step();
+        }
+    }
+
+    private const float North = 0f;
+    private const float East = MathF.PI / 2;
+
+    private static float Towards(Course c, Vector2 point) => MathF.Atan2(point.X - c.Position.X, point.Y - c.Position.Z);
+
+    /// <summary>The drives, by name, with the train's wagons and top speed.</summary>
+    public static TheoryData<string, int, float> Drives() => new()
+    {
+        { "a right-angle corner round a post", 6, 8f },
+        { "a right-angle corner round a post", 6, 20f },
+        { "a slalom through a row of posts", 6, 10f },
+        { "a slalom through a row of posts", 8, 20f },
+    };
+
+    /// <summary>Where the train starts, its posts, and the stick on each step (null ends the drive).</summary>
+    private static (Vector3 Start, Vector2[] Posts, Func<Course, int, float?> Stick) Plan(string drive) => drive switch
+    {
+        // Up the post's west side, then hard right: the locomotive slides round the post's corner.
+        "a right-angle corner round a post" => (new Vector3(-2.3f, 0, -16), [Vector2.Zero],
+            (c, i) => i > 700 ? null : c.Position.Z < 0.3f && i < 400 ? North : East),
+        // Weave left and right of a row of posts up the z axis.
+        "a slalom through a row of posts" => (new Vector3(0, 0, -16), [new(0, -4), new(0, 4), new(0, 12), new(0, 20), new(0, 28)],
+            (c, i) => c.Position.Z > 34f || i > 1500 ? null : Towards(c, Gate(c.Position.Z))),
+        _ => throw new ArgumentException(drive),
+    };
+
+    // The slalom's next gate: alternately right and left of the post ahead.
+    private static Vector2 Gate(float z)
+    {
+        var k = (int)MathF.Floor((z + 4f) / 8f) + 1;
+        return new Vector2(k % 2 == 0 ? 3.2f : -3.2f, (k * 8f) - 4f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void Wagons_driven_round_posts_never_touch_them_and_stay_on_the_walkable_mesh(string drive, int wagons, float speed)
+    {
+        var (start, posts, stick) = Plan(drive);
+        var course = new Course(wagons, speed, start, posts);
+        var travelled = 0f;
+        var last = course.Position;
+        for (var i = 0; ; i++)
+        {
+            var s = stick(course, i);
+            if (s == null)
+                break;
+            course.Step(s);
+            travelled += Vector3.Distance(last, course.Position);
+            last = course.Position;
+            var where = $"{drive} at {speed}, step {i}";
+            TrainCouplingTests.AssertCoupled(course.Player, where);
+            for (var w = 0; w < course.Player.bodies.Count; w++)
+            {
+                var body = course.Player.bodies[w].Rigidbody!;
+                var box = body.GetComponent<BoxCollider>()!;
+                var centre = body.Position;
+                Assert.True(course.Mesh.SamplePosition(centre, out var hit, 10f) && (hit.Position - centre).Flat2().Length() < 0.02f,
+                    $"{where}: wagon {w + 1} stands {(hit.Position - centre).Flat2().Length():0.00} off the walkable mesh at {centre}");
+                foreach (var post in course.Posts)
+                {
+                    var depth = Depth(box, post);
+                    Assert.True(depth < CornerReach, $"{where}: wagon {w + 1} at {centre} reaches {depth:0.00} into the post at {post[0] + new Vector2(PostHalf)}");
+                }
+            }
+        }
+        Assert.True(travelled > 25f, $"{drive}: the train went only {travelled:0.0}");
+    }
+
+    /// <summary>How deep a box collider, seen from above, reaches into a convex ring of ground points (0 when apart).</summary>
+    internal static float Depth(BoxCollider box, Vector2[] ring)
+    {
+        var t = box.Transform;
+        var c3 = Vector3.Transform(box.Center, t.LocalToWorld);
+        var c = new Vector2(c3.X, c3.Z);
+        var x3 = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        var z3 = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        var ax = Vector2.Normalize(new Vector2(x3.X, x3.Z));
+        var az = Vector2.Normalize(new Vector2(z3.X, z3.Z));
+        var s = Vector3.Abs(t.LossyScale);
+        var hx = box.Size.X * s.X / 2;
+        var hz = box.Size.Z * s.Z / 2;
+        Vector2[] corners = [c + (ax * hx) + (az * hz), c - (ax * hx) + (az * hz), c - (ax * hx) - (az * hz), c + (ax * hx) - (az * hz)];
+        var axes = new List<Vector2> { ax, az };
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var e = ring[(i + 1) % ring.Length] - ring[i];
+            axes.Add(Vector2.Normalize(new Vector2(-e.Y, e.X)));
+        }
+        var depth = float.PositiveInfinity;
+        foreach (var n in axes)
+        {
+            var (a0, a1) = Project(corners, n);
+            var (b0, b1) = Project(ring, n);
+            if (a1 <= b0 || b1 <= a0)
+                return 0f;
+            depth = MathF.Min(depth, MathF.Min(a1 - b0, b1 - a0));
+        }
+        return depth;
+    }
+
+    private static (float Min, float Max) Project(Vector2[] points, Vector2 n)
+    {
+        var min = float.PositiveInfinity;
+        var max = float.NegativeInfinity;
+        foreach (var p in points)
+        {
+            var d = Vector2.Dot(p, n);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
+        }
+        return (min, max);
+    }
+}
+
+internal static class FlatExtensions
+{
+    public static Vector2 Flat2(this Vector3 v) => new(v.X, v.Z);
+}
