@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> hits = [];
     // Stay records by pair and side, refreshed in place while the touch lasts; dropped at its end.
     private readonly Dictionary<(ulong Pair, bool SideB), Contact> stayRecords = [];
+    private readonly Stack<Contact> freeRecords = new();
     private readonly Dictionary<ulong, ProbeMemo> probeMemos = [];
     private long probeStep;
     private int passiveLayers;
@@ -338,6 +339,12 @@ public sealed partial class PhysicsWorld
         DeliverTo(self.GameObject, self, other, e, sideB, ref record);
         if (bodyObject != null && bodyObject != self.GameObject && !bodyObject.IsDestroyed)
             DeliverTo(bodyObject, self, other, e, sideB, ref record);
+        // A begin or end record nobody kept serves the next event.
+        if (record != null && e.Phase != PairPhase.Stay && !record.IsKept)
+        {
+            record.Release();
+            freeRecords.Push(record);
+        }
     }
 
     private static ContactCallbacks Callback(bool trigger, PairPhase phase) => (trigger, phase) switch
@@ -418,7 +425,12 @@ public sealed partial class PhysicsWorld
         var relative = sideB ? st.VelocityA - st.VelocityB : st.VelocityB - st.VelocityA;
         var n = count == 0 ? Vector3.Zero : normal;
         if (e.Phase != PairPhase.Stay)
-            return new Contact(self, other, points[..count], n, relative);
+        {
+            if (!freeRecords.TryPop(out var free))
+                return new Contact(self, other, points[..count], n, relative);
+            free.Set(self, other, points[..count], n, relative);
+            return free;
+        }
         if (stayRecords.TryGetValue((e.Key, sideB), out var kept))
         {
             kept.Refresh(points[..count], n, relative);
