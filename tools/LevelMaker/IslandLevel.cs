@@ -69,7 +69,8 @@ internal static class IslandLevel
             .With("LevelLook.fogStart", LevelValue.Number(80))
             .With("LevelLook.fogEnd", LevelValue.Number(240));
         level.Add(TemplateNames.LevelMusic, "music").With("LevelMusic.clip", LevelValue.Text(plan.Music));
-        var homeWalk = Island(level, 0, 0, HomeRadius, plan.Seed, look, "island");
+        var homeWalk = Island(level, 0, 0, HomeRadius, plan.Seed, look, "island", out var homeShore);
+        var shores = new List<List<(double X, double Z)>> { homeShore };
         level.Place(TemplateNames.Train, 0, -9, 90, "train");
         level.Add(TemplateNames.GameplayCamera, "camera")
             .With("VirtualCamera.Follow", LevelValue.Ref("train", "Locomotive"))
@@ -101,10 +102,13 @@ internal static class IslandLevel
             var zone = plan.Zones[zi];
             var (sx, sz, sr) = zone.From;
             var (cx, cz, zr) = (sx, sz + zone.Distance, zone.Radius);
-            var isletWalk = Island(level, cx, cz, zr, plan.Seed + (11 * (uint)(zi + 1)), look, null);
+            var isletWalk = Island(level, cx, cz, zr, plan.Seed + (11 * (uint)(zi + 1)), look, null, out var isletShore);
             // The causeway starts well inside the home island's walkable ring, so the ring and the strip still
             // meet once the nav mesh keeps the train's half-width from every edge.
-            Causeway(level, R2(sx), R2(sz + sr - 9), R2(cz - (zr - 4)), look);
+            var z0 = R2(sz + sr - 9);
+            var leaves = shores.Find(shore => CausewayMouths.Inside(shore, sx, z0)) ?? homeShore;
+            shores.Add(isletShore);
+            Causeway(level, R2(sx), z0, R2(cz - (zr - 4)), look, leaves, isletShore);
             level.Place(TemplateNames.SpeedGate, R2(sx), R2((sz + sr + cz - zr) / 2), 0, zone.Id + "Gate").Locked(zone.Speed);
             ShoreTrees(level, cx, cz, zr, 9, plan.Trees, plan.Seed + ((uint)zi * 3), landings);
             if (zone.Finish)
@@ -129,8 +133,8 @@ internal static class IslandLevel
         return level;
     }
 
-    /// <summary>A round island of wobbly shore; returns its walkable ring, <paramref name="inset"/> inside the shore.</summary>
-    private static List<(double X, double Z)> Island(LevelFile level, double cx, double cz, double radius, uint seed, IslandLook look, string? id, double inset = 3.0)
+    /// <summary>A round island of wobbly shore (<paramref name="shore"/>, in world coordinates); returns its walkable ring, <paramref name="inset"/> inside the shore.</summary>
+    private static List<(double X, double Z)> Island(LevelFile level, double cx, double cz, double radius, uint seed, IslandLook look, string? id, out List<(double X, double Z)> shore, double inset = 3.0)
     {
         const int n = 24;
         const double wobble = 0.12;
@@ -155,6 +159,7 @@ internal static class IslandLevel
             var r = smooth[i];
             walk.Add((R2(cx + (x * (r - inset) / r)), R2(cz + (z * (r - inset) / r))));
         }
+        shore = [.. outline.Select(p => (p.X + cx, p.Z + cz))];
         level.Place(TemplateNames.Island, cx, cz, id: id)
             .With("IslandShape.outline", LevelValue.Points(outline))
             .With("IslandShape.grassColor", LevelValue.Text(look.Grass))
@@ -163,7 +168,7 @@ internal static class IslandLevel
     }
 
     /// <summary>A north-south causeway at <paramref name="x"/> from <paramref name="z0"/> to <paramref name="z1"/>, with its walkable strip.</summary>
-    private static void Causeway(LevelFile level, double x, double z0, double z1, IslandLook look, double width = 8.0, double walkWidth = 6.0)
+    private static void Causeway(LevelFile level, double x, double z0, double z1, IslandLook look, List<(double X, double Z)> shore0, List<(double X, double Z)> shore1, double width = 8.0, double walkWidth = 6.0)
     {
         var cz = (z0 + z1) / 2;
         var hx = width / 2;
@@ -172,13 +177,13 @@ internal static class IslandLevel
             hz = width / 2;
         // Counter-clockwise seen from above (x right, z up).
         level.Place(TemplateNames.Island, R2(x), R2(cz))
-            .With("IslandShape.outline", LevelValue.Points([(R2(hx), R2(-hz)), (R2(hx), R2(hz)), (R2(-hx), R2(hz)), (R2(-hx), R2(-hz))]))
+            .With("IslandShape.outline", LevelValue.Points(CausewayMouths.Outline(R2(x), R2(cz - hz), R2(cz + hz), hx, shore0, shore1)))
             .With("IslandShape.beachWidth", LevelValue.Number(1.2))
             .With("IslandShape.grassColor", LevelValue.Text(look.Grass))
             .With("IslandShape.sandColor", LevelValue.Text(look.Sand));
         var (wx, wz) = (walkWidth / 2, hz);
         level.Walk([(R2(x - wx), R2(cz - wz)), (R2(x + wx), R2(cz - wz)), (R2(x + wx), R2(cz + wz)), (R2(x - wx), R2(cz + wz))]);
-        CausewayMouths.Add(level, R2(x), R2(cz - wz), R2(cz + wz), wx, hx - 0.3);
+        CausewayMouths.Add(level, R2(x), R2(cz - wz), R2(cz + wz), wx, hx, shore0, shore1);
     }
 
     /// <summary>Trees along a shore, outside the walkable ring, clear of the axes and of the causeway landings.</summary>

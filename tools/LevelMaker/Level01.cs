@@ -54,13 +54,13 @@ internal static class Level01
         Islet(level, "IsletSouthEast", 30, -38, SouthEastShore, SouthEastWalk);
         Islet(level, "IsletSouthWest", -31, -50, SouthWestShore, SouthWestWalk);
         Islet(level, "IsletFarNorth", -14, 90, FarNorthShore, FarNorthWalk);
-        Causeway(level, "CausewaySouth", 8, -45, -14);
-        Causeway(level, "CausewayFarSouth", 8, -89, -59);
-        Causeway(level, "CausewayNorth", -12, 14, 40);
-        Causeway(level, "CausewayNorthEast", 19, 16, 45);
-        Causeway(level, "CausewaySouthEast", 26, -35, -3);
-        Causeway(level, "CausewaySouthWest", -25.5, -46, -14);
-        Causeway(level, "CausewayFarNorth", -14, 56, 84);
+        Causeway(level, "CausewaySouth", 8, -45, -14, At(SouthShore, 8, -52), HomeShore);
+        Causeway(level, "CausewayFarSouth", 8, -89, -59, At(FarSouthShore, 8, -95), At(SouthShore, 8, -52));
+        Causeway(level, "CausewayNorth", -12, 14, 40, HomeShore, At(NorthShore, -14, 48));
+        Causeway(level, "CausewayNorthEast", 19, 16, 45, HomeShore, At(NorthEastShore, 20, 52));
+        Causeway(level, "CausewaySouthEast", 26, -35, -3, At(SouthEastShore, 30, -38), HomeShore);
+        Causeway(level, "CausewaySouthWest", -25.5, -46, -14, At(SouthWestShore, -31, -50), HomeShore);
+        Causeway(level, "CausewayFarNorth", -14, 56, 84, At(NorthShore, -14, 48), At(FarNorthShore, -14, 90));
         Gate(level, 10, 8, -31);
         Gate(level, 12, 8, -74);
         Gate(level, 14, -12, 27);
@@ -138,14 +138,20 @@ internal static class Level01
         level.Walk(walk);
     }
 
-    /// <summary>A causeway ten wide at <paramref name="x"/> from <paramref name="z0"/> to <paramref name="z1"/>, walkable six wide.</summary>
-    private static void Causeway(LevelFile level, string name, double x, double z0, double z1)
+    /// <summary>
+    /// A causeway ten wide at <paramref name="x"/> from <paramref name="z0"/> to <paramref name="z1"/>, walkable six
+    /// wide, between the islands of <paramref name="shore0"/> and <paramref name="shore1"/> (world coordinates).
+    /// </summary>
+    private static void Causeway(LevelFile level, string name, double x, double z0, double z1, (double X, double Z)[] shore0, (double X, double Z)[] shore1)
     {
         var half = (z1 - z0) / 2;
-        level.Place(Island, x, z0 + half).Named(name).With("IslandShape.outline", LevelValue.Points([(5, -half), (5, half), (-5, half), (-5, -half)]));
+        level.Place(Island, x, z0 + half).Named(name).With("IslandShape.outline", LevelValue.Points(CausewayMouths.Outline(x, z0, z1, 5, shore0, shore1)));
         level.Walk([(x - 3, z0), (x + 3, z0), (x + 3, z1), (x - 3, z1)]);
-        CausewayMouths.Add(level, x, z0, z1, 3, 4.7);
+        CausewayMouths.Add(level, x, z0, z1, 3, 5, shore0, shore1);
     }
+
+    // An islet's shore, given around its centre, in world coordinates.
+    private static (double X, double Z)[] At((double X, double Z)[] shore, double x, double z) => [.. shore.Select(p => (p.X + x, p.Z + z))];
 
     private static void Gate(LevelFile level, int speed, double x, double z) =>
         level.Place(SpeedGate, x, z).Named($"Gate{speed}").Locked(speed);

@@ -19,6 +19,8 @@ internal sealed partial class NavTriangles
     private int[] areas = [];
     private int[] neighbours = [];
     private Vector3[] planes = [];
+    // Each triangle's box in the ground plane (min x, min z, max x, max z), so a scan skips those too far to win.
+    private float[] boxes = [];
     private int[] cellStart = [];
     private int[] cellItems = [];
     private int[] cellFill = [];
@@ -42,6 +44,7 @@ internal sealed partial class NavTriangles
         Fit(ref indices, 3 * count);
         Fit(ref areas, count);
         Fit(ref planes, count);
+        Fit(ref boxes, 4 * count);
         Fit(ref neighbours, 3 * count);
         newVertices.CopyTo(vertices);
         newIndices[..(3 * count)].CopyTo(indices);
@@ -52,7 +55,12 @@ internal sealed partial class NavTriangles
             ref var i2 = ref indices[3 * t + 2];
             if (Cross(V2(indices[3 * t + 1]) - V2(i0), V2(i2) - V2(i0)) < 0)
                 (i0, i2) = (i2, i0);
-            planes[t] = Plane(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]]);
+            var (a, b, c) = (vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]]);
+            planes[t] = Plane(a, b, c);
+            boxes[4 * t] = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            boxes[4 * t + 1] = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
+            boxes[4 * t + 2] = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            boxes[4 * t + 3] = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
         }
         BuildNeighbours();
 
@@ -162,6 +170,12 @@ internal sealed partial class NavTriangles
         {
             var t = cellItems[k];
             if ((areaMask & (1 << areas[t])) == 0)
+                continue;
+            // The box is no farther than the triangle, in the ground plane and so in 3D: a triangle whose box lies
+            // beyond the best so far (with a margin for rounding) cannot win or tie.
+            var dx = MathF.Max(0f, MathF.Max(boxes[4 * t] - q.X, q.X - boxes[4 * t + 2]));
+            var dz = MathF.Max(0f, MathF.Max(boxes[4 * t + 1] - q.Y, q.Y - boxes[4 * t + 3]));
+            if ((dx * dx) + (dz * dz) > (bestSq * 1.0001f) + 1e-6f)
                 continue;
             var c = ClosestInTriangle(q, V2(indices[3 * t]), V2(indices[3 * t + 1]), V2(indices[3 * t + 2]));
             var point = new Vector3(c.X, HeightOn(t, c.X, c.Y), c.Y);

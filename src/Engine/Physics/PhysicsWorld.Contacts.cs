@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> hits = [];
     // Stay records by pair and side, refreshed in place while the touch lasts; dropped at its end.
     private readonly Dictionary<(ulong Pair, bool SideB), Contact> stayRecords = [];
+    private readonly Stack<Contact> freeRecords = new();
     private readonly Dictionary<ulong, ProbeMemo> probeMemos = [];
     private long probeStep;
     private int passiveLayers;
@@ -171,7 +172,9 @@ public sealed partial class PhysicsWorld
             if (current.ContainsKey(key))
                 continue;
             var (a, b, sa, sb, ba, bb) = c.id < o.id ? (c, o, shape, os, bc, bo) : (o, c, os, shape, bo, bc);
-            if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, out var point, out var normal))
+            // A touch that goes on with nobody hearing it stay needs only a yes or no, not its point and normal.
+            var detail = !trigger && ((heard & ContactCallbacks.Stay) != 0 || !previous.ContainsKey(key));
+            if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, detail, out var point, out var normal))
                 continue;
             var st = NewState(a, b, trigger, heard);
             if (!trigger)
@@ -185,11 +188,13 @@ public sealed partial class PhysicsWorld
     }
 
     // The narrow phase of one probed pair, remembered with its exact inputs.
+    // Without detail, two solids that overlap outright touch (the full test would find them at least that close)
+    // and only the others take the full test, which also measures the skin between them.
     private bool TestPair(ulong key, Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb, bool trigger,
-        out Vector3 point, out Vector3 normal)
+        bool detail, out Vector3 point, out Vector3 normal)
     {
         ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(probeMemos, key, out var known);
-        if (known && memo.Matches(a, b, sa, sb, ba, bb))
+        if (known && (memo.Detailed || !detail) && memo.Matches(a, b, sa, sb, ba, bb))
         {
             memo.Step = probeStep;
             point = memo.Point;
@@ -197,10 +202,16 @@ public sealed partial class PhysicsWorld
             return memo.Touching;
         }
         bool touching;
+        var detailed = true;
         point = default;
         normal = default;
         if (trigger)
             touching = NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position);
+        else if (!detail && NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position))
+        {
+            touching = true;
+            detailed = false;
+        }
         else
         {
             touching = NarrowPhase.Collision(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position,
@@ -212,7 +223,7 @@ public sealed partial class PhysicsWorld
                 normal = n;
             }
         }
-        memo = new ProbeMemo(a, b, sa, sb, ba, bb) { Step = probeStep, Touching = touching, Point = point, Normal = normal };
+        memo = new ProbeMemo(a, b, sa, sb, ba, bb) { Step = probeStep, Touching = touching, Detailed = detailed, Point = point, Normal = normal };
         return touching;
     }
 
@@ -241,6 +252,7 @@ public sealed partial class PhysicsWorld
         private readonly JQuaternion orientationB = bb.Data.Orientation;
         public long Step;
         public bool Touching;
+        public bool Detailed;
         public Vector3 Point;
         public Vector3 Normal;
 
@@ -338,6 +350,12 @@ public sealed partial class PhysicsWorld
         DeliverTo(self.GameObject, self, other, e, sideB, ref record);
         if (bodyObject != null && bodyObject != self.GameObject && !bodyObject.IsDestroyed)
             DeliverTo(bodyObject, self, other, e, sideB, ref record);
+        // A begin or end record nobody kept serves the next event.
+        if (record != null && e.Phase != PairPhase.Stay && !record.IsKept)
+        {
+            record.Release();
+            freeRecords.Push(record);
+        }
     }
 
     private static ContactCallbacks Callback(bool trigger, PairPhase phase) => (trigger, phase) switch
@@ -418,7 +436,12 @@ public sealed partial class PhysicsWorld
         var relative = sideB ? st.VelocityA - st.VelocityB : st.VelocityB - st.VelocityA;
         var n = count == 0 ? Vector3.Zero : normal;
         if (e.Phase != PairPhase.Stay)
-            return new Contact(self, other, points[..count], n, relative);
+        {
+            if (!freeRecords.TryPop(out var free))
+                return new Contact(self, other, points[..count], n, relative);
+            free.Set(self, other, points[..count], n, relative);
+            return free;
+        }
         if (stayRecords.TryGetValue((e.Key, sideB), out var kept))
         {
             kept.Refresh(points[..count], n, relative);

@@ -357,6 +357,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
                 return true;
+            // Without a dynamic body the solver makes no contact of a pair anyway (our overlap pass does): it is
+            // turned away before its narrow phase.
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
+                return false;
             if (!owner.byShape.TryGetValue(sa.ShapeId, out var ca) || !owner.byShape.TryGetValue(sb.ShapeId, out var cb))
                 return true;
             return !ca.IsTrigger && !cb.IsTrigger && owner.Allowed(ca, cb);

@@ -24,6 +24,7 @@ public sealed class RigidBody : Component
     private float angularDamping = 0.05f;
     private int includeLayers;
     private int excludeLayers;
+    private float sleepAfter = 1f;
 
     internal PhysicsWorld? world;
     internal JBody? body;
@@ -178,6 +179,21 @@ public sealed class RigidBody : Component
 
     public bool IsSleeping => body != null && !body.IsActive;
 
+    /// <summary>
+    /// Seconds the body must lie still before it may sleep (1 by default). Debris that comes to rest for good —
+    /// fragments, loose pieces — sets it short: a sleeping body costs the solver nothing until something hits it.
+    /// </summary>
+    public float SleepAfter
+    {
+        get => sleepAfter;
+        set
+        {
+            sleepAfter = Math.Max(0f, value);
+            if (body != null)
+                body.DeactivationTime = TimeSpan.FromSeconds(sleepAfter);
+        }
+    }
+
     /// <summary>Where the next physics step puts the object: the pending <see cref="MovePosition"/>, else where it is.</summary>
     public Vector3 NextPosition => hasMoveTarget ? moveTarget : Transform.Position;
 
@@ -278,6 +294,7 @@ public sealed class RigidBody : Component
         b.AllowedMotion = ToMotionAxes(constraints);
         b.Velocity = velocity;
         b.AngularVelocity = angularVelocity;
+        b.DeactivationTime = TimeSpan.FromSeconds(sleepAfter);
         ApplyDamping();
     }
 

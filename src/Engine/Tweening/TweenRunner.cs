@@ -25,6 +25,17 @@ public sealed class TweenRunner
 
     public FloatTween To(Func<float> getter, Action<float> setter, float end, float duration) => Add(new FloatTween(getter, setter, end, duration));
 
+    /// <summary>
+    /// <see cref="To(Func{float}, Action{float}, float, float)"/> from the free list: with kept delegates nothing is
+    /// allocated once warm. The tween is recycled once it completes or is killed: keep no reference to it.
+    /// </summary>
+    public FloatTween Play(Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        var tween = Take<FloatTween>();
+        tween.Reuse(getter, setter, end, duration);
+        return tween;
+    }
+
     public IntTween To(Func<int> getter, Action<int> setter, int end, float duration) => Add(new IntTween(getter, setter, end, duration));
 
     public Vector2Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Add(new Vector2Tween(getter, setter, end, duration));

@@ -6,8 +6,8 @@ namespace OreExpress.Engine.Tweening;
 /// <summary>A tween of one value through a getter and a setter, from the value at its start to an end value.</summary>
 public abstract class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private Func<T> getter;
+    private Action<T> setter;
     private T endInput;
     private T? fromValue;
 
@@ -17,6 +17,26 @@ public abstract class ValueTween<T> : Tween where T : struct
         this.setter = setter;
         endInput = end;
         Duration = Math.Max(0, duration);
+    }
+
+    /// <summary>Sets up a tween taken from the runner's free list (see <see cref="TweenRunner.Play"/>).</summary>
+    internal void Reuse(Func<T> newGetter, Action<T> newSetter, T end, float duration)
+    {
+        getter = newGetter;
+        setter = newSetter;
+        endInput = end;
+        SetDuration(duration);
+    }
+
+    protected internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        getter = static () => default;
+        setter = static _ => { };
+        endInput = default;
+        fromValue = null;
+        IsRelative = false;
+        StartValue = EndValue = default;
     }
 
     public T StartValue { get; private set; }
@@ -77,6 +97,12 @@ public abstract class ValueTween<T> : Tween where T : struct
 public sealed class FloatTween(Func<float> getter, Action<float> setter, float end, float duration)
     : ValueTween<float>(getter, setter, end, duration)
 {
+    /// <summary>An empty tween for the runner's free list; <see cref="TweenRunner.Play"/> sets it up.</summary>
+    public FloatTween()
+        : this(static () => 0f, static _ => { }, 0f, 0f)
+    {
+    }
+
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
     protected override float Add(float a, float b) => a + b;
     protected override float Subtract(float a, float b) => a - b;

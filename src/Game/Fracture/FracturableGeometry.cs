@@ -73,7 +73,11 @@ public sealed class FracturableGeometry : Component
             });
             if (pieceLifetime > 0)
                 go.AddComponent<FragmentLifetime>(l => l.lifetime = pieceLifetime);
-            pieces.Add(go.AddComponent<RigidBody>(b => b.Mass = MathF.Max(mass * volumes[i] / total, 0.01f)));
+            pieces.Add(go.AddComponent<RigidBody>(b =>
+            {
+                b.Mass = MathF.Max(mass * volumes[i] / total, 0.01f);
+                b.SleepAfter = Debris.SleepAfter;
+            }));
         }
         GameObject.SetActive(false);
         onFractured.Invoke(this);

@@ -16,6 +16,8 @@ public sealed class FracturePiece : Component
     public float chipSpeed = 2f;
     public int chipLayers = -1;
     public bool isChipped;
+
+    /// <summary>Fires with the contact that chipped the piece; a handler that holds it past the call keeps it (<see cref="Contact.Keep"/>).</summary>
     public EventList<Contact> onChipped = new();
 
     /// <summary>The piece's body once it has come loose.</summary>

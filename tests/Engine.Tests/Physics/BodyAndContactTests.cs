@@ -182,6 +182,37 @@ public sealed class BodyAndContactTests
         Assert.True(log.Events.IndexOf("begin") < log.Events.IndexOf("stay"));
     }
 
+    [Theory]
+    [InlineData("a kinematic pusher")]
+    [InlineData("a falling ball")]
+    public void Debris_sleeps_soon_after_it_rests_and_wakes_when_hit(string hit)
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        var debris = host.Box("debris", new Vector3(0, 0.6f, 0));
+        debris.Body().SleepAfter = 0.2f;
+        var plain = host.Box("plain", new Vector3(5, 0.6f, 0));
+        host.RunFor(0.8f);
+        Assert.True(debris.Body().IsSleeping, "debris at rest sleeps after its short delay");
+        Assert.False(plain.Body().IsSleeping, "a body with the default delay is still awake");
+        var before = debris.Transform.Position;
+        GameObject hitter;
+        if (hit == "a kinematic pusher")
+        {
+            hitter = host.Box("pusher", new Vector3(-2, 0.5f, 0), kinematic: true);
+            hitter.AddComponent<Mover>(m => m.Velocity = new Vector3(2, 0, 0));
+        }
+        else
+            hitter = host.Sphere("ball", new Vector3(0.3f, 3f, 0));
+        Assert.True(host.RunUntil(() => !debris.Body().IsSleeping, 2f), $"{hit} wakes the debris");
+        host.RunFor(0.6f);
+        Assert.True(hitter.Log().Count("begin") >= 1);
+        if (hit == "a kinematic pusher")
+            Assert.True(debris.Transform.Position.X - before.X > 0.3f, "the pusher shoves the debris along");
+        else
+            Assert.True(hitter.Transform.Position.Y > 1.3f, $"the ball lands on the debris, at {hitter.Transform.Position.Y}");
+    }
+
     public static TheoryData<string> Filters => ["ignored pair", "excluded layer", "layer matrix"];
 
     [Theory]

@@ -14,7 +14,7 @@ internal sealed class ContactLog : Component
     protected override void OnContactBegin(Contact contact)
     {
         Events.Add("begin");
-        Begins.Add(contact);
+        Begins.Add(contact.Keep());
     }
 
     public List<Contact> Stays { get; } = [];

@@ -35,6 +35,37 @@ public sealed class TweenTests
     private static HeadlessHost NewHost() => new(frameDuration: 0.1f);
 
     [Fact]
+    public void A_recycled_float_tween_carries_nothing_of_its_last_use()
+    {
+        var host = NewHost();
+        var value = 0f;
+        var calls = new List<string>();
+        var first = host.Scene.Tweens.Play(() => value, v => value = v, 4f, 0.4f);
+        first.From(10f);
+        first.Relative().WithEase(Ease.InCubic).WithDelay(0.2f).WithLoops(2, LoopType.Yoyo).Unscaled().WithTarget(calls)
+            .WhenStarted(() => calls.Add("start")).WhenUpdated(() => calls.Add("update")).WhenComplete(() => calls.Add("complete"));
+        host.RunFor(2f);
+        Assert.False(first.IsActive);
+        Assert.Contains("complete", calls);
+
+        calls.Clear();
+        var other = 2f;
+        host.Scene.Clock.ClockRate = 0.5f;
+        var again = host.Scene.Tweens.Play(() => other, v => other = v, 6f, 1f).WithEase(Ease.Linear);
+        Assert.Same(first, again);
+        Assert.True(again.IsActive);
+        Assert.False(again.IsStarted || again.IsComplete || again.IsRelative || again.IsUnscaled);
+        Assert.Equal((0f, 1, LoopType.Restart, null), (again.Delay, again.Loops, again.LoopType, again.Target));
+        // A second at half rate is half a second of game time (the old tween ran unscaled): half way, from its own start.
+        host.RunFor(1f);
+        Assert.Equal(4f, other, 3);
+        Assert.Equal(10f, value);
+        host.RunFor(2f);
+        Assert.Equal(6f, other, 3);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
     public void Delayed_calls_with_an_argument_fire_with_theirs_and_reuse_their_objects_allocating_nothing_once_warm()
     {
         var host = NewHost();

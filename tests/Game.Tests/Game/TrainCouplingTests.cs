@@ -1,61 +1,17 @@
 using System.Numerics;
-using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
-using OreExpress.Templates;
 
 namespace OreExpress.Game.Tests.Game;
 
 public sealed class TrainCouplingTests
 {
-    /// <summary>A train alone on a wide flat walkable square, driven by a stick program one physics step at a time.</summary>
-    private sealed class Drive
-    {
-        public Drive(int wagons)
-        {
-            Host = new HeadlessHost(frameDuration: 0.02f);
-            Host.Scene.RethrowExceptions = true;
-            const float h = 400f;
-            NavMeshSystem.For(Host.Scene).Mesh = NavMesh.Build([new NavPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)])]);
-            TrainTemplates.Register(Host.Scene.Templates);
-            var levelObject = Host.Scene.CreateObject("Level");
-            var level = levelObject.AddComponent<Level>(l => l.canMove = false);
-            var train = Host.Scene.Spawn(Host.Scene.Templates.Get(TemplateNames.Train), levelObject.Transform);
-            Player = train.GetComponent<Player>()!;
-            Player.bodyCount = wagons;
-            Player.Init(level);
-            Bodies = [Player.trainRigidbody!, .. Player.bodies.Select(b => b.Rigidbody!)];
-        }
-
-        public HeadlessHost Host { get; }
-
-        public Player Player { get; }
-
-        public RigidBody[] Bodies { get; }
-
-        public float Heading
-        {
-            get
-            {
-                var f = Player.trainRigidbody!.Transform.Forward;
-                return MathF.Atan2(f.X, f.Z);
-            }
-        }
-
-        /// <summary>One physics step with the stick at <paramref name="angle"/> (radians from +z towards +x), or released.</summary>
-        public void Step(float? angle)
-        {
-            var (h, v) = angle is { } a ? (MathF.Sin(a), MathF.Cos(a)) : (0f, 0f);
-            Player.Move(h, v);
-            Host.Step();
-        }
-    }
+    private static TrainDrive Drive(int wagons) => new(wagons, TrainDrive.Square(400f));
 
     /// <summary>The bot's drive: straight, a figure-eight, sustained and reversed full-lock turns, stops and pull-aways.</summary>
-    private static IEnumerable<(string Phase, Func<Drive, int, float?> Stick, int Steps)> Program(float speed)
+    private static IEnumerable<(string Phase, Func<TrainDrive, int, float?> Stick, int Steps)> Program(float speed)
     {
         var loop = (int)(MathF.Tau / (speed / 5f) / 0.02f); // a loop of radius 5 at this speed
-        float? Ahead(Drive d, float by) => d.Heading + by;
+        float? Ahead(TrainDrive d, float by) => d.Heading + by;
         yield return ("pull away", (d, _) => 0f, 150);
         yield return ("figure-eight, first loop", (d, i) => i * 0.02f * speed / 5f, loop);
         yield return ("figure-eight, second loop", (d, i) => -i * 0.02f * speed / 5f, loop);
@@ -84,7 +40,7 @@ public sealed class TrainCouplingTests
     [InlineData(10, 40f)]
     public void On_every_step_of_a_hard_drive_the_bodies_stay_coupled_and_never_overlap(int wagons, float speed)
     {
-        var drive = new Drive(wagons);
+        var drive = Drive(wagons);
         drive.Player.maxSpeed = speed;
         drive.Player.acceleration = speed;
         var step = 0;
@@ -102,7 +58,7 @@ public sealed class TrainCouplingTests
     [Fact]
     public void A_train_at_rest_leaves_its_coupled_wagons_exactly_where_they_stand()
     {
-        var drive = new Drive(3);
+        var drive = Drive(3);
         for (var i = 0; i < 60; i++)
             drive.Step(0.6f);
         for (var i = 0; i < 100; i++)

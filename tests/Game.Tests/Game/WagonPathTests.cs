@@ -1,6 +1,4 @@
 using System.Numerics;
-using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
 using OreExpress.Templates;
 
@@ -19,78 +17,36 @@ public sealed class WagonPathTests
     // (half its diagonal from the centre) can reach in by the difference, as the locomotive's can.
     private static readonly float CornerReach = MathF.Sqrt((0.95f * 0.95f) + (1.1f * 1.1f)) - TrainTemplates.AgentRadius + 0.01f;
 
-    /// <summary>A train on a wide walkable square with square posts, driven by a stick program one physics step at a time.</summary>
-    private sealed class Course
-    {
-        public Course(int wagons, float speed, Vector3 start, IEnumerable<Vector2> posts)
-        {
-            Host = new HeadlessHost(frameDuration: 0.02f);
-            Host.Scene.RethrowExceptions = true;
-            Posts = [.. posts.Select(p => new[] { new Vector2(p.X - PostHalf, p.Y - PostHalf), new Vector2(p.X + PostHalf, p.Y - PostHalf), new Vector2(p.X + PostHalf, p.Y + PostHalf), new Vector2(p.X - PostHalf, p.Y + PostHalf) })];
-            const float h = 60f;
-            Mesh = NavMesh.Build(
-                [new NavPolygon([new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)], [.. Posts.Select(r => r.Select(c => new Vector3(c.X, 0, c.Y)).ToArray())])],
-                agentRadius: TrainTemplates.AgentRadius);
-            NavMeshSystem.For(Host.Scene).Mesh = Mesh;
-            TrainTemplates.Register(Host.Scene.Templates);
-            var levelObject = Host.Scene.CreateObject("Level");
-            var level = levelObject.AddComponent<Level>(l => l.canMove = false);
-            var train = Host.Scene.Spawn(Host.Scene.Templates.Get(TemplateNames.Train), levelObject.Transform);
-            train.Transform.Position = start;
-            Player = train.GetComponent<Player>()!;
-            Player.bodyCount = wagons;
-            Player.maxSpeed = speed;
-            Player.acceleration = speed;
-            Player.Init(level);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public NavMesh Mesh { get; }
-
-        public Vector2[][] Posts { get; }
-
-        public Player Player { get; }
-
-        public Vector3 Position => Player.trainRigidbody!.Position;
-
-        public float Heading
-        {
-            get
-            {
-                var f = Player.trainRigidbody!.Transform.Forward;
-                return MathF.Atan2(f.X, f.Z);
-            }
-        }
-
-        public void Step(float? angle)
-        {
-            var (x, z) = angle is { } a ? (MathF.Sin(a), MathF.Cos(a)) : (0f, 0f);
-            Player.Move(x, z);
-            Host.Step();
-        }
-    }
+    // Square posts of half-size PostHalf about the given ground points.
+    private static Vector2[][] Posts(IEnumerable<Vector2> centres) =>
+        [.. centres.Select(p => new[] { new Vector2(p.X - PostHalf, p.Y - PostHalf), new Vector2(p.X + PostHalf, p.Y - PostHalf), new Vector2(p.X + PostHalf, p.Y + PostHalf), new Vector2(p.X - PostHalf, p.Y + PostHalf) })];
 
     private const float North = 0f;
     private const float East = MathF.PI / 2;
+    private const float South = MathF.PI;
 
-    private static float Towards(Course c, Vector2 point) => MathF.Atan2(point.X - c.Position.X, point.Y - c.Position.Z);
+    private static float Towards(TrainDrive c, Vector2 point) => MathF.Atan2(point.X - c.Position.X, point.Y - c.Position.Z);
 
     /// <summary>The drives, by name, with the train's wagons and top speed.</summary>
     public static TheoryData<string, int, float> Drives() => new()
     {
         { "a right-angle corner round a post", 6, 8f },
         { "a right-angle corner round a post", 6, 20f },
+        { "a U-turn round a post", 6, 8f },
+        { "a U-turn round a post", 6, 14f },
         { "a slalom through a row of posts", 6, 10f },
         { "a slalom through a row of posts", 8, 20f },
     };
 
     /// <summary>Where the train starts, its posts, and the stick on each step (null ends the drive).</summary>
-    private static (Vector3 Start, Vector2[] Posts, Func<Course, int, float?> Stick) Plan(string drive) => drive switch
+    private static (Vector3 Start, Vector2[] Posts, Func<TrainDrive, int, float?> Stick) Plan(string drive) => drive switch
     {
         // Up the post's west side, then hard right: the locomotive slides round the post's corner.
         "a right-angle corner round a post" => (new Vector3(-2.3f, 0, -16), [Vector2.Zero],
             (c, i) => i > 700 ? null : c.Position.Z < 0.3f && i < 400 ? North : East),
+        // Up past the post's west side, across above it and back down its east side, turning hard at both corners.
+        "a U-turn round a post" => (new Vector3(-4.7f, 0, -16), [Vector2.Zero],
+            (c, i) => i > 900 ? null : c.Position.Z < 4.3f && i < 400 ? North : c.Position.X < 3.5f && c.Heading < 2.5f ? East : South),
         // Weave left and right of a row of posts up the z axis.
         "a slalom through a row of posts" => (new Vector3(0, 0, -16), [new(0, -4), new(0, 4), new(0, 12), new(0, 20), new(0, 28)],
             (c, i) => c.Position.Z > 34f || i > 1500 ? null : Towards(c, Gate(c.Position.Z))),
@@ -109,7 +65,10 @@ public sealed class WagonPathTests
     public void Wagons_driven_round_posts_never_touch_them_and_stay_on_the_walkable_mesh(string drive, int wagons, float speed)
     {
         var (start, posts, stick) = Plan(drive);
-        var course = new Course(wagons, speed, start, posts);
+        var rings = Posts(posts);
+        var course = new TrainDrive(wagons, TrainDrive.Square(60f, rings.Select(r => r.Select(c => new Vector3(c.X, 0, c.Y)).ToArray()), TrainTemplates.AgentRadius), start);
+        course.Player.maxSpeed = speed;
+        course.Player.acceleration = speed;
         var travelled = 0f;
         var last = course.Position;
         for (var i = 0; ; i++)
@@ -129,7 +88,7 @@ public sealed class WagonPathTests
                 var centre = body.Position;
                 Assert.True(course.Mesh.SamplePosition(centre, out var hit, 10f) && (hit.Position - centre).Flat2().Length() < 0.02f,
                     $"{where}: wagon {w + 1} stands {(hit.Position - centre).Flat2().Length():0.00} off the walkable mesh at {centre}");
-                foreach (var post in course.Posts)
+                foreach (var post in rings)
                 {
                     var depth = Depth(box, post);
                     Assert.True(depth < CornerReach, $"{where}: wagon {w + 1} at {centre} reaches {depth:0.00} into the post at {post[0] + new Vector2(PostHalf)}");

@@ -74,7 +74,7 @@ internal sealed class RamRig
         probe.Transform.Position = target.Transform.Position + new Vector3(0, 3f, 0);
         probe.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.5f, 0.5f));
         probe.AddComponent<RigidBody>();
-        probe.AddComponent<Catch>(c => c.seen = contact => seen ??= contact);
+        probe.AddComponent<Catch>(c => c.seen = contact => seen ??= contact.Keep());
         Assert.True(Until(() => seen != null, 3f), "the probe never touched the target");
         Scene.DestroyNow(probe);
         return seen!;

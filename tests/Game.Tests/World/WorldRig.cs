@@ -90,7 +90,7 @@ internal sealed class WorldRig
         protected override void OnContactBegin(Contact contact)
         {
             if (first == null && contact.GameObject.CompareTag(TrainTemplates.PlayerTag))
-                first = contact;
+                first = contact.Keep();
         }
     }
 

@@ -23,6 +23,9 @@ public sealed class Gauge : Component
     private Action<int>? writeCurrent;
     private (int Current, int Max, string Format) shown = (int.MinValue, int.MinValue, "");
     private string? shownText;
+    private string?[]? texts;
+    private string? textsFormat;
+    private CultureInfo? textsCulture;
 
     public void UpdateValue(int value, int maximum)
     {
@@ -48,7 +51,21 @@ public sealed class Gauge : Component
         if (shown == (current, max, format) && ReferenceEquals(text.Text, shownText))
             return;
         shown = (current, max, format);
-        text.Text = shownText = string.Format(CultureInfo.CurrentCulture, format, current, max);
+        text.Text = shownText = TextFor(current);
+    }
+
+    // The labels of one maximum and format, made once each: a count-up over the same numbers allocates nothing.
+    private string TextFor(int value)
+    {
+        if (value < 0 || value > max || max > 1024)
+            return string.Format(CultureInfo.CurrentCulture, format, value, max);
+        if (texts == null || texts.Length != max + 1 || textsFormat != format || textsCulture != CultureInfo.CurrentCulture)
+        {
+            texts = new string?[max + 1];
+            textsFormat = format;
+            textsCulture = CultureInfo.CurrentCulture;
+        }
+        return texts[value] ??= string.Format(CultureInfo.CurrentCulture, format, value, max);
     }
 
     /// <summary>Shows the value, or the full state with one punch at a time when it has reached the maximum.</summary>

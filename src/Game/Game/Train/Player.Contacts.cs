@@ -66,7 +66,8 @@ public sealed partial class Player
             var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
             var direction = (forward + Vector3.UnitY * collidableUpForce).SafeNormalize();
             var force = RamForce(currentSpeed);
-            StartRoutine(collidable.CoOnCollide(this, direction, force, collision));
+            // The routine holds the record across frames.
+            StartRoutine(collidable.CoOnCollide(this, direction, force, collision.Keep()));
             return;
         }
 
@@ -175,23 +176,23 @@ public sealed partial class Player
         runningHitStops++;
         if (useEaseHitStop)
         {
-            // Kept delegates: a ram's hit-stop makes its two tweens and nothing else.
-            Tweens.To(fromFullRate ??= () => 1f, setClockRate ??= SetClockRate, stopRate, timeDuration / 2f).WithEase(Ease.InSine).Unscaled()
+            // Kept delegates and recycled tweens: a warm ram's hit-stop allocates nothing.
+            Tweens.Play(fromFullRate ??= () => 1f, setClockRate ??= SetClockRate, stopRate, timeDuration / 2f).WithEase(Ease.InSine).Unscaled()
                 .WithTarget(Clock).LinkTo(GameObject).WhenComplete(easeBack ??= EaseBack);
         }
         else
         {
             SetClockRate(stopRate);
-            Tweens.DelayedCall(timeDuration, () =>
+            Tweens.DelayedCall(timeDuration, static player =>
             {
-                SetClockRate(1f);
-                HitStopEnded();
-            }, unscaled: true).WithTarget(Clock).LinkTo(GameObject);
+                player.SetClockRate(1f);
+                player.HitStopEnded();
+            }, this, unscaled: true).WithTarget(Clock).LinkTo(GameObject);
         }
     }
 
     private void EaseBack() =>
-        Tweens.To(fromStopRate ??= () => stopRate, setClockRate ??= SetClockRate, 1f, timeDuration / 2f).WithEase(Ease.OutSine).Unscaled()
+        Tweens.Play(fromStopRate ??= () => stopRate, setClockRate ??= SetClockRate, 1f, timeDuration / 2f).WithEase(Ease.OutSine).Unscaled()
             .WithTarget(Clock).LinkTo(GameObject).WhenComplete(hitStopEnded ??= HitStopEnded);
 
     private void SetClockRate(float rate) => Clock.ClockRate = rate;

@@ -10,10 +10,33 @@ public sealed partial class Player
 {
     public const string CargoKey = "Cargo";
 
+    private readonly List<(string Kind, int Count)> cargoCounts = [];
+    private readonly System.Text.StringBuilder cargoText = new();
+
     /// <summary>Writes the pieces aboard, counted by kind, to the store (saved at the end of the frame).</summary>
     public void SaveCargo()
     {
-        var text = string.Join(';', currentResources.GroupBy(KindOf).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}:{g.Count()}")));
+        // Counted by kind in the order the kinds came aboard, into kept buffers: a save makes only its text.
+        cargoCounts.Clear();
+        foreach (var piece in currentResources)
+        {
+            var kind = KindOf(piece);
+            var i = cargoCounts.Count - 1;
+            while (i >= 0 && cargoCounts[i].Kind != kind)
+                i--;
+            if (i < 0)
+                cargoCounts.Add((kind, 1));
+            else
+                cargoCounts[i] = (kind, cargoCounts[i].Count + 1);
+        }
+        cargoText.Clear();
+        foreach (var (kind, count) in cargoCounts)
+        {
+            if (cargoText.Length > 0)
+                cargoText.Append(';');
+            cargoText.Append(CultureInfo.InvariantCulture, $"{kind}:{count}");
+        }
+        var text = cargoText.ToString();
         Scene.Store.SetString(CargoKey, text);
         Scene.Store.RequestSave();
     }

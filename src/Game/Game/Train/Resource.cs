@@ -80,8 +80,9 @@ public sealed class Resource : Component
             body.ExcludeLayers = ~keep;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
-            body.IsKinematic = true;
+            // Off first: a body still in the world would build its shapes anew for the kinematic switch.
             body.Enabled = false;
+            body.IsKinematic = true;
         }
         SetColliders(false);
     }

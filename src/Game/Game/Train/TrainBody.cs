@@ -14,8 +14,9 @@ namespace OreExpress.Game;
 /// the wagon coupled itself: within <see cref="maxBend"/> of straight behind the body in front (about its centre),
 /// within <see cref="maxTurn"/> of its heading, between <see cref="minSpacing"/> and <see cref="maxSpacing"/> times
 /// the spacing, and clear of its box, for which it may stand out to <see cref="maxClearingSpacing"/> (the
-/// locomotive's box widens with speed); and never off the walkable mesh. It measures against where the body in
-/// front will stand after this step, so the coupling holds on the step itself, not one step late.
+/// locomotive's box widens with speed); and off the walkable mesh only where the coupling leaves it no place on it
+/// (a locomotive spinning on the spot against a post). It measures against where the body in front will stand
+/// after this step, so the coupling holds on the step itself, not one step late.
 /// </summary>
 public sealed class TrainBody : Component
 {

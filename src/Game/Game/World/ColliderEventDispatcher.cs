@@ -29,11 +29,12 @@ public sealed class ColliderEventDispatcher : Component
 
     protected override void OnEnabled() => relayed = false;
 
-    protected override void OnContactBegin(Contact contact) => Relay(onContactBegin, contact, contact.GameObject);
+    // The receivers wired to a list may hold the record past the call: a relayed begin or end record is kept.
+    protected override void OnContactBegin(Contact contact) => Relay(onContactBegin, onContactBegin.Count > 0 ? contact.Keep() : contact, contact.GameObject);
 
     protected override void OnContactStay(Contact contact) => Relay(onContactStay, contact, contact.GameObject);
 
-    protected override void OnContactEnd(Contact contact) => Relay(onContactEnd, contact, contact.GameObject);
+    protected override void OnContactEnd(Contact contact) => Relay(onContactEnd, onContactEnd.Count > 0 ? contact.Keep() : contact, contact.GameObject);
 
     protected override void OnVolumeEnter(Collider other) => Relay(onVolumeEnter, other, other.GameObject);
 

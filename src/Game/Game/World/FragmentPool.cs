@@ -90,6 +90,7 @@ public sealed class FragmentPool : ISceneSystem
         {
             b.UseGravity = true;
             b.Mass = MathF.Max(mass, 0.01f);
+            b.SleepAfter = Debris.SleepAfter;
         });
     }
 

@@ -19,6 +19,7 @@ public sealed class FragmentResource : Component
     internal bool isCollided;
 
     private FracturePiece? piece;
+    private Action<RigidBody>? turnIntoOre;
 
     protected override void OnStarted()
     {
@@ -36,7 +37,7 @@ public sealed class FragmentResource : Component
         isCollided = true;
         var player = Scene.FindComponent<Player>();
         player?.OnCollided(collision, playerEffectCooldown);
-        Tweens.DelayedCall(delay, () => TurnIntoOre(body), unscaled: true).LinkTo(GameObject);
+        Tweens.DelayedCall(delay, turnIntoOre ??= TurnIntoOre, body, unscaled: true).LinkTo(GameObject);
     }
 
     private void TurnIntoOre(RigidBody body)
