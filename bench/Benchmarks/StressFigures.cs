@@ -20,7 +20,7 @@ namespace OreExpress.Benchmarks;
 /// creatures steering after the train, coins always in flight, extra rocks and props where those templates exist —
 /// with the HUD and shadows, the autopilot driving; per quality preset (taking turns) the frame time, main-thread
 /// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table; then the High
-/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies).
+/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map).
 /// </summary>
 public static class StressFigures
 {
@@ -69,7 +69,7 @@ public static class StressFigures
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
         var light = scene.FindComponent<DirectionalLight>();
-        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged"];
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole"];
         var breakdown = InterleavedFrames.Measure(host, cases, c =>
         {
             scene.Rendering.Activate(high);
@@ -80,8 +80,10 @@ public static class StressFigures
             if (c != 3)
                 host.AddOverlay(ui);
             host.Renderer.MergeSmallCopies = c != 4;
+            host.Renderer.PatchStaticShadows = c != 5;
         }, rounds, framesPerRound);
         host.Renderer.MergeSmallCopies = true;
+        host.Renderer.PatchStaticShadows = true;
         Console.WriteLine("what the High frame costs, one part taken away at a time:");
         GameFigures.Print(breakdown);
         return 0;

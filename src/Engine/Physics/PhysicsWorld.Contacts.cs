@@ -172,7 +172,9 @@ public sealed partial class PhysicsWorld
             if (current.ContainsKey(key))
                 continue;
             var (a, b, sa, sb, ba, bb) = c.id < o.id ? (c, o, shape, os, bc, bo) : (o, c, os, shape, bo, bc);
-            if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, out var point, out var normal))
+            // A touch that goes on with nobody hearing it stay needs only a yes or no, not its point and normal.
+            var detail = !trigger && ((heard & ContactCallbacks.Stay) != 0 || !previous.ContainsKey(key));
+            if (!TestPair(key, a, b, sa, sb, ba, bb, trigger, detail, out var point, out var normal))
                 continue;
             var st = NewState(a, b, trigger, heard);
             if (!trigger)
@@ -186,11 +188,13 @@ public sealed partial class PhysicsWorld
     }
 
     // The narrow phase of one probed pair, remembered with its exact inputs.
+    // Without detail, two solids that overlap outright touch (the full test would find them at least that close)
+    // and only the others take the full test, which also measures the skin between them.
     private bool TestPair(ulong key, Collider a, Collider b, RigidBodyShape sa, RigidBodyShape sb, JBody ba, JBody bb, bool trigger,
-        out Vector3 point, out Vector3 normal)
+        bool detail, out Vector3 point, out Vector3 normal)
     {
         ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(probeMemos, key, out var known);
-        if (known && memo.Matches(a, b, sa, sb, ba, bb))
+        if (known && (memo.Detailed || !detail) && memo.Matches(a, b, sa, sb, ba, bb))
         {
             memo.Step = probeStep;
             point = memo.Point;
@@ -198,10 +202,16 @@ public sealed partial class PhysicsWorld
             return memo.Touching;
         }
         bool touching;
+        var detailed = true;
         point = default;
         normal = default;
         if (trigger)
             touching = NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position);
+        else if (!detail && NarrowPhase.Overlap(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position))
+        {
+            touching = true;
+            detailed = false;
+        }
         else
         {
             touching = NarrowPhase.Collision(sa, sb, ba.Data.Orientation, bb.Data.Orientation, ba.Data.Position, bb.Data.Position,
@@ -213,7 +223,7 @@ public sealed partial class PhysicsWorld
                 normal = n;
             }
         }
-        memo = new ProbeMemo(a, b, sa, sb, ba, bb) { Step = probeStep, Touching = touching, Point = point, Normal = normal };
+        memo = new ProbeMemo(a, b, sa, sb, ba, bb) { Step = probeStep, Touching = touching, Detailed = detailed, Point = point, Normal = normal };
         return touching;
     }
 
@@ -242,6 +252,7 @@ public sealed partial class PhysicsWorld
         private readonly JQuaternion orientationB = bb.Data.Orientation;
         public long Step;
         public bool Touching;
+        public bool Detailed;
         public Vector3 Point;
         public Vector3 Normal;
 

@@ -88,6 +88,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool MergeSmallCopies { get; set; } = true;
 
+    /// <summary>
+    /// Resting casters that join or leave patch the cached static shadow maps where they stand (see
+    /// <see cref="CascadeBox.PlanStatic"/>); off, every change redraws the maps whole (to measure what patching saves).
+    /// </summary>
+    public bool PatchStaticShadows { get; set; } = true;
+
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
 
@@ -277,6 +283,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var r in batchRoots)
             stamp = stamp * 31 + r.Version;
         // Renderers coming to rest, moving again or going only patch them (see CascadeBox.PlanStatic).
+        if (!PatchStaticShadows)
+            stamp = stamp * 31 + resting.Version;
         fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp);
         for (var c = 0; c < cascades; c++)
         {
