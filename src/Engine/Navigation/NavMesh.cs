@@ -116,7 +116,9 @@ public sealed partial class NavMesh
         var m = Current;
         if (!m.Nearest(from, StartSnapDistance, areaMask, out var start) || !m.Nearest(to, float.PositiveInfinity, areaMask, out var goal))
             return false;
-        var reached = finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
+        // A goal cut off from the start is known from a flood; only a connected one is searched for.
+        var reached = finder.Connected(start.Triangle, goal.Triangle, areaMask)
+            && finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
         if (!reached)
         {
             var (end, triangle) = finder.NearestReachable(start.Triangle, to, areaMask);
