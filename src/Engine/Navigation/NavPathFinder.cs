@@ -132,36 +132,6 @@ internal sealed partial class NavPathFinder
         return false;
     }
 
-    /// <summary>
-    /// Whether triangle <paramref name="to"/> can be reached from <paramref name="from"/> over the areas in the mask:
-    /// a flood, far cheaper than a search that fails only once it has seen every window (and grown its arrays to
-    /// hold them all).
-    /// </summary>
-    public bool Connected(int from, int to, int mask)
-    {
-        if (from == to)
-            return true;
-        stamp++;
-        var top = 0;
-        floodStack[top++] = from;
-        floodStamp[from] = stamp;
-        while (top > 0)
-        {
-            var t = floodStack[--top];
-            for (var e = 0; e < 3; e++)
-            {
-                var n = mesh.Neighbour(t, e);
-                if (n < 0 || floodStamp[n] == stamp || (mask & (1 << mesh.Area(n))) == 0)
-                    continue;
-                if (n == to)
-                    return true;
-                floodStamp[n] = stamp;
-                floodStack[top++] = n;
-            }
-        }
-        return false;
-    }
-
     /// <summary>The point of the triangles reachable from <paramref name="from"/> nearest to <paramref name="target"/>, and its triangle.</summary>
     public (Vector3 Point, int Triangle) NearestReachable(int from, Vector3 target, int mask)
     {
