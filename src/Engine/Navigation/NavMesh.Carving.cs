@@ -278,6 +278,11 @@ public sealed partial class NavMesh
         outIndices.Clear();
         outAreas.Clear();
         outIndex.Clear();
+        // Room for twice the mesh as built, so later re-cuts never grow the lists.
+        outVertices.EnsureCapacity(2 * baseMesh.Vertices.Length);
+        outIndices.EnsureCapacity(6 * baseMesh.Count);
+        outAreas.EnsureCapacity(2 * baseMesh.Count);
+        outIndex.EnsureCapacity(2 * baseMesh.Vertices.Length);
         foreach (var v in baseMesh.Vertices)
         {
             outIndex.TryAdd((v.X, v.Z), outVertices.Count);

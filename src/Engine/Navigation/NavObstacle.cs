@@ -17,6 +17,8 @@ public sealed class NavObstacle : Component
     private Quaternion anchorRotation;
     private Vector3 anchorScale;
     private float stillTime;
+    // The transform's version when its pose was last compared with the anchor: unchanged, so is the answer.
+    private int checkedVersion = -1;
     private Matrix4x4 carvedPose;
 
     internal bool carving;
@@ -64,6 +66,7 @@ public sealed class NavObstacle : Component
     {
         NavMeshSystem.For(Scene).Add(this);
         Anchor();
+        checkedVersion = -1;
         stillTime = 0;
         if (carve && !CarveOnlyStationary)
             StartCarving();
@@ -78,8 +81,14 @@ public sealed class NavObstacle : Component
     protected internal override void OnFrame(float dt)
     {
         var t = Transform;
-        var moved = Vector3.Distance(t.Position, anchorPosition) > CarvingMoveThreshold
-            || MathF.Abs(Quaternion.Dot(t.Rotation, anchorRotation)) < 0.9999f || t.LossyScale != anchorScale;
+        var moved = false;
+        if (t.Version != checkedVersion)
+        {
+            // Position reads the world matrix first, so a later move bumps the version again.
+            moved = Vector3.Distance(t.Position, anchorPosition) > CarvingMoveThreshold
+                || MathF.Abs(Quaternion.Dot(t.Rotation, anchorRotation)) < 0.9999f || t.LossyScale != anchorScale;
+            checkedVersion = t.Version;
+        }
         if (moved)
         {
             Anchor();

@@ -72,10 +72,11 @@ internal sealed partial class NavPathFinder
         Grow(ref floodStack, mesh.Count);
     }
 
+    // With half as much again to spare: a mesh re-cut a little larger keeps its finder's arrays.
     private static void Grow<T>(ref T[] array, int n)
     {
         if (array.Length < n)
-            Array.Resize(ref array, Math.Max(n, array.Length + array.Length / 2));
+            Array.Resize(ref array, Math.Max(n + n / 2, array.Length + array.Length / 2));
     }
 
     /// <summary>

@@ -63,6 +63,7 @@ internal sealed partial class NavTriangles
             boxes[4 * t + 3] = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
         }
         BuildNeighbours();
+        ForgetComponents();
 
         var maxX = float.MinValue;
         var maxZ = float.MinValue;
@@ -302,11 +303,12 @@ internal sealed partial class NavTriangles
         z1 = Cell(MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - minZ, gridH);
     }
 
-    // Grows an array to hold n items (by half again, so a mesh that grows a little does not reallocate each time).
+    // Grows an array to hold n items with half as much again to spare, so a mesh re-cut a little larger (a gate
+    // opened gives its ground back) fits in the arrays it has.
     private static void Fit<T>(ref T[] array, int n)
     {
         if (array.Length < n)
-            array = new T[Math.Max(n, array.Length + array.Length / 2)];
+            array = new T[Math.Max(n + n / 2, array.Length + array.Length / 2)];
     }
 
     private int Cell(float offset, int side) => Math.Clamp((int)MathF.Floor(offset / cellSize), 0, side - 1);

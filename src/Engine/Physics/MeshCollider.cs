@@ -22,6 +22,7 @@ public sealed class MeshCollider : Collider
     private Mesh? mesh;
     private int builtVersion = -1;
     private bool warnedConcave;
+    private TransformedShape? inBody;
 
     public Mesh? Mesh
     {
@@ -47,6 +48,7 @@ public sealed class MeshCollider : Collider
 
     internal override ShapeBuild BuildShape(in Matrix4x4 toBody, Vector3 scale)
     {
+        inBody = null;
         if (!Convex && !warnedConcave)
         {
             warnedConcave = true;
@@ -76,15 +78,33 @@ public sealed class MeshCollider : Collider
 
     // The body's shape is a copy of the mesh's kept hull (sharing its geometry) carried into the body's frame by the
     // collider's pose and scale there; the world then moves it by the centre of mass (see PhysicsWorld.Place).
-    private static ShapeBuild InBody(RigidBodyShape core, in Matrix4x4 toBody)
+    private ShapeBuild InBody(RigidBodyShape core, in Matrix4x4 toBody)
     {
-        var linear = new JMatrix(
-            toBody.M11, toBody.M21, toBody.M31,
-            toBody.M12, toBody.M22, toBody.M32,
-            toBody.M13, toBody.M23, toBody.M33);
-        var translation = new JVector(toBody.M41, toBody.M42, toBody.M43);
-        return new ShapeBuild(new TransformedShape(core, translation, linear), Vector3.Zero, Quaternion.Identity, true);
+        var placed = new TransformedShape(core, Translation(toBody), Linear(toBody));
+        inBody = placed;
+        return new ShapeBuild(placed, Vector3.Zero, Quaternion.Identity, true);
     }
+
+    /// <summary>
+    /// Carries the body's hull copy to a new pose and scale in the body (before the centre of mass is taken off)
+    /// when the mesh is unchanged since it was built: a rock growing back or a fragment shrinking keeps its shape
+    /// object. Null when the shape must be built anew.
+    /// </summary>
+    /// <summary>The transformed shape this collider last built for its body, or null (another kind of shape).</summary>
+    internal TransformedShape? Placed => inBody;
+
+    internal TransformedShape? Replace(in Matrix4x4 toBody)
+    {
+        if (inBody == null || !ReferenceEquals(shape, inBody) || MeshOutdated)
+            return null;
+        inBody.Transformation = Linear(toBody);
+        inBody.Translation = Translation(toBody);
+        return inBody;
+    }
+
+    private static JMatrix Linear(in Matrix4x4 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, m.M13, m.M23, m.M33);
+
+    private static JVector Translation(in Matrix4x4 m) => new(m.M41, m.M42, m.M43);
 
     private static KeptHulls Kept(Mesh mesh)
     {

@@ -63,6 +63,62 @@ public sealed partial class PhysicsWorld
         rb.syncedScale = t.LossyScale;
     }
 
+    /// <summary>
+    /// A body made of mesh colliders whose meshes are unchanged (a rock growing back, a fragment shrinking, whose
+    /// scale changes every step): each hull copy is carried to its new place in the body and the centre of mass
+    /// taken again as <see cref="RebuildBody"/> takes it, but no shape is made or swapped. False (nothing changed)
+    /// when any collider needs a new shape. Only for a change of scale: a collider added, removed or switched
+    /// rebuilds the body at once.
+    /// </summary>
+    private static bool Rescale(RigidBody rb)
+    {
+        if (rb.colliders.Count == 0)
+            return false;
+        foreach (var c in rb.colliders)
+        {
+            if (c is not MeshCollider m || m.shape == null || m.MeshOutdated)
+                return false;
+        }
+        var jb = rb.body!;
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var toBodyFrame = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        // Checked before anything moves, so a body that cannot be rescaled is rebuilt from its old state.
+        foreach (var c in rb.colliders)
+        {
+            if (c.shape is not TransformedShape placed || !ReferenceEquals(((MeshCollider)c).Placed, placed))
+                return false;
+        }
+        var sum = Vector3.Zero;
+        var massSum = 0f;
+        foreach (var c in rb.colliders)
+        {
+            var ct = c.Transform;
+            var placed = ((MeshCollider)c).Replace(ct.LocalToWorld * toBodyFrame)!;
+            if (c.IsTrigger)
+                continue;
+            placed.CalculateMassInertia(out _, out var com, out var m);
+            sum += (Vector3)com * m;
+            massSum += m;
+        }
+        var center = rb.IsKinematic || massSum <= 1e-12f ? Vector3.Zero : sum / massSum;
+        foreach (var c in rb.colliders)
+        {
+            ((TransformedShape)c.shape!).Translation -= center;
+            c.shapeVersion++;
+            c.syncedVersion = c.Transform.Version;
+        }
+        rb.centerOfMass = center;
+        if (!rb.IsKinematic)
+            jb.SetMassInertia(rb.Mass);
+        jb.Position = pos + Vector3.Transform(center, rot);
+        jb.Orientation = rot;
+        rb.syncedVersion = t.Version;
+        rb.syncedScale = t.LossyScale;
+        return true;
+    }
+
     /// <summary>A collider without a body gets a static body of its own at its object's pose.</summary>
     private void BuildStatic(Collider c)
     {
@@ -121,9 +177,9 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version != rb.syncedVersion || NeedsRebuild(rb))
             {
-                if (t.LossyScale != rb.syncedScale || NeedsRebuild(rb))
+                if (NeedsRebuild(rb) || (t.LossyScale != rb.syncedScale && !Rescale(rb)))
                     RebuildBody(rb);
-                else
+                else if (t.Version != rb.syncedVersion)
                 {
                     var rot = t.Rotation;
                     // One move of the body, not two: the orientation's setter redoes the bounds and drops the

@@ -79,19 +79,12 @@ public sealed class CascadeBox(int resolution)
     /// </summary>
     public TexelRect? Covering(IReadOnlyList<Bounds> bounds)
     {
-        var m = ViewProjection;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var b in bounds)
         {
             if (!Frustum.Intersects(b))
                 continue;
-            // Orthographic: the bounds' image is centred on the centre's and as wide as the extents' image.
-            var c = b.Center;
-            var e = b.Extents;
-            var cx = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
-            var cy = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
-            var ex = e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31);
-            var ey = e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32);
+            var (cx, cy, ex, ey) = ImageOf(b);
             x0 = MathF.Min(x0, cx - ex);
             x1 = MathF.Max(x1, cx + ex);
             y0 = MathF.Min(y0, cy - ey);
@@ -105,6 +98,19 @@ public sealed class CascadeBox(int resolution)
         var tx1 = Math.Min(Resolution, Texel(x1) + 2);
         var ty1 = Math.Min(Resolution, Texel(y1) + 2);
         return tx1 <= tx0 || ty1 <= ty0 ? null : new TexelRect(tx0, ty0, tx1 - tx0, ty1 - ty0);
+    }
+
+    /// <summary>Where world bounds fall in the box's clip space, seen along the light: centre and half size in x and y.</summary>
+    public (float X, float Y, float HalfWidth, float HalfHeight) ImageOf(in Bounds b)
+    {
+        // Orthographic: the bounds' image is centred on the centre's and as wide as the extents' image.
+        var m = ViewProjection;
+        var c = b.Center;
+        var e = b.Extents;
+        return (c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41,
+            c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42,
+            e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31),
+            e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32));
     }
 
     /// <summary>The part of the box a rectangle of its map sees, for culling what a patch of the map must redraw.</summary>

@@ -1,4 +1,5 @@
 using OreExpress.Engine;
+using OreExpress.Engine.Rendering;
 using OreExpress.Engine.UI;
 using OreExpress.Game;
 using OreExpress.Templates;
@@ -15,6 +16,7 @@ public sealed class CargoMark : Component
 
     private Manager? manager;
     private Template? shown;
+    private readonly Dictionary<Template, (OreKind? Kind, Texture? Icon)> looks = [];
 
     protected override void OnFrame(float dt)
     {
@@ -26,12 +28,23 @@ public sealed class CargoMark : Component
         if (last == shown)
             return;
         shown = last;
-        var kind = last == null ? null : KindOf(last);
+        var (kind, texture) = last == null ? (null, null) : LookOf(last);
         icon.Enabled = kind != null;
         if (kind == null)
             return;
-        icon.Texture = Icons.For(Scene).ForOre(kind.Mark);
+        icon.Texture = texture;
         icon.Color = kind.Ore;
+    }
+
+    // Each piece template's kind and icon, found once: the mark changes with every other piece landing.
+    private (OreKind? Kind, Texture? Icon) LookOf(Template piece)
+    {
+        if (!looks.TryGetValue(piece, out var look))
+        {
+            var kind = KindOf(piece);
+            looks[piece] = look = (kind, kind == null ? null : Icons.For(Scene).ForOre(kind.Mark));
+        }
+        return look;
     }
 
     // A loop, not a lambda: a lambda capturing the template would cost its closure on every frame, changed or not.

@@ -16,9 +16,10 @@ namespace OreExpress.Game.Tests.Game;
 internal sealed class GameRig
 {
     /// <param name="recordTo">A file to record the session into, as the game records its sessions (`--replay FILE` plays it).</param>
-    public GameRig(KeyValueStore? store = null, bool autoplay = false, bool dev = false, ServiceSettings? settings = null, string? recordTo = null)
+    /// <param name="seed">The scene's randomness; the bot's runs differ by seed as two players' would.</param>
+    public GameRig(KeyValueStore? store = null, bool autoplay = false, bool dev = false, ServiceSettings? settings = null, string? recordTo = null, int seed = 1)
     {
-        Host = new HeadlessHost(frameDuration: 1f / 60f, store: store);
+        Host = new HeadlessHost(seed, frameDuration: 1f / 60f, store: store);
         Host.Scene.RethrowExceptions = true;
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var options = new GameOptions { Autoplay = autoplay, Dev = dev };

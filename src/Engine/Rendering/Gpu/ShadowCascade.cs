@@ -40,14 +40,7 @@ internal sealed class ShadowCascade(CascadeBox box)
     /// <summary>Marks the cells a moving caster's world bounds cover in the light's view, with a margin for the filter.</summary>
     public void MarkMoving(in Bounds bounds)
     {
-        var m = ViewProjection;
-        var c = bounds.Center;
-        var e = bounds.Extents;
-        // The light box is orthographic: the bounds' image is centred on the centre's, as wide as the extents' image.
-        var cx = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
-        var cy = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
-        var ex = e.X * MathF.Abs(m.M11) + e.Y * MathF.Abs(m.M21) + e.Z * MathF.Abs(m.M31);
-        var ey = e.X * MathF.Abs(m.M12) + e.Y * MathF.Abs(m.M22) + e.Z * MathF.Abs(m.M32);
+        var (cx, cy, ex, ey) = Box.ImageOf(bounds);
         var margin = 4f / Dynamic.Resolution;
         var x0 = CellOf((cx - ex) * 0.5f + 0.5f - margin);
         var x1 = CellOf((cx + ex) * 0.5f + 0.5f + margin);

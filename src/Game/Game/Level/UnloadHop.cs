@@ -66,7 +66,6 @@ public sealed class UnloadHop : Tween
         var p = piece!;
         if (pays)
             level!.SpawnCoin(p.Transform.Position, coins);
-        p.GameObject.SetActive(false);
-        p.Scene.Destroy(p.GameObject);
+        OrePiecePool.For(p.Scene).Release(p.GameObject);
     }
 }

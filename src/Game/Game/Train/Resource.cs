@@ -26,6 +26,7 @@ public sealed class Resource : Component
     /// <summary>The template this piece was made from, so a copy can be made; found by the object's name when unset.</summary>
     public Template? template;
 
+    private readonly List<Collider> colliders = [];
     private bool started;
 
     public int RecycleCoin => recycleCoin;
@@ -50,7 +51,7 @@ public sealed class Resource : Component
     protected override void OnPhysicsStep(float dt)
     {
         if (!willCollected && Transform.Position.Y < FallenHeight)
-            Scene.Destroy(GameObject);
+            OrePiecePool.For(Scene).Release(GameObject);
     }
 
     /// <summary>Reserves the piece for the train; <paramref name="dropToGround"/> runs when it then touches the ground.</summary>
@@ -87,6 +88,16 @@ public sealed class Resource : Component
         SetColliders(false);
     }
 
+    /// <summary>A piece taken again from the <see cref="OrePiecePool"/>: free, untaken, its colliders on, as a new one starts.</summary>
+    internal void ResetForReuse(Template from)
+    {
+        finishCollect = false;
+        willCollected = false;
+        onDropToGround = null;
+        template = from;
+        SetColliders(true);
+    }
+
     /// <summary>
     /// Makes a fresh copy of a piece free again: a copy of a carried piece would otherwise start reserved and
     /// taken, and every train would refuse it.
@@ -112,8 +123,11 @@ public sealed class Resource : Component
 
     private void SetColliders(bool on)
     {
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        colliders.Clear();
+        GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
             c.Enabled = on;
+        colliders.Clear();
     }
 
     protected override void OnContactBegin(Contact contact)

@@ -50,11 +50,8 @@ public sealed class FragmentResource : Component
             var parent = GetComponentInParent<ChippedFractureRoot>()?.Transform.Parent ?? Transform.Parent;
             for (var i = 0; i < n; i++)
             {
-                var go = Scene.Spawn(resourcePrefab, parent, g =>
-                {
-                    g.SetActive(false);
-                    g.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-                });
+                var go = OrePiecePool.For(Scene).Take(resourcePrefab, parent);
+                go.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
                 if (go.GetComponent<RigidBody>() is { } pieceBody)
                 {
                     pieceBody.Velocity = body.Velocity;

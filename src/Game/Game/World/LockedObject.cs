@@ -22,6 +22,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     public const string NeedSpeedFormat = "You need {0} Km/s.";
 
     private static readonly CompositeFormat NeedSpeedText = CompositeFormat.Parse(NeedSpeedFormat);
+    private (float Speed, CultureInfo Culture, string Text)? needSpeed;
     private const float Tolerance = 0.2f;
 
     public float unlockSpeed = 10f;
@@ -97,11 +98,19 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     }
 
     public void ShowNeedSpeed() =>
-        ToastMessage.For(Scene).Show(string.Format(CultureInfo.CurrentCulture, NeedSpeedText, unlockSpeed))
+        ToastMessage.For(Scene).Show(NeedSpeedMessage())
             .SetMovement(Vector3.Zero)
             .SetDuration(3f)
             .SetOwner(this)
             .SetWorldPosisiton(Transform.Position + toastOffset);
+
+    // Made again only when the speed or the culture changed: a train bumping a lock again and again costs no text.
+    private string NeedSpeedMessage()
+    {
+        if (needSpeed is not { } made || made.Speed != unlockSpeed || made.Culture != CultureInfo.CurrentCulture)
+            needSpeed = made = (unlockSpeed, CultureInfo.CurrentCulture, string.Format(CultureInfo.CurrentCulture, NeedSpeedText, unlockSpeed));
+        return made.Text;
+    }
 
     /// <summary>A toast over the object with the default life, for trying the toasts out.</summary>
     public void TestToast() =>

@@ -71,7 +71,7 @@ public class ResourceContainer : CollidableBase
     {
         var template = resources[Random.Range(0, resources.Count)];
         var parent = Transform.Parent;
-        var go = Scene.Spawn(template, parent, g => g.SetActive(false));
+        var go = OrePiecePool.For(Scene).Take(template, parent);
         var body = go.GetComponent<RigidBody>();
         var piece = go.GetComponent<Resource>();
         if (fragments is { Count: > 0 })
