@@ -6,8 +6,8 @@ using OreExpress.Engine.Physics;
 namespace OreExpress.Game;
 
 // The nav mesh keeps only the locomotive's centre its agent radius off what the train cannot pass; the body reaches
-// well ahead of the centre (the nose, the chimney) and a little behind it. So the body is checked as a row of points
-// along its middle, none of which may stand in a building's footprint as the mesh cuts it (`BuildingFootprint`): a point
+// well ahead of the centre (the nose, the chimney). So the body is checked as a row of points along its middle,
+// none of which may stand in a building's footprint as the mesh cuts it (`BuildingFootprint`): a point
 // on the mesh is the agent radius clear of every edge, which covers the body's width round it and half the gap to
 // the next point. A step (a move, a turn) that would put a point in is done as far as it keeps them out: slid along
 // the edge the body meets, turned without moving, or not at all, and the speed is what the train really covered.
@@ -33,21 +33,23 @@ public sealed partial class Player
     // A step shorter than this (m) counts as standing still.
     private const float PinnedStep = 0.01f;
 
-    /// <summary>The body's points along its middle, as offsets ahead of the centre (negative: behind).</summary>
+    /// <summary>
+    /// The body's points along its middle, from the centre forward, as offsets ahead of it. The tail is left to
+    /// the centre: it reaches only 1.5 behind, so its corners stand at most 0.6 past the centre's clear disc, and
+    /// holding it too pinned the train in the yards whenever it turned to leave.
+    /// </summary>
     private int BodyPoints(Span<float> ahead, float agentRadius)
     {
         if (trainCollider == null || agentRadius <= 0f)
             return 0;
         var half = trainColliderSize.X * 0.5f;
-        var rear = trainCollider.Center.Z - (trainCollider.Size.Z * 0.5f);
         var nose = trainCollider.Center.Z + (trainCollider.Size.Z * 0.5f);
         // Each point's clear disc covers the body's full width for this far along either side of it.
         var reach = agentRadius > half ? MathF.Sqrt((agentRadius * agentRadius) - (half * half)) : 0f;
-        var first = MathF.Min(rear + reach, 0f);
         var last = MathF.Max(nose - reach, 0f);
-        var count = reach > 0f ? Math.Min((int)MathF.Ceiling((last - first) / (2f * reach)) + 1, MaxBodyPoints) : 2;
+        var count = reach > 0f ? Math.Min((int)MathF.Ceiling(last / (2f * reach)) + 1, MaxBodyPoints) : 2;
         for (var i = 0; i < count; i++)
-            ahead[i] = first + ((last - first) * i / Math.Max(count - 1, 1));
+            ahead[i] = last * i / Math.Max(count - 1, 1);
         return count;
     }
 
