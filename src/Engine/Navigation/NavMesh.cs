@@ -116,7 +116,9 @@ public sealed partial class NavMesh
         var m = Current;
         if (!m.Nearest(from, StartSnapDistance, areaMask, out var start) || !m.Nearest(to, float.PositiveInfinity, areaMask, out var goal))
             return false;
-        var reached = finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
+        // A goal in another piece of the mesh cannot be reached: the search would only exhaust the start's piece.
+        var reached = m.Joined(start.Triangle, goal.Triangle, areaMask)
+            && finder.Find(start.Position, start.Triangle, goal.Position, goal.Triangle, areaMask, path.corners);
         if (!reached)
         {
             var (end, triangle) = finder.NearestReachable(start.Triangle, to, areaMask);
@@ -124,6 +126,20 @@ public sealed partial class NavMesh
         }
         path.Status = reached && goal.Distance <= StartSnapDistance ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
+    }
+
+    /// <summary>
+    /// Without a search, whether <see cref="CalculatePath"/> can find a complete path from <paramref name="from"/> to
+    /// <paramref name="to"/>: the start on the mesh, the goal within <see cref="StartSnapDistance"/> of it, both in
+    /// one piece of the areas in the mask. False means it cannot; true, that the path is worth asking for.
+    /// </summary>
+    public bool CanReach(Vector3 from, Vector3 to, int areaMask)
+    {
+        var m = Current;
+        return m.Nearest(from, StartSnapDistance, areaMask, out var start)
+            && m.Nearest(to, float.PositiveInfinity, areaMask, out var goal)
+            && goal.Distance <= StartSnapDistance
+            && m.Joined(start.Triangle, goal.Triangle, areaMask);
     }
 
     internal NavTriangles Current

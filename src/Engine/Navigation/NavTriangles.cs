@@ -63,6 +63,7 @@ internal sealed partial class NavTriangles
             boxes[4 * t + 3] = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
         }
         BuildNeighbours();
+        ForgetComponents();
 
         var maxX = float.MinValue;
         var maxZ = float.MinValue;

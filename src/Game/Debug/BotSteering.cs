@@ -28,7 +28,9 @@ public sealed class BotSteering
     public static bool Reachable(NavMesh mesh, Vector3 from, Vector3 to, NavPath scratch, out float length)
     {
         length = float.MaxValue;
-        if (!mesh.CalculatePath(from, to, Mask(mesh), scratch) || scratch.Status != NavPathStatus.Complete)
+        // Most goals the bot weighs lie behind closed gates: those are turned away before any search.
+        var mask = Mask(mesh);
+        if (!mesh.CanReach(from, to, mask) || !mesh.CalculatePath(from, to, mask, scratch) || scratch.Status != NavPathStatus.Complete)
             return false;
         length = scratch.Length;
         return true;

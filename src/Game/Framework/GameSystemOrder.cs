@@ -18,13 +18,13 @@ public static class GameSystemOrder
     public const int Icons = Analytics + 10;
 
     /// <summary>
-    /// World toasts follow their points in the late frame after the camera rig has written this frame's view and the
-    /// interface is laid out, then lay their canvas out again.
+    /// World toasts follow their points in the late frame after the camera rig has written this frame's view and
+    /// before the interface is laid out for drawing, so that one layout sees their new places.
     /// </summary>
-    public const int ToastAnchors = SystemOrder.Diagnostics + 100;
+    public const int ToastAnchors = SystemOrder.Ui - 10;
 
     /// <summary>Cuts a fracture pattern a frame ahead of the breaks that will want it.</summary>
-    public const int FractureWarming = ToastAnchors + 100;
+    public const int FractureWarming = SystemOrder.Diagnostics + 200;
 
     /// <summary>The pools and caches of effects, fragments and ground materials, which only hear of destroyed objects.</summary>
     public const int Pools = FractureWarming + 100;

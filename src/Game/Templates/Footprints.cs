@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Navigation;
+using OreExpress.Game;
 
 namespace OreExpress.Templates;
 
@@ -19,4 +20,11 @@ public static class Footprints
             o.CarvingTimeToStationary = 0.1f;
             o.Carve = true;
         });
+
+    /// <summary>A building's footprint: the locomotive keeps its whole body out of it, nose and chimney too.</summary>
+    public static NavObstacle AddBuilding(GameObject root, Vector3 size, Vector3 centre)
+    {
+        root.AddComponent<BuildingFootprint>();
+        return Add(root, size, centre);
+    }
 }

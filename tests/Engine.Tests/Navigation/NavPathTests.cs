@@ -111,9 +111,11 @@ public sealed class NavPathTests
         ]);
         var path = new NavPath();
 
-        Assert.True((why == "on a separate island" ? island : square).CalculatePath(NavFixture.P(-8, 0), goal, NavMesh.AllAreas, path));
+        var mesh = why == "on a separate island" ? island : square;
+        Assert.True(mesh.CalculatePath(NavFixture.P(-8, 0), goal, NavMesh.AllAreas, path));
 
         Assert.Equal(status, path.Status);
+        Assert.Equal(status == NavPathStatus.Complete, mesh.CanReach(NavFixture.P(-8, 0), goal, NavMesh.AllAreas));
         Assert.True(Vector3.Distance(end, path.Corners[^1]) < 1e-3f, $"{why}: ends at {path.Corners[^1]}, not {end}");
     }
 

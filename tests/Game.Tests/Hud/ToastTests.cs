@@ -270,4 +270,26 @@ public sealed class ToastTests
         var right = Vector2.Normalize(item.pointer.LocalToScreenPoint(Vector2.UnitX) - item.pointer.ScreenPosition);
         Assert.True(Vector2.Dot(toPoint, right) > 0.99f, $"pointer turned to {right}");
     }
+
+    [Fact]
+    public void A_world_toast_is_drawn_where_it_was_placed_in_the_same_frame()
+    {
+        var rig = new Rig();
+        rig.Toasts.Show("You need 20 Km/s.").SetWorldPosisiton(Vector3.Zero).SetMovement(Vector3.Zero).SetDuration(3f);
+        rig.Host.RunFrames(2);
+        var item = rig.Shown[0].Item;
+        var before = item.Rect.ScreenRect;
+
+        // The camera swings between frames: the toast follows its point, and the frame's one layout draws it there.
+        var camera = rig.Host.Scene.Find("Camera")!;
+        camera.Transform.Position = new Vector3(8, 10, -20);
+        camera.Transform.LookAt(new Vector3(8, 0, 0));
+        rig.Host.Step();
+
+        var after = item.Rect.ScreenRect;
+        Assert.True(MathF.Abs(after.X - before.X) > 50f, $"toast stayed at {after}");
+        var drawn = UiSystem.For(rig.Host.Scene).DrawList.Where(d => d.Graphic.GameObject == item.GameObject).ToList();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, d => Assert.Equal(after.X, d.ScreenBounds.X, 2));
+    }
 }

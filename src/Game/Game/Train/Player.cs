@@ -149,10 +149,14 @@ public sealed partial class Player : Component
         UpdateSpeed(horizontal, vertical, dt);
 
         var forward = body.Transform.Forward;
-        var heading = MoveOnMesh(body, forward, dt);
-
+        var from = body.Position;
+        var heading = HeldHeading(body, MoveOnMesh(body, forward, dt));
+        var turned = body.Rotation;
         if (heading.LengthSquared() >= 1e-10f)
-            body.MoveRotation(Quaternion.Slerp(body.Rotation, VectorMath.LookRotation(heading, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f)));
+            turned = Quaternion.Slerp(turned, VectorMath.LookRotation(heading, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f));
+        turned = KeepBodyOnMesh(body, from, turned, dt);
+        if (turned != body.Rotation)
+            body.MoveRotation(turned);
 
         MoveWagons(dt);
 

@@ -1,12 +1,12 @@
 using OreExpress.Engine;
-using OreExpress.Engine.UI;
 
 namespace OreExpress.Hud;
 
 /// <summary>
-/// Places the world toasts after the camera rig has written this frame's view, then lays the interface out again
-/// so the drawing sees the new places. Added on first use; its order (GameSystemOrder.ToastAnchors) puts it after the
-/// rig and the interface however early that is. Idle without toasts.
+/// Places the world toasts after the camera rig has written this frame's view and before the interface's late
+/// layout, so the drawing sees the new places without a second layout (a rectangle's place is worked out from the
+/// hierarchy when asked, not from the last layout). Added on first use; its order (GameSystemOrder.ToastAnchors)
+/// puts it between the rig and the interface however early that is. Idle without toasts.
 /// </summary>
 public sealed class ToastWorldAnchors : ISceneSystem
 {
@@ -35,6 +35,5 @@ public sealed class ToastWorldAnchors : ISceneSystem
             return;
         for (var i = 0; i < anchors.Count; i++)
             anchors[i].Place();
-        scene.GetSystem<UiSystem>()?.Layout();
     }
 }

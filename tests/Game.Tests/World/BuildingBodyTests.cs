@@ -1,0 +1,77 @@
+using System.Numerics;
+using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Navigation;
+
+namespace OreExpress.Game.Tests.World;
+
+/// <summary>
+/// Driven nose-first at the recycle machine or the workshop, head-on or at an angle, the locomotive's whole box
+/// (its nose reaches 2.9 ahead of the centre the nav mesh holds off) stays out of the building, the speed readout is
+/// what it really covers, and it still comes to stand in the yard, where the machine's volume sees it.
+/// </summary>
+public sealed class BuildingBodyTests
+{
+    [Theory]
+    [InlineData("recycle", 0f)]
+    [InlineData("recycle", 35f)]
+    [InlineData("workshop", 0f)]
+    [InlineData("workshop", -35f)]
+    public void Driven_nose_first_at_a_building_the_locomotive_stops_outside_it_in_the_yard(string building, float angle)
+    {
+        var rig = new RamRig();
+        Component machine = building == "recycle" ? rig.Level.GetComponentInChildren<RecyclePoint>()! : rig.Level.GetComponentInChildren<UpgradeStation>()!;
+        var footprint = machine.GetComponent<NavObstacle>()!;
+        var t = machine.Transform;
+        var player = rig.Player;
+        var body = player.trainRigidbody!;
+
+        // 11 m out from the machine's middle, on a line turned from its yard's axis, facing the machine.
+        var a = angle * MathF.PI / 180f;
+        var axis = Vector3.Transform(Vector3.UnitZ, t.Rotation).Flat().SafeNormalize();
+        var outward = TrainCoupling.TurnAboutUp(axis, a);
+        var centre = t.TransformPoint(footprint.Center) with { Y = body.Position.Y };
+        var facing = VectorMath.LookRotation(-outward, Vector3.UnitY);
+        body.Transform.Position = centre + (outward * 11f);
+        body.Transform.Rotation = facing;
+        for (var i = 0; i < player.bodies.Count; i++)
+        {
+            var wagon = player.bodies[i].Rigidbody!.Transform;
+            wagon.Position = body.Transform.Position + (outward * (player.BodyDistance * (i + 1)));
+            wagon.Rotation = facing;
+        }
+        player.maxSpeed = 10f;
+        player.acceleration = 10f;
+        player.currentSpeed = 0f;
+        // A step at rest first: the body takes up the pose it was set to.
+        rig.Host.Step();
+        var stick = rig.Game.Manager.Joystick!;
+        var yard = t.TransformPoint(new Vector3(0, 0, 4.5f));
+
+        var solid = new TrainCoupling.FlatBox(
+            new Vector2(centre.X, centre.Z),
+            new Vector2(Vector3.Transform(Vector3.UnitX, t.Rotation).X, Vector3.Transform(Vector3.UnitX, t.Rotation).Z),
+            new Vector2(axis.X, axis.Z),
+            (new Vector2(footprint.Size.X, footprint.Size.Z) * 0.5f) - new Vector2(0.05f));
+        var last = body.Position;
+        var worst = 0f;
+        for (var step = 0; step < 200; step++)
+        {
+            // Head-on, the stick pushes at the machine all along; at an angle it aims at the yard, as a player
+            // would, and lets go there.
+            var to = (yard - body.Position).Flat();
+            stick.ExternalInput = angle == 0f ? new Vector2(-outward.X, -outward.Z)
+                : to.Length() > 1f ? Vector2.Normalize(new Vector2(to.X, to.Z)) : Vector2.Zero;
+            rig.Host.Step();
+            var box = TrainCoupling.FlatBox.Of(player.trainCollider!, body.Position, body.Rotation);
+            Assert.False(TrainCoupling.Overlap(box, solid), $"{building} at {angle}°, step {step}: the locomotive at {body.Position} reaches into the building");
+            var covered = (body.Position - last).Flat().Length();
+            worst = MathF.Max(worst, MathF.Abs((player.currentSpeed * rig.Host.FrameDuration) - covered));
+            last = body.Position;
+        }
+        Assert.True(worst < 0.01f, $"the readout was {worst} m a step away from the real move");
+        // The yard's volume: 6 wide and 5 deep, 2 to 7 m out from the machine's middle.
+        var local = t.InverseTransformPoint(body.Position);
+        Assert.True(MathF.Abs(local.X) <= 3f && local.Z >= 2f && local.Z <= 7f, $"{building} at {angle}°: the train stands at {local} from the machine, outside its yard");
+    }
+}
