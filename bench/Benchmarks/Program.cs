@@ -24,7 +24,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "stress-figures")
         {
-            StressFigures.Run();
+            StressFigures.Run(args.Length > 2 && args[1] == "--screenshots" ? args[2] : null);
             return;
         }
         if (args.Length > 0 && args[0] == "economy-figures")

@@ -30,7 +30,7 @@ public static class StressFigures
     public const int Props = 10;
     public const int Fragments = 60;
 
-    public static int Run(int rounds = 12, int framesPerRound = 30)
+    public static int Run(string? shots = null, int rounds = 12, int framesPerRound = 30)
     {
         var scene = new Scene(seed: 42);
         using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
@@ -43,6 +43,8 @@ public static class StressFigures
         for (var i = 0; i < 240; i++)
             host.RunFrame();
         var level = setup.Manager.CurrentLevel ?? throw new InvalidOperationException("no level is playing");
+        if (shots != null)
+            DetailShots(host, shots, "first-level");
         var crowd = Crowd.Fill(scene, level, master);
         var coins = scene.CreateObject("StressCoins").AddComponent<CoinFountain>(f =>
         {
@@ -54,6 +56,8 @@ public static class StressFigures
             host.RunFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"crowd: {crowd.Spawned} objects added ({string.Join(", ", crowd.Counts.Select(kv => $"{kv.Value} {kv.Key}"))}), {coins.level?.coinManager?.FlyingCount ?? 0} coins in flight, {fragments} loose fragments"));
+        if (shots != null)
+            DetailShots(host, shots, "stress");
 
         var presets = scene.Rendering.Presets;
         foreach (var preset in presets)
@@ -69,7 +73,7 @@ public static class StressFigures
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
         var light = scene.FindComponent<DirectionalLight>();
-        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole"];
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size"];
         var breakdown = InterleavedFrames.Measure(host, cases, c =>
         {
             scene.Rendering.Activate(high);
@@ -81,12 +85,34 @@ public static class StressFigures
                 host.AddOverlay(ui);
             host.Renderer.MergeSmallCopies = c != 4;
             host.Renderer.PatchStaticShadows = c != 5;
+            host.Renderer.LowDetailScreenSize = c == 6 ? 0f : LevelOfDetail.DefaultScreenSize;
         }, rounds, framesPerRound);
         host.Renderer.MergeSmallCopies = true;
         host.Renderer.PatchStaticShadows = true;
+        host.Renderer.LowDetailScreenSize = LevelOfDetail.DefaultScreenSize;
         Console.WriteLine("what the High frame costs, one part taken away at a time:");
         GameFigures.Print(breakdown);
         return 0;
+    }
+
+    /// <summary>
+    /// One paused pose drawn twice, with the coarse copies where meshes are small on screen and with full detail
+    /// everywhere: DIR/NAME-lod.png and DIR/NAME-full.png, to look at side by side.
+    /// </summary>
+    private static void DetailShots(WindowHost host, string folder, string name)
+    {
+        var scene = host.Scene;
+        scene.Clock.Paused = true;
+        host.RunFrame();
+        foreach (var (size, suffix) in new[] { (0f, "full"), (LevelOfDetail.DefaultScreenSize, "lod") })
+        {
+            host.Renderer.LowDetailScreenSize = size;
+            host.RequestScreenshot(Path.Combine(folder, $"{name}-{suffix}.png"));
+            host.RunFrame();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}, {suffix}: {host.Renderer.Stats.Triangles} triangles ({host.Renderer.Stats.ShadowTriangles} in shadows), {host.Renderer.Stats.DrawCalls} draw calls"));
+        }
+        host.Renderer.LowDetailScreenSize = LevelOfDetail.DefaultScreenSize;
+        scene.Clock.Paused = false;
     }
 
     /// <summary>Breakable props by template name; those the game does not have are skipped.</summary>

@@ -38,6 +38,27 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }
 
+    private Mesh? lowDetail;
+    private int lowDetailVersion;
+
+    /// <summary>
+    /// A coarser copy inside the same bounds with the same sub-meshes, made once (the primitives make their own): the
+    /// renderer draws it where this mesh is small on screen and uses it for the shadow casters, since the software
+    /// renderer pays per triangle on the calling thread. Forgotten once this mesh changes, so an edited mesh never
+    /// draws a stale coarse copy.
+    /// </summary>
+    public Mesh? LowDetail
+    {
+        get => lowDetail != null && lowDetailVersion == Version ? lowDetail : null;
+        set
+        {
+            if (value != null && (value == this || value.SubMeshCount != SubMeshCount))
+                throw new ArgumentException("a low-detail copy is another mesh with the same sub-meshes", nameof(value));
+            lowDetail = value;
+            lowDetailVersion = Version;
+        }
+    }
+
     public int[] GetIndices(int subMesh) => subMeshes[subMesh];
 
     public void SetIndices(int subMesh, int[] indices)

@@ -112,6 +112,9 @@ public sealed class MeshRenderer : Component
         return z ^ (z >> 31);
     }
 
+    /// <summary>What this renderer casts its shadow with: its own caster, its low-detail copy or its mesh's.</summary>
+    internal Mesh? CasterMesh => Mesh == null ? null : ShadowMesh ?? LowDetailMesh ?? Mesh.LowDetail ?? Mesh;
+
     public Material? MaterialFor(int subMesh) =>
         materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)];
 

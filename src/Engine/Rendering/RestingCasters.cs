@@ -65,8 +65,7 @@ public sealed class RestingCasters
         {
             var r = renderers[i];
             r.RestSeen = updates;
-            var mesh = r.Mesh;
-            var caster = mesh == null ? null : r.ShadowMesh ?? r.LowDetailMesh ?? mesh;
+            var caster = r.CasterMesh;
             var version = r.Transform.Version;
             var moved = false;
             if (version != r.RestVersion)

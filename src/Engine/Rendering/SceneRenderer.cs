@@ -60,7 +60,7 @@ public sealed class SceneRenderer : IDisposable
     private HeldPicture held;
 
     // What a paused frame's picture depends on: while it stays the same, the last picture is shown again.
-    private readonly record struct HeldPicture(bool Valid, RenderWorld? World, int StaticVersion, int Moving, QualityPreset? Preset, float ShadowDistance, int Cascades, bool Filtered, bool OpaqueCopy, int Width, int Height, int WindowWidth, int WindowHeight, Matrix4x4 ViewProj, Mathematics.Color Clear);
+    private readonly record struct HeldPicture(bool Valid, RenderWorld? World, int StaticVersion, int Moving, QualityPreset? Preset, float ShadowDistance, int Cascades, bool Filtered, bool OpaqueCopy, int Width, int Height, int WindowWidth, int WindowHeight, Matrix4x4 ViewProj, Mathematics.Color Clear, float LowDetailScreenSize);
 
     public SceneRenderer()
     {
@@ -93,6 +93,12 @@ public sealed class SceneRenderer : IDisposable
     /// <see cref="CascadeBox.PlanStatic"/>); off, every change redraws the maps whole (to measure what patching saves).
     /// </summary>
     public bool PatchStaticShadows { get; set; } = true;
+
+    /// <summary>
+    /// The share of the view's height below which a mesh's own low-detail copy is drawn (<see cref="LevelOfDetail"/>);
+    /// 0 keeps every mesh's full detail in view (to measure what the coarse copies save).
+    /// </summary>
+    public float LowDetailScreenSize { get; set; } = LevelOfDetail.DefaultScreenSize;
 
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
@@ -127,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
         var aspect = (float)windowWidth / windowHeight;
         var view = camera.ViewMatrix;
         var viewProj = view * camera.ProjectionMatrix(aspect);
-        var key = new HeldPicture(true, world, world.StaticVersion, world.DynamicRenderers.Count, preset, preset.ShadowDistance, preset.ShadowCascades, filtered, preset.OpaqueCopy, targetW, targetH, windowWidth, windowHeight, viewProj, camera.ClearColor);
+        var key = new HeldPicture(true, world, world.StaticVersion, world.DynamicRenderers.Count, preset, preset.ShadowDistance, preset.ShadowCascades, filtered, preset.OpaqueCopy, targetW, targetH, windowWidth, windowHeight, viewProj, camera.ClearColor, LowDetailScreenSize);
         if (paused && held == key && sceneTarget.Id != 0)
         {
             // The pause menu and an unfocused paused window cost one blit a frame, not a scene.
@@ -154,7 +160,7 @@ public sealed class SceneRenderer : IDisposable
             FitCascades(light!, camera, aspect, preset.ShadowMapResolution, cascades, shadowDistance);
         }
 
-        Collect(world, frustum, cascades, camera.Transform.Position);
+        Collect(world, frustum, cascades, camera.Transform.Position, MathF.Tan(camera.FieldOfViewFor(aspect) * MathF.PI / 360f));
 
         for (var c = 0; c < cascades; c++)
             DrawShadowPass(c);
@@ -298,7 +304,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(RenderWorld world, in Frustum frustum, int cascades, Vector3 eye)
+    private void Collect(RenderWorld world, in Frustum frustum, int cascades, Vector3 eye, float tanHalfFov)
     {
         mainQueue.Clear();
         blendQueue.Clear();
@@ -322,10 +328,8 @@ public sealed class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorld;
             var b = mesh.Bounds.Transform(m);
             var seen = false;
-            var low = r.LowDetailMesh;
-            var far = low != null && r.LowDetailDistance > 0f && Vector3.DistanceSquared(b.Center, eye) > r.LowDetailDistance * r.LowDetailDistance;
-            var drawn = far ? low! : mesh;
-            var caster = r.ShadowMesh ?? low ?? mesh;
+            var drawn = LevelOfDetail.Choose(r, b, eye, tanHalfFov, LowDetailScreenSize);
+            var caster = r.CasterMesh!;
             var resting = !r.InStaticShadow || cascades == 0 ? Rest.Moving : r.RestJoinedNow ? Rest.Joined : Rest.Resting;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {

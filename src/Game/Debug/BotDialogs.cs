@@ -1,4 +1,5 @@
 using OreExpress.Engine;
+using OreExpress.Engine.UI;
 using OreExpress.Platform;
 
 namespace OreExpress.Game;
@@ -28,8 +29,8 @@ public sealed class BotDialogs
         if ((review == null || ads == null) && (sinceLook += unscaledDt) >= LookSeconds)
         {
             sinceLook = 0;
-            review ??= scene.FindComponent<ReviewDialog>(includeInactive: true);
-            ads ??= scene.FindComponent<HouseAdView>(includeInactive: true);
+            review ??= OnCanvases<ReviewDialog>(scene);
+            ads ??= OnCanvases<HouseAdView>(scene);
         }
         if (review is { IsDestroyed: true })
             review = null;
@@ -57,5 +58,18 @@ public sealed class BotDialogs
             ads.CloseButton.Click();
         }
         return true;
+    }
+
+    // Each dialog is made on a canvas of its own, which stays on while the dialog is hidden: the scene's few canvases
+    // are looked through, not its whole hierarchy (a crowded level's thousands of objects, twice a second).
+    private static T? OnCanvases<T>(Scene scene) where T : Component
+    {
+        var canvases = UiSystem.For(scene).Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].GameObject.GetComponent<T>() is { } found)
+                return found;
+        }
+        return null;
     }
 }

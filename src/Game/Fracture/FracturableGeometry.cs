@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreExpress.Engine;
+using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 
@@ -21,6 +22,9 @@ public sealed class FracturableGeometry : Component
     public EventList<FracturableGeometry> onFractured = new();
 
     private readonly List<RigidBody> pieces = [];
+    private readonly GameRandom shatterRandom = new(4099);
+    private Mesh[]? volumesOf;
+    private float[] volumes = [];
 
     public bool IsFractured { get; private set; }
 
@@ -33,28 +37,35 @@ public sealed class FracturableGeometry : Component
     /// <summary>Fractures at <paramref name="worldPoint"/>; false when already fractured or there is no mesh.</summary>
     public bool Fracture(Vector3 worldPoint)
     {
-        var renderer = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
+        var renderer = Renderer();
         if (IsFractured || renderer?.Mesh is not { } mesh || mesh.Vertices.Length == 0)
             return false;
         IsFractured = true;
         var pose = renderer.Transform;
-        var local = pose.InverseTransformPoint(worldPoint);
-        var meshes = MeshFracture.Fracture(mesh, local, pieceCount, Random, mesh.SubMeshCount, focus);
-        var own = renderer.Materials;
-        var materials = new Material[own.Length + 1];
-        Array.Copy(own, materials, own.Length);
-        materials[^1] = capMaterial ?? (own.Length > 0 ? own[0] : new Material("Cap"));
+        var cache = FractureCache.For(Scene);
+        var key = Key(mesh);
+        // The first few shatters of a mesh cut afresh about the hit and are kept; later ones take a kept pattern.
+        // Both draw from the geometry's own stream, so whether a pattern was kept changes nothing else in play.
+        // Nothing is cut ahead: the props' patterns are cut ahead one a frame, and a longer queue would leave a
+        // prop's first break to cut from play's stream.
+        var meshes = cache.Find(mesh, key, shatterRandom);
+        if (meshes == null)
+        {
+            meshes = [.. MeshFracture.Fracture(mesh, pose.InverseTransformPoint(worldPoint), pieceCount, shatterRandom, mesh.SubMeshCount, focus)];
+            cache.Keep(mesh, key, meshes);
+        }
+        var materials = cache.Materials(renderer.Materials, capMaterial);
+        var shares = VolumesOf(meshes);
         var total = 0f;
-        var volumes = new float[meshes.Count];
-        for (var i = 0; i < meshes.Count; i++)
-            total += volumes[i] = MathF.Max(MeshFracture.VolumeAndCentroid(meshes[i]).Volume, 1e-6f);
+        foreach (var v in shares)
+            total += v;
         // The pieces stand beside the mesh under a root of their own, so that an owner growing the object back
         // can clear them in one go; the root takes the parent's frame.
         PiecesRoot = Scene.CreateObject(Name + " pieces", Transform.Parent);
         var parent = PiecesRoot.Transform;
         var scale = pose.LossyScale / parent.LossyScale;
         pieces.Clear();
-        for (var i = 0; i < meshes.Count; i++)
+        for (var i = 0; i < meshes.Length; i++)
         {
             var go = Scene.CreateObject(Name + " piece", parent);
             go.Transform.Position = pose.Position;
@@ -75,7 +86,7 @@ public sealed class FracturableGeometry : Component
                 go.AddComponent<FragmentLifetime>(l => l.lifetime = pieceLifetime);
             pieces.Add(go.AddComponent<RigidBody>(b =>
             {
-                b.Mass = MathF.Max(mass * volumes[i] / total, 0.01f);
+                b.Mass = MathF.Max(mass * shares[i] / total, 0.01f);
                 b.SleepAfter = Debris.SleepAfter;
             }));
         }
@@ -86,4 +97,21 @@ public sealed class FracturableGeometry : Component
 
     // Switched on again (grown back), the mesh can be fractured anew.
     protected override void OnEnabled() => IsFractured = false;
+
+    private MeshRenderer? Renderer() => GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
+
+    // Scale plays no part in the cut (it is made in the mesh's own frame); the key's scale marks this kind of cut.
+    private FractureKey Key(Mesh mesh) => new(pieceCount, mesh.SubMeshCount, -Vector3.One * focus);
+
+    // The pieces' volumes, worked out once per kept pattern.
+    private float[] VolumesOf(Mesh[] meshes)
+    {
+        if (ReferenceEquals(volumesOf, meshes))
+            return volumes;
+        volumes = new float[meshes.Length];
+        for (var i = 0; i < meshes.Length; i++)
+            volumes[i] = MathF.Max(MeshFracture.VolumeAndCentroid(meshes[i]).Volume, 1e-6f);
+        volumesOf = meshes;
+        return volumes;
+    }
 }

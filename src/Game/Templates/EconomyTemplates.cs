@@ -21,7 +21,7 @@ public static class EconomyTemplates
     private static readonly Material machineGreen = new("MachineGreen", Color.FromBytes(46, 160, 90));
     private static readonly Material yard = new("Yard", Color.FromBytes(196, 186, 160));
     private static readonly Material stripe = new("YardStripe", Color.FromBytes(253, 203, 60));
-    private static readonly Mesh coin = Primitives.Cylinder(0.32f, 0.07f, 16);
+    private static readonly Mesh coin = Primitives.Cylinder(0.32f, 0.07f, 12);
 
     public static void Register(TemplateLibrary library)
     {

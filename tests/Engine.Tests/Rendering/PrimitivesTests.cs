@@ -12,15 +12,55 @@ public sealed class PrimitivesTests
     {
         ["box"] = () => Primitives.Box(new Vector3(2f, 1f, 3f)),
         ["rounded box"] = () => Primitives.RoundedBox(new Vector3(2f, 1f, 3f), 0.3f, 3),
-        ["cylinder"] = () => Primitives.Cylinder(0.5f, 2f, 9),
-        ["faceted cylinder"] = () => Primitives.Cylinder(0.5f, 2f, 6, smooth: false),
-        ["cone"] = () => Primitives.Cone(1f, 2f, 7),
+        ["cylinder"] = () => Primitives.Cylinder(0.5f, 2f, 16),
+        ["faceted cylinder"] = () => Primitives.Cylinder(0.5f, 2f, 10, smooth: false),
+        ["cone"] = () => Primitives.Cone(1f, 2f, 10),
         ["capsule"] = () => Primitives.Capsule(0.5f, 3f, 10, 6),
-        ["sphere"] = () => Primitives.Sphere(1.5f, 12, 7),
+        ["sphere"] = () => Primitives.Sphere(1.5f, 10, 6),
         ["icosphere"] = () => Primitives.Icosphere(1f, 2),
         ["noisy icosphere"] = () => Primitives.Icosphere(1f, 1, 0.2f, seed: 3),
         ["torus"] = () => Primitives.Torus(2f, 0.5f, 12, 6),
+        ["rounded box, low detail"] = () => Builders!["rounded box"]().LowDetail!,
+        ["cylinder, low detail"] = () => Builders!["cylinder"]().LowDetail!,
+        ["faceted cylinder, low detail"] = () => Builders!["faceted cylinder"]().LowDetail!,
+        ["cone, low detail"] = () => Builders!["cone"]().LowDetail!,
+        ["sphere, low detail"] = () => Builders!["sphere"]().LowDetail!,
+        ["torus, low detail"] = () => Builders!["torus"]().LowDetail!,
     };
+
+    [Theory]
+    [InlineData("rounded box, low detail")]
+    [InlineData("cylinder, low detail")]
+    [InlineData("faceted cylinder, low detail")]
+    [InlineData("cone, low detail")]
+    [InlineData("sphere, low detail")]
+    [InlineData("torus, low detail")]
+    public void A_low_detail_copy_is_coarser_and_fills_the_same_bounds(string shape)
+    {
+        var mesh = Builders[shape[..^", low detail".Length]]();
+        var low = mesh.LowDetail!;
+        Assert.Equal(mesh.SubMeshCount, low.SubMeshCount);
+        Assert.True(low.TriangleCount * 4 <= mesh.TriangleCount * 3, $"{shape}: {low.TriangleCount} triangles against {mesh.TriangleCount}");
+        // Inside the full mesh's bounds (culling and the shadow boxes use those), and filling most of them.
+        var (full, coarse) = (mesh.Bounds, low.Bounds);
+        const float slack = 1e-4f;
+        Assert.True(Vector3.Min(coarse.Min, full.Min - new Vector3(slack)) == full.Min - new Vector3(slack) && Vector3.Max(coarse.Max, full.Max + new Vector3(slack)) == full.Max + new Vector3(slack), $"{shape}: {coarse.Min}..{coarse.Max} outside {full.Min}..{full.Max}");
+        var share = coarse.Size / full.Size;
+        Assert.True(MathF.Min(share.X, MathF.Min(share.Y, share.Z)) > 0.85f, $"{shape}: the copy spans only {share} of the bounds");
+    }
+
+    [Fact]
+    public void A_coarse_copy_is_made_only_where_it_saves_and_is_forgotten_once_the_mesh_changes()
+    {
+        Assert.Null(Primitives.Sphere(0.5f, 6, 4).LowDetail);
+        Assert.Null(Primitives.Cone(0.5f, 1f, 6).LowDetail);
+        Assert.Null(Primitives.Box(Vector3.One).LowDetail);
+        var mesh = Primitives.Sphere(1f, 10, 6);
+        Assert.NotNull(mesh.LowDetail);
+        mesh.MarkChanged();
+        Assert.Null(mesh.LowDetail);
+        Assert.Throws<ArgumentException>(() => mesh.LowDetail = mesh);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OreExpress.Engine.Rendering;
 using OreExpress.Fracture;
 using OreExpress.Templates;
 
@@ -47,7 +48,7 @@ public sealed class PreFracturedRockTests
         var rig = new RamRig();
         var block = rig.Block(new Vector3(-4, 0.5f, -16), body: false);
         var stone = Engine.Rendering.MeshBuilders.Primitives.Icosphere(0.6f, 2, 0.1f, seed: 5);
-        block.AddComponent<Engine.Rendering.MeshRenderer>(r => r.Mesh = stone);
+        block.AddComponent<MeshRenderer>(r => r.Mesh = stone);
         var geometry = block.AddComponent<FracturableGeometry>(g => g.pieceCount = 6);
         var collision = block.AddComponent<CollisionFracture>();
         var fractured = 0;
@@ -70,5 +71,41 @@ public sealed class PreFracturedRockTests
         block.SetActive(true);
         collision.HandleContact(touch);
         Assert.Equal(2, fractured);
+    }
+
+    [Fact]
+    public void A_mesh_shattered_again_and_again_cuts_three_patterns_and_then_reuses_them_whole()
+    {
+        var rig = new RamRig();
+        var block = rig.Block(new Vector3(-4, 0.5f, -16), body: false);
+        var stone = Engine.Rendering.MeshBuilders.Primitives.Icosphere(0.6f, 2, 0.1f, seed: 5);
+        block.AddComponent<MeshRenderer>(r => r.Mesh = stone);
+        var geometry = block.AddComponent<FracturableGeometry>(g =>
+        {
+            g.pieceCount = 5;
+            g.mass = 2f;
+        });
+        var patterns = new List<Mesh[]>();
+        for (var shatter = 0; shatter < 8; shatter++)
+        {
+            Assert.True(geometry.Fracture(block.Transform.Position + new Vector3(0.3f * shatter, 0.2f, 0)));
+            var meshes = geometry.Pieces.Select(p => p.GetComponent<MeshRenderer>()!.Mesh!).ToArray();
+            Assert.Equal(5, meshes.Length);
+            Assert.Equal(2f, geometry.Pieces.Sum(p => p.Mass), 3);
+            if (shatter < FractureCache.Variants)
+            {
+                Assert.DoesNotContain(patterns, p => p.Intersect(meshes).Any());
+                patterns.Add(meshes);
+            }
+            else
+                Assert.Contains(patterns, p => p.SequenceEqual(meshes));
+            rig.Scene.DestroyNow(geometry.PiecesRoot!);
+            block.SetActive(true);
+        }
+        // The source mesh changed in place: its kept patterns no longer stand for it.
+        stone.Vertices = [.. stone.Vertices.Select(v => v * 1.1f)];
+        stone.MarkChanged();
+        Assert.True(geometry.Fracture(block.Transform.Position));
+        Assert.DoesNotContain(patterns, p => p.Intersect(geometry.Pieces.Select(b => b.GetComponent<MeshRenderer>()!.Mesh!)).Any());
     }
 }

@@ -35,8 +35,18 @@ public static class Primitives
         }
     }
 
-    /// <summary>A box whose edges and corners are rounded with <paramref name="radius"/>, in <paramref name="segments"/> steps per bevel.</summary>
+    /// <summary>
+    /// A box whose edges and corners are rounded with <paramref name="radius"/>, in <paramref name="segments"/> steps
+    /// per bevel; its low-detail copy is the plain box.
+    /// </summary>
     public static Mesh RoundedBox(Vector3 size, float radius, int segments = 2)
+    {
+        var mesh = RoundedBoxMesh(size, radius, segments);
+        mesh.LowDetail = Box(size);
+        return mesh;
+    }
+
+    private static Mesh RoundedBoxMesh(Vector3 size, float radius, int segments)
     {
         segments = Math.Max(1, segments);
         var h = size * 0.5f;
@@ -91,7 +101,10 @@ public static class Primitives
     }
 
     /// <summary>An upright cylinder of the given height; <paramref name="smooth"/> shades the side round instead of faceted.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 12, bool smooth = true)
+    public static Mesh Cylinder(float radius, float height, int segments = 12, bool smooth = true) =>
+        WithLowDetail(CylinderMesh(radius, height, segments, smooth), segments, 6, 0, 0, (s, _) => CylinderMesh(radius, height, s, smooth));
+
+    private static Mesh CylinderMesh(float radius, float height, int segments, bool smooth)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -119,7 +132,10 @@ public static class Primitives
     }
 
     /// <summary>A cone standing on its base, apex up.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 12)
+    public static Mesh Cone(float radius, float height, int segments = 12) =>
+        WithLowDetail(ConeMesh(radius, height, segments), segments, 6, 0, 0, (s, _) => ConeMesh(radius, height, s));
+
+    private static Mesh ConeMesh(float radius, float height, int segments)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -145,7 +161,10 @@ public static class Primitives
     }
 
     /// <summary>A UV sphere with smooth normals.</summary>
-    public static Mesh Sphere(float radius, int segments = 16, int rings = 10)
+    public static Mesh Sphere(float radius, int segments = 16, int rings = 10) =>
+        WithLowDetail(SphereMesh(radius, segments, rings), segments, 6, rings, 4, (s, r) => SphereMesh(radius, s, r));
+
+    private static Mesh SphereMesh(float radius, int segments, int rings)
     {
         var b = new MeshBuilder();
         LatLong(b, radius, 0f, Math.Max(3, segments), Math.Max(2, rings));
@@ -190,7 +209,10 @@ public static class Primitives
     }
 
     /// <summary>A ring lying flat (around +Y): <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> the tube.</summary>
-    public static Mesh Torus(float majorRadius, float minorRadius, int segments = 16, int sides = 8)
+    public static Mesh Torus(float majorRadius, float minorRadius, int segments = 16, int sides = 8) =>
+        WithLowDetail(TorusMesh(majorRadius, minorRadius, segments, sides), segments, 6, sides, 4, (s, d) => TorusMesh(majorRadius, minorRadius, s, d));
+
+    private static Mesh TorusMesh(float majorRadius, float minorRadius, int segments, int sides)
     {
         segments = Math.Max(3, segments);
         sides = Math.Max(3, sides);
@@ -215,6 +237,32 @@ public static class Primitives
             }
         }
         return b.ToMesh("Torus");
+    }
+
+    /// <summary>
+    /// Attaches a copy with about two thirds of the steps around (<paramref name="steps"/>) and across
+    /// (<paramref name="across"/>, 0 where the shape has none), never below the floors, when that saves any.
+    /// </summary>
+    private static Mesh WithLowDetail(Mesh full, int steps, int stepsFloor, int across, int acrossFloor, Func<int, int, Mesh> build)
+    {
+        var s = Coarser(steps, stepsFloor);
+        var a = across == 0 ? 0 : Coarser(across, acrossFloor);
+        if (s < steps || a < across)
+            full.LowDetail = Within(build(s, a), full.Bounds);
+        return full;
+
+        static int Coarser(int n, int floor) => Math.Min(n, Math.Max(floor, (n + 1) * 2 / 3));
+    }
+
+    // Fewer steps can put a corner where the full mesh has none (a heptagon reaches further across than a decagon):
+    // pulled in, the copy stays inside the bounds that cull it and mark where its shadow falls.
+    private static Mesh Within(Mesh mesh, Bounds bounds)
+    {
+        var v = mesh.Vertices;
+        for (var i = 0; i < v.Length; i++)
+            v[i] = Vector3.Clamp(v[i], bounds.Min, bounds.Max);
+        mesh.MarkChanged();
+        return mesh;
     }
 
     private static float Angle(int i, int count) => i * MathF.Tau / count;
