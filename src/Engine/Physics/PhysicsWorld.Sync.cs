@@ -169,9 +169,6 @@ public sealed partial class PhysicsWorld
         // The orientation's setter re-bounds the shape (resized or not) and moves it in the tree.
         jb.Data.Position = pos;
         jb.Orientation = rot;
-        // What rests on it must feel it go, as it would a body taken away and made anew.
-        foreach (var arb in jb.Contacts)
-            (ReferenceEquals(arb.Body1, jb) ? arb.Body2 : arb.Body1).SetActivationState(true);
         c.shapeVersion++;
         c.syncedVersion = t.Version;
         return true;
