@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using OreExpress.Engine.Rendering;
 
 namespace OreExpress.Engine.Physics;
@@ -54,25 +53,6 @@ public sealed class BoxCollider : Collider
         // A kinematic body has no centre of mass to keep and is re-bounded every step: resize in place, no allocation.
         if (core == null || AttachedBody is not { IsKinematic: true })
             return false;
-        core.Size = Vector3.Max(size * builtScale, new Vector3(1e-4f));
-        return true;
-    }
-
-    internal override bool TryRescaleStatic(in Matrix4x4 toFrame, Vector3 scale)
-    {
-        if (core == null)
-            return false;
-        var offset = Vector3.Transform(center, toFrame);
-        Matrix4x4.Decompose(toFrame, out _, out var rotation, out _);
-        if (shape is TransformedShape placed && ReferenceEquals(placed.OriginalShape, core))
-        {
-            placed.Translation = offset;
-            placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
-        }
-        // The bare box was placed with no offset or turn; one that needs them now gets a new body.
-        else if (!ReferenceEquals(shape, core) || offset.LengthSquared() >= 1e-12f || MathF.Abs(rotation.W) <= 0.999999f)
-            return false;
-        builtScale = Vector3.Abs(scale);
         core.Size = Vector3.Max(size * builtScale, new Vector3(1e-4f));
         return true;
     }

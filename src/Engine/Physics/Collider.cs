@@ -23,8 +23,6 @@ public abstract class Collider : Component
     internal int syncedVersion = -1;
     // Bumped whenever the shape is rebuilt or resized, so remembered narrow-phase results of its pairs are not reused.
     internal int shapeVersion;
-    // The object's scale when its static body's shape was built or last rescaled.
-    internal Vector3 staticScale;
 
     /// <summary>A trigger volume detects overlaps and is never pushed nor pushes.</summary>
     public bool IsTrigger
@@ -74,12 +72,6 @@ public abstract class Collider : Component
 
     /// <summary>Tries to apply a size change in place; false asks the world for a full rebuild.</summary>
     internal virtual bool TryResizeInPlace() => false;
-
-    /// <summary>
-    /// Carries a static body's shape to a new scale in place (<paramref name="toFrame"/> takes the object's world
-    /// matrix into its own unscaled frame); false asks the world for a new static body.
-    /// </summary>
-    internal virtual bool TryRescaleStatic(in Matrix4x4 toFrame, Vector3 scale) => false;
 
     /// <summary>Called by subclasses when their geometry changed.</summary>
     protected void GeometryChanged()

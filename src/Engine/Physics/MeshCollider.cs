@@ -102,8 +102,6 @@ public sealed class MeshCollider : Collider
         return inBody;
     }
 
-    internal override bool TryRescaleStatic(in Matrix4x4 toFrame, Vector3 scale) => Replace(toFrame) != null;
-
     private static JMatrix Linear(in Matrix4x4 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, m.M13, m.M23, m.M33);
 
     private static JVector Translation(in Matrix4x4 m) => new(m.M41, m.M42, m.M43);

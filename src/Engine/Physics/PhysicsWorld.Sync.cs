@@ -143,35 +143,6 @@ public sealed partial class PhysicsWorld
         c.shape = shape;
         c.shapeVersion++;
         c.syncedVersion = t.Version;
-        c.staticScale = t.LossyScale;
-    }
-
-    /// <summary>
-    /// A static whose object moved (a gate tweened away, a rock growing back) keeps its body: the shape follows a
-    /// change of scale in place and the body is re-placed. False when the shape must be built anew.
-    /// </summary>
-    private static bool MoveStatic(Collider c)
-    {
-        if (c.shape == null || c is MeshCollider { MeshOutdated: true })
-            return false;
-        var t = c.Transform;
-        var pos = t.Position;
-        var rot = t.Rotation;
-        var scale = t.LossyScale;
-        if (scale != c.staticScale)
-        {
-            var toFrame = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
-            if (!c.TryRescaleStatic(t.LocalToWorld * toFrame, scale))
-                return false;
-            c.staticScale = scale;
-        }
-        var jb = c.staticBody!;
-        // The orientation's setter re-bounds the shape (resized or not) and moves it in the tree.
-        jb.Data.Position = pos;
-        jb.Orientation = rot;
-        c.shapeVersion++;
-        c.syncedVersion = t.Version;
-        return true;
     }
 
     private static RigidBodyShape Place(in ShapeBuild b, Vector3 center)
@@ -240,8 +211,8 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == c.syncedVersion && c is not MeshCollider { MeshOutdated: true })
                 continue;
-            if (!MoveStatic(c))
-                BuildStatic(c);
+            // Moved statics are rare (tweened gates, regrown rocks): rebuild, which also follows scale changes.
+            BuildStatic(c);
         }
     }
 

@@ -9,7 +9,6 @@ public sealed class SphereCollider : Collider
 {
     private Vector3 center;
     private float radius = 0.5f;
-    private SphereShape? core;
 
     public Vector3 Center
     {
@@ -19,7 +18,6 @@ public sealed class SphereCollider : Collider
             if (center == value)
                 return;
             center = value;
-            core = null;
             GeometryChanged();
         }
     }
@@ -40,27 +38,8 @@ public sealed class SphereCollider : Collider
 
     internal override ShapeBuild BuildShape(in Matrix4x4 toBody, Vector3 scale)
     {
-        core = new SphereShape(ScaledRadius(scale));
-        return new ShapeBuild(core, Vector3.Transform(center, toBody), Quaternion.Identity, false);
-    }
-
-    internal override bool TryRescaleStatic(in Matrix4x4 toFrame, Vector3 scale)
-    {
-        if (core == null)
-            return false;
-        var offset = Vector3.Transform(center, toFrame);
-        if (shape is TransformedShape placed && ReferenceEquals(placed.OriginalShape, core))
-            placed.Translation = offset;
-        // The bare sphere was placed with no offset; one that needs it now gets a new body.
-        else if (!ReferenceEquals(shape, core) || offset.LengthSquared() >= 1e-12f)
-            return false;
-        core.Radius = ScaledRadius(scale);
-        return true;
-    }
-
-    private float ScaledRadius(Vector3 scale)
-    {
         var s = Vector3.Abs(scale);
-        return MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
+        var r = MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
+        return new ShapeBuild(new SphereShape(r), Vector3.Transform(center, toBody), Quaternion.Identity, false);
     }
 }
