@@ -6,14 +6,13 @@ using OreExpress.Engine.Tweening;
 namespace OreExpress.Game;
 
 /// <summary>
-/// The train thrown back by a creature: the locomotive's body (moved as a kinematic body) or a wagon slides from
+/// The train thrown back by a creature: the locomotive's or a wagon's body (moved as a kinematic body) slides from
 /// where it stood by the knock-back's offset, out-cubic. Taken from the runner's free list, so a knock-back in a
 /// crowd of creatures makes no tween or closure once warm.
 /// </summary>
 public sealed class KnockbackSlide : Tween
 {
     private RigidBody? body;
-    private Transform? moved;
     private Vector3 from;
     private Vector3 offset;
 
@@ -25,14 +24,6 @@ public sealed class KnockbackSlide : Tween
         return slide.WithTarget(target);
     }
 
-    /// <summary>Slides <paramref name="target"/> from where it stands by <paramref name="by"/>.</summary>
-    public static KnockbackSlide Play(Transform target, Vector3 by, float duration, GameObject link)
-    {
-        var slide = Take(target.GameObject.Scene, target.Position, by, duration, link);
-        slide.moved = target;
-        return slide.WithTarget(target);
-    }
-
     protected override void Begin()
     {
     }
@@ -40,17 +31,13 @@ public sealed class KnockbackSlide : Tween
     protected override void Apply(float eased, float raw, int loop)
     {
         var p = from + (offset * eased);
-        if (body != null)
-            body.MovePosition(p);
-        else if (moved != null)
-            moved.Position = p;
+        body?.MovePosition(p);
     }
 
     protected override void ResetForReuse()
     {
         base.ResetForReuse();
         body = null;
-        moved = null;
     }
 
     private static KnockbackSlide Take(Scene scene, Vector3 start, Vector3 by, float duration, GameObject link)

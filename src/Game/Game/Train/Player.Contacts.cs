@@ -155,8 +155,13 @@ public sealed partial class Player
         steeredSinceKnockback = false;
         PlayKick();
         KnockbackSlide.Play(body, start, offset, knockbackDuration, GameObject);
+        // The wagons' bodies slide as the locomotive's does, moved on the physics step: their objects set at once
+        // would stand a step's travel off the locomotive, which moves on the next step.
         foreach (var wagon in bodies)
-            KnockbackSlide.Play(wagon.Transform, offset, knockbackDuration, wagon.GameObject);
+        {
+            if (wagon.Rigidbody != null)
+                KnockbackSlide.Play(wagon.Rigidbody, wagon.Rigidbody.Position, offset, knockbackDuration, wagon.GameObject);
+        }
         trail.Clear();
         knockbackTimer = knockbackDuration;
     }

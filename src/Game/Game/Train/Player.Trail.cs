@@ -46,6 +46,7 @@ public sealed partial class Player
             trail.Shift(origin - trailOrigin);
             trailOrigin = origin;
         }
+        LayWagonsOnGround();
         if (trail.IsEmpty || (head - trail.Newest).Flat().LengthSquared() > TrailJump * TrailJump)
             SeedTrail(head);
         else
