@@ -20,7 +20,7 @@ namespace OreExpress.Benchmarks;
 /// creatures steering after the train, coins always in flight, extra rocks and props where those templates exist —
 /// with the HUD and shadows, the autopilot driving; per quality preset (taking turns) the frame time, main-thread
 /// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table; then the High
-/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map).
+/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map) or one saving given up (the coarse copies, leaving out casters whose shadow cannot show).
 /// </summary>
 public static class StressFigures
 {
@@ -73,7 +73,7 @@ public static class StressFigures
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
         var light = scene.FindComponent<DirectionalLight>();
-        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size"];
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size", "casters of hidden shadows drawn"];
         var breakdown = InterleavedFrames.Measure(host, cases, c =>
         {
             scene.Rendering.Activate(high);
@@ -86,7 +86,9 @@ public static class StressFigures
             host.Renderer.MergeSmallCopies = c != 4;
             host.Renderer.PatchStaticShadows = c != 5;
             host.Renderer.LowDetailScreenSize = c == 6 ? 0f : LevelOfDetail.DefaultScreenSize;
+            host.Renderer.CullHiddenShadows = c != 7;
         }, rounds, framesPerRound);
+        host.Renderer.CullHiddenShadows = true;
         host.Renderer.MergeSmallCopies = true;
         host.Renderer.PatchStaticShadows = true;
         host.Renderer.LowDetailScreenSize = LevelOfDetail.DefaultScreenSize;
@@ -96,22 +98,35 @@ public static class StressFigures
     }
 
     /// <summary>
-    /// One paused pose drawn twice, with the coarse copies where meshes are small on screen and with full detail
-    /// everywhere: DIR/NAME-lod.png and DIR/NAME-full.png, to look at side by side.
+    /// One paused pose drawn three times: full detail everywhere with every moving caster (DIR/NAME-full.png), the
+    /// coarse copies where meshes are small on screen (NAME-lod.png), and those less the casters whose shadow cannot
+    /// show (NAME-lod-culled.png, as shipped), to look at side by side.
     /// </summary>
     private static void DetailShots(WindowHost host, string folder, string name)
     {
         var scene = host.Scene;
         scene.Clock.Paused = true;
-        host.RunFrame();
-        foreach (var (size, suffix) in new[] { (0f, "full"), (LevelOfDetail.DefaultScreenSize, "lod") })
+        // The camera rig eases on unscaled time: let it settle so the shots share one pose.
+        var camera = scene.FindComponent<Camera>()!;
+        var pose = camera.Transform.LocalToWorld;
+        for (var i = 0; i < 600; i++)
+        {
+            host.RunFrame();
+            var now = camera.Transform.LocalToWorld;
+            if (i > 10 && now == pose)
+                break;
+            pose = now;
+        }
+        foreach (var (size, cull, suffix) in new[] { (0f, false, "full"), (LevelOfDetail.DefaultScreenSize, false, "lod"), (LevelOfDetail.DefaultScreenSize, true, "lod-culled") })
         {
             host.Renderer.LowDetailScreenSize = size;
+            host.Renderer.CullHiddenShadows = cull;
             host.RequestScreenshot(Path.Combine(folder, $"{name}-{suffix}.png"));
             host.RunFrame();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}, {suffix}: {host.Renderer.Stats.Triangles} triangles ({host.Renderer.Stats.ShadowTriangles} in shadows), {host.Renderer.Stats.DrawCalls} draw calls"));
         }
         host.Renderer.LowDetailScreenSize = LevelOfDetail.DefaultScreenSize;
+        host.Renderer.CullHiddenShadows = true;
         scene.Clock.Paused = false;
     }
 

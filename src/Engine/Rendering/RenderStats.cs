@@ -24,6 +24,9 @@ public sealed class RenderStats
 
     public int CulledObjects { get; internal set; }
 
+    /// <summary>Moving casters left out of the shadow passes: their shadow could not fall inside the view.</summary>
+    public int HiddenCasters { get; internal set; }
+
     /// <summary>Of the visible objects, those drawn in the blended pass.</summary>
     public int BlendedObjects { get; internal set; }
 
@@ -58,6 +61,7 @@ public sealed class RenderStats
         ShadowTriangles = 0;
         VisibleObjects = 0;
         CulledObjects = 0;
+        HiddenCasters = 0;
         BlendedObjects = 0;
     }
 

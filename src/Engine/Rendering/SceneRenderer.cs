@@ -47,6 +47,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Transform> batchRoots = [];
     private readonly Collector collector;
     private List<StaticBatch> staticBatches = [];
+
+    // The lowest visible surface of the frame so far (shadows land on nothing lower), and how far it may move by the next.
+    private float lowestSeen = float.PositiveInfinity;
+    private const float ReceiverMargin = 1f;
     private int[] batchOrder = [];
     private float[] batchDistance = [];
     private RenderWorld? batchedWorld;
@@ -60,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
     private HeldPicture held;
 
     // What a paused frame's picture depends on: while it stays the same, the last picture is shown again.
-    private readonly record struct HeldPicture(bool Valid, RenderWorld? World, int StaticVersion, int Moving, QualityPreset? Preset, float ShadowDistance, int Cascades, bool Filtered, bool OpaqueCopy, int Width, int Height, int WindowWidth, int WindowHeight, Matrix4x4 ViewProj, Mathematics.Color Clear, float LowDetailScreenSize);
+    private readonly record struct HeldPicture(bool Valid, RenderWorld? World, int StaticVersion, int Moving, QualityPreset? Preset, float ShadowDistance, int Cascades, bool Filtered, bool OpaqueCopy, int Width, int Height, int WindowWidth, int WindowHeight, Matrix4x4 ViewProj, Mathematics.Color Clear, float LowDetailScreenSize, bool CullHiddenShadows);
 
     public SceneRenderer()
     {
@@ -100,6 +104,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public float LowDetailScreenSize { get; set; } = LevelOfDetail.DefaultScreenSize;
 
+    /// <summary>
+    /// Leave out of the moving casters' map whatever casts a shadow that cannot fall inside the view
+    /// (<see cref="ShadowReach"/>; off to measure what that saves).
+    /// </summary>
+    public bool CullHiddenShadows { get; set; } = true;
+
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
 
@@ -133,7 +143,7 @@ public sealed class SceneRenderer : IDisposable
         var aspect = (float)windowWidth / windowHeight;
         var view = camera.ViewMatrix;
         var viewProj = view * camera.ProjectionMatrix(aspect);
-        var key = new HeldPicture(true, world, world.StaticVersion, world.DynamicRenderers.Count, preset, preset.ShadowDistance, preset.ShadowCascades, filtered, preset.OpaqueCopy, targetW, targetH, windowWidth, windowHeight, viewProj, camera.ClearColor, LowDetailScreenSize);
+        var key = new HeldPicture(true, world, world.StaticVersion, world.DynamicRenderers.Count, preset, preset.ShadowDistance, preset.ShadowCascades, filtered, preset.OpaqueCopy, targetW, targetH, windowWidth, windowHeight, viewProj, camera.ClearColor, LowDetailScreenSize, CullHiddenShadows);
         if (paused && held == key && sceneTarget.Id != 0)
         {
             // The pause menu and an unfocused paused window cost one blit a frame, not a scene.
@@ -160,7 +170,15 @@ public sealed class SceneRenderer : IDisposable
             FitCascades(light!, camera, aspect, preset.ShadowMapResolution, cascades, shadowDistance);
         }
 
-        Collect(world, frustum, cascades, camera.Transform.Position, MathF.Tan(camera.FieldOfViewFor(aspect) * MathF.PI / 360f));
+        var tanHalfFov = MathF.Tan(camera.FieldOfViewFor(aspect) * MathF.PI / 360f);
+        var eye = camera.Transform.Position;
+        // A shadow shows only on something drawn: nothing lower than last frame's lowest visible surface (less a
+        // margin for what moved since) receives one; the first frame knows none and culls nothing by it.
+        var receivers = float.IsPositiveInfinity(lowestSeen) ? float.NegativeInfinity : lowestSeen - ReceiverMargin;
+        lowestSeen = float.PositiveInfinity;
+        var lowest = MathF.Max(receivers, ShadowReach.LowestShadowedHeight(eye, shadowDistance, tanHalfFov, aspect));
+        collector.SetLight(cascades > 0 ? light!.Direction : Vector3.Zero, lowest, CullHiddenShadows);
+        Collect(world, frustum, cascades, eye, tanHalfFov);
 
         for (var c = 0; c < cascades; c++)
             DrawShadowPass(c);
@@ -345,6 +363,8 @@ public sealed class SceneRenderer : IDisposable
                     collector.AddShadow(caster, s, material, m, b, resting);
             }
             r.WasVisible = seen;
+            if (seen)
+                lowestSeen = MathF.Min(lowestSeen, b.Min.Y);
         }
         if (PerObjectDrawing)
         {
@@ -502,6 +522,7 @@ public sealed class SceneRenderer : IDisposable
                 Stats.CulledObjects += b.SourceCount;
                 continue;
             }
+            lowestSeen = MathF.Min(lowestSeen, bounds.Min.Y);
             if (b.Material.IsTransparent)
             {
                 blendQueue.Add(b.Mesh, 0, b.Material, model, bounds, eye);
@@ -728,6 +749,17 @@ public sealed class SceneRenderer : IDisposable
 
         public Frustum ViewFrustum { get; private set; }
 
+        private Vector3 lightDirection;
+        private float lowestShadowed;
+        private bool cullHiddenShadows;
+
+        public void SetLight(Vector3 direction, float lowestY, bool cullHidden)
+        {
+            lightDirection = direction;
+            lowestShadowed = lowestY;
+            cullHiddenShadows = cullHidden;
+        }
+
         public void Begin(in Frustum view, int cascadeCount, Vector3 eyePosition)
         {
             ViewFrustum = view;
@@ -752,6 +784,12 @@ public sealed class SceneRenderer : IDisposable
         /// </summary>
         private void AddCaster(Mesh mesh, int subMesh, in Matrix4x4 world, in Bounds bounds, Rest resting)
         {
+            if (resting == Rest.Moving && cullHiddenShadows && !owner.PerObjectDrawing && cascades > 0 &&
+                !ShadowReach.MayShow(bounds, lightDirection, lowestShadowed, ViewFrustum))
+            {
+                owner.Stats.HiddenCasters++;
+                return;
+            }
             for (var c = 0; c < cascades; c++)
             {
                 var map = owner.cascadeMaps[c]!;
