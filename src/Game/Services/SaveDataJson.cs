@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Newtonsoft.Json;
@@ -12,34 +13,55 @@ namespace Tavrio.HyperCasual;
 /// </summary>
 public static class SaveDataJson
 {
-    public static string Write(SaveData d)
+    public static string Write(SaveData d) => new Writer().Write(d);
+
+    /// <summary>
+    /// Writes records through one kept buffer and JSON writer, so the play-time save every few seconds makes only
+    /// its text; each write starts empty. One per owner: not for two threads at once.
+    /// </summary>
+#pragma warning disable CA1001 // A writer over a buffer in memory holds nothing to release; dropped with its owner.
+    public sealed class Writer
+#pragma warning restore CA1001
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        private readonly ArrayBufferWriter<byte> buffer = new(1024);
+        private Utf8JsonWriter? json;
+
+        public string Write(SaveData d)
         {
-            w.WriteStartObject();
-            w.WriteNumber(nameof(d.totalPlayTime), d.totalPlayTime);
-            w.WriteBoolean(nameof(d.vibrationEnabled), d.vibrationEnabled);
-            w.WriteBoolean(nameof(d.soundEnabled), d.soundEnabled);
-            w.WriteBoolean(nameof(d.testGroupAssigned), d.testGroupAssigned);
-            w.WriteBoolean(nameof(d.reviewRequested), d.reviewRequested);
-            w.WriteStartArray(nameof(d.testGroupValues));
-            foreach (var v in d.testGroupValues ?? [])
-                w.WriteStringValue(v ?? "");
-            w.WriteEndArray();
-            w.WriteNumber(nameof(d.urpDpi), d.urpDpi);
-            w.WriteNumber(nameof(d.msaa), d.msaa);
-            w.WriteBoolean(nameof(d.shadowCascadeEnabled), d.shadowCascadeEnabled);
-            w.WriteString(nameof(d.firstOpenTime), d.firstOpenTime ?? "");
-            w.WriteString(nameof(d.userData), d.userData ?? "");
-            w.WriteNumber(nameof(d.prevFps), d.prevFps);
-            w.WriteNumber(nameof(d.prevUrpDpi), d.prevUrpDpi);
-            w.WriteNumber(nameof(d.prevMsaa), d.prevMsaa);
-            w.WriteBoolean(nameof(d.prevShadowCascadeEnabled), d.prevShadowCascadeEnabled);
-            w.WriteNumber(nameof(d.dFpsPerReso), d.dFpsPerReso);
-            w.WriteEndObject();
+            buffer.ResetWrittenCount();
+            if (json == null)
+                json = new Utf8JsonWriter(buffer);
+            else
+                json.Reset(buffer);
+            WriteTo(json, d);
+            json.Flush();
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteTo(Utf8JsonWriter w, SaveData d)
+    {
+        w.WriteStartObject();
+        w.WriteNumber(nameof(d.totalPlayTime), d.totalPlayTime);
+        w.WriteBoolean(nameof(d.vibrationEnabled), d.vibrationEnabled);
+        w.WriteBoolean(nameof(d.soundEnabled), d.soundEnabled);
+        w.WriteBoolean(nameof(d.testGroupAssigned), d.testGroupAssigned);
+        w.WriteBoolean(nameof(d.reviewRequested), d.reviewRequested);
+        w.WriteStartArray(nameof(d.testGroupValues));
+        foreach (var v in d.testGroupValues ?? [])
+            w.WriteStringValue(v ?? "");
+        w.WriteEndArray();
+        w.WriteNumber(nameof(d.urpDpi), d.urpDpi);
+        w.WriteNumber(nameof(d.msaa), d.msaa);
+        w.WriteBoolean(nameof(d.shadowCascadeEnabled), d.shadowCascadeEnabled);
+        w.WriteString(nameof(d.firstOpenTime), d.firstOpenTime ?? "");
+        w.WriteString(nameof(d.userData), d.userData ?? "");
+        w.WriteNumber(nameof(d.prevFps), d.prevFps);
+        w.WriteNumber(nameof(d.prevUrpDpi), d.prevUrpDpi);
+        w.WriteNumber(nameof(d.prevMsaa), d.prevMsaa);
+        w.WriteBoolean(nameof(d.prevShadowCascadeEnabled), d.prevShadowCascadeEnabled);
+        w.WriteNumber(nameof(d.dFpsPerReso), d.dFpsPerReso);
+        w.WriteEndObject();
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public sealed class SaveRecordStore(KeyValueStore store)
 {
     public const string Key = "Tavrio.HyperCasual.SystemService.SaveData";
 
+    private readonly SaveDataJson.Writer writer = new();
+
     /// <summary>Set by a reset: writes are refused until the app restarts.</summary>
     public bool Locked { get; set; }
 
@@ -49,11 +51,11 @@ public sealed class SaveRecordStore(KeyValueStore store)
         store.Save();
     }
 
-    private static bool TryWrite(SaveData record, out string json)
+    private bool TryWrite(SaveData record, out string json)
     {
         try
         {
-            json = SaveDataJson.Write(record);
+            json = writer.Write(record);
             return true;
         }
         catch (Exception e)

@@ -77,6 +77,27 @@ public sealed class SaveDataTests
     }
 
     [Fact]
+    public void A_kept_writer_carries_nothing_of_its_last_record()
+    {
+        // A long record (a hundred slots, a large user text) and then short ones: each text is the record's own.
+        var writer = new SaveDataJson.Writer();
+        var big = new SaveData { userData = new string('x', 5000), firstOpenTime = "long ago", totalPlayTime = 1e9 };
+        for (var i = 0; i < 100; i++)
+            big.testGroupValues.Add("Test" + i + "_on");
+        var small = new SaveData { totalPlayTime = 5 };
+        var odd = new SaveData { testGroupValues = ["\\ \"q\" 日本語", ""] };
+
+        foreach (var d in new[] { big, small, odd, small, big, small })
+        {
+            var text = writer.Write(d);
+            Assert.Equal(SaveDataJson.Write(d), text);
+            var back = ReadClean(text);
+            Assert.Equal((d.totalPlayTime, d.userData ?? ""), (back.totalPlayTime, back.userData));
+            Assert.Equal(d.testGroupValues, back.testGroupValues);
+        }
+    }
+
+    [Fact]
     public void A_list_that_lost_its_closing_bracket_costs_only_itself()
     {
         var items = string.Join(",", Enumerable.Range(0, 80).Select(i => "\"T" + i + "_on\""));
