@@ -436,6 +436,28 @@ public sealed class WindowRenderingTests
     /// A grey ground under a slanting sun, without fog; where a point's shadow falls on the ground, and how bright a
     /// world point is in a frame. Floating casters leave their shadow apart from themselves, off along the light.
     /// </summary>
+    [DisplayFact]
+    public void A_moving_caster_whose_shadow_cannot_show_is_left_out_and_one_out_of_view_still_casts()
+    {
+        var (scene, _) = ShadowStage(out var shadowOf, out var brightness);
+        // Behind the camera: its shadow falls further behind.
+        Add(scene, Primitives.Box(Vector3.One), Red, new Vector3(0f, 1f, -20f), isStatic: false);
+        // High above the top of the view: the light carries its shadow onto the ground in view.
+        var high = Add(scene, Primitives.Box(Vector3.One), Red, new Vector3(0f, 12f, 0f), isStatic: false);
+        var ground = shadowOf(high.Transform.Position);
+
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        host.RunFrame();
+        var shaded = host.CaptureFrame();
+        Assert.Equal(1, host.Renderer.Stats.HiddenCasters);
+        Assert.False(high.GetComponent<MeshRenderer>()!.WasVisible);
+        high.Transform.Position = new Vector3(0f, 12f, -40f);
+        host.RunFrame();
+        var lit = host.CaptureFrame();
+        Assert.Equal(2, host.Renderer.Stats.HiddenCasters);
+        Assert.True(brightness(shaded, ground) < brightness(lit, ground) * 0.8f, $"no shadow at {ground}: {brightness(shaded, ground)} against {brightness(lit, ground)} lit");
+    }
+
     private static (Engine.Scene Scene, MeshRenderer Ground) ShadowStage(out Func<Vector3, Vector3> shadowOf, out Func<Texture, Vector3, float> brightness)
     {
         var scene = new Engine.Scene();
