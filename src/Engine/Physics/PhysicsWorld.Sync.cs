@@ -54,10 +54,19 @@ public sealed partial class PhysicsWorld
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         builds.Clear();
+        Settle(rb, center);
+    }
+
+    /// <summary>The end of a rebuild or a rescale: the body takes its new centre of mass, mass and the object's pose.</summary>
+    private static void Settle(RigidBody rb, Vector3 center)
+    {
+        var jb = rb.body!;
+        var t = rb.Transform;
+        var rot = t.Rotation;
         rb.centerOfMass = center;
         if (!rb.IsKinematic)
             jb.SetMassInertia(rb.Mass);
-        jb.Position = pos + Vector3.Transform(center, rot);
+        jb.Position = t.Position + Vector3.Transform(center, rot);
         jb.Orientation = rot;
         rb.syncedVersion = t.Version;
         rb.syncedScale = t.LossyScale;
@@ -74,22 +83,14 @@ public sealed partial class PhysicsWorld
     {
         if (rb.colliders.Count == 0)
             return false;
-        foreach (var c in rb.colliders)
-        {
-            if (c is not MeshCollider m || m.shape == null || m.MeshOutdated)
-                return false;
-        }
-        var jb = rb.body!;
-        var t = rb.Transform;
-        var pos = t.Position;
-        var rot = t.Rotation;
-        var toBodyFrame = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
         // Checked before anything moves, so a body that cannot be rescaled is rebuilt from its old state.
         foreach (var c in rb.colliders)
         {
-            if (c.shape is not TransformedShape placed || !ReferenceEquals(((MeshCollider)c).Placed, placed))
+            if (c is not MeshCollider m || m.MeshOutdated || m.Placed == null || !ReferenceEquals(m.shape, m.Placed))
                 return false;
         }
+        var t = rb.Transform;
+        var toBodyFrame = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
         var sum = Vector3.Zero;
         var massSum = 0f;
         foreach (var c in rb.colliders)
@@ -109,13 +110,7 @@ public sealed partial class PhysicsWorld
             c.shapeVersion++;
             c.syncedVersion = c.Transform.Version;
         }
-        rb.centerOfMass = center;
-        if (!rb.IsKinematic)
-            jb.SetMassInertia(rb.Mass);
-        jb.Position = pos + Vector3.Transform(center, rot);
-        jb.Orientation = rot;
-        rb.syncedVersion = t.Version;
-        rb.syncedScale = t.LossyScale;
+        Settle(rb, center);
         return true;
     }
 
