@@ -85,14 +85,14 @@ public sealed class MeshCollider : Collider
         return new ShapeBuild(placed, Vector3.Zero, Quaternion.Identity, true);
     }
 
+    /// <summary>The transformed shape this collider last built for its body, or null (another kind of shape).</summary>
+    internal TransformedShape? Placed => inBody;
+
     /// <summary>
     /// Carries the body's hull copy to a new pose and scale in the body (before the centre of mass is taken off)
     /// when the mesh is unchanged since it was built: a rock growing back or a fragment shrinking keeps its shape
     /// object. Null when the shape must be built anew.
     /// </summary>
-    /// <summary>The transformed shape this collider last built for its body, or null (another kind of shape).</summary>
-    internal TransformedShape? Placed => inBody;
-
     internal TransformedShape? Replace(in Matrix4x4 toBody)
     {
         if (inBody == null || !ReferenceEquals(shape, inBody) || MeshOutdated)
