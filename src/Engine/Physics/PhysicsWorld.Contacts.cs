@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
         var shape = c.shape!;
         var bc = BodyOf(c)!;
         var staticSelf = bc.MotionType == MotionType.Static;
+        var heardSelf = Listeners(c);
         hits.Clear();
         var box = shape.WorldBoundingBox;
         world.DynamicTree.Query(hits, box);
@@ -165,7 +166,7 @@ public sealed partial class PhysicsWorld
                 continue;
             if (!Allowed(c, o))
                 continue;
-            var heard = Listeners(c) | Listeners(o);
+            var heard = heardSelf | Listeners(o);
             if ((heard & (trigger ? ContactCallbacks.Volume : ContactCallbacks.Solid)) == 0)
                 continue;
             var key = PairKey(c.id, o.id);
