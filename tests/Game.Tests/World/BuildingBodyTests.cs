@@ -74,4 +74,48 @@ public sealed class BuildingBodyTests
         var local = t.InverseTransformPoint(body.Position);
         Assert.True(MathF.Abs(local.X) <= 3f && local.Z >= 2f && local.Z <= 7f, $"{building} at {angle}°: the train stands at {local} from the machine, outside its yard");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void A_rock_against_the_machine_is_rammed_at_the_speed_the_train_arrives_with(float inside)
+    {
+        // The machine's face stops the nose in the same step the train meets a rock standing against it: the
+        // lock must judge the speed the train arrived with, not the stop that followed.
+        var rig = new RamRig();
+        var machine = rig.Level.GetComponentInChildren<RecyclePoint>()!;
+        var footprint = machine.GetComponent<NavObstacle>()!;
+        var t = machine.Transform;
+        var player = rig.Player;
+        var body = player.trainRigidbody!;
+        var axis = Vector3.Transform(Vector3.UnitZ, t.Rotation).Flat().SafeNormalize();
+        var centre = t.TransformPoint(footprint.Center) with { Y = body.Position.Y };
+        var face = centre + (axis * ((footprint.Size.Z * 0.5f) - inside));
+        var rock = rig.Block(face + (axis * 0.5f) + Vector3.UnitY, size: new Vector3(1.5f, 2f, 1f));
+        rock.AddComponent<TestLock>(l => l.unlockSpeed = 5f);
+        var facing = VectorMath.LookRotation(-axis, Vector3.UnitY);
+        body.Transform.Position = centre + (axis * 14f);
+        body.Transform.Rotation = facing;
+        for (var i = 0; i < player.bodies.Count; i++)
+        {
+            var wagon = player.bodies[i].Rigidbody!.Transform;
+            wagon.Position = body.Transform.Position + (axis * (player.BodyDistance * (i + 1)));
+            wagon.Rotation = facing;
+        }
+        player.maxSpeed = 8f;
+        player.acceleration = 10f;
+        player.currentSpeed = 0f;
+        rig.Host.Step();
+        var stick = rig.Game.Manager.Joystick!;
+        var fastest = 0f;
+        for (var step = 0; step < 150; step++)
+        {
+            stick.ExternalInput = new Vector2(-axis.X, -axis.Z);
+            rig.Host.Step();
+            fastest = MathF.Max(fastest, player.currentSpeed);
+        }
+        Assert.True(fastest >= 7.9f, $"the train reached only {fastest}");
+        Assert.Equal(0, rig.Effect("blocked"));
+        Assert.True(rig.Effect("common") > 0, "the train never met the rock");
+    }
 }

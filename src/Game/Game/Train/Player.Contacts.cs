@@ -41,19 +41,21 @@ public sealed partial class Player
             SpawnEffect(commonCollideEffectPrefab, point);
 
         var other = collision.GameObject;
+        var speed = HitSpeed;
         var locked = other.GetComponentInParent<ILockedObject>();
-        if (locked != null && currentSpeed < locked.AdjustedUnlockSpeed)
+        if (locked != null && speed < locked.AdjustedUnlockSpeed)
         {
             if (!isHead)
                 return;
             var enemy = other.GetComponentInParent<IKnockbackSource>();
             if (enemy != null)
                 KnockBack(enemy);
-            else if (currentSpeed > 0.8f * maxSpeed)
+            else if (speed > 0.8f * maxSpeed)
                 PlayKick();
             if (cannotCollideEffectPrefab != null)
                 SpawnEffect(cannotCollideEffectPrefab, point);
             currentSpeed = 0;
+            arrivalSpeed = 0;
             return;
         }
 
@@ -65,14 +67,14 @@ public sealed partial class Player
             OnCollided(collision, -1f);
             var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
             var direction = (forward + Vector3.UnitY * collidableUpForce).SafeNormalize();
-            var force = RamForce(currentSpeed);
+            var force = RamForce(speed);
             // The routine holds the record across frames.
             StartRoutine(collidable.CoOnCollide(this, direction, force, collision.Keep()));
             return;
         }
 
         var breakable = other.GetComponentInParent<Breakable>();
-        if (breakable != null && currentSpeed >= breakable.MinImpactSpeed)
+        if (breakable != null && speed >= breakable.MinImpactSpeed)
         {
             OnCollided(collision, -1f);
             breakable.Break(point, 0f);
@@ -95,7 +97,7 @@ public sealed partial class Player
             cooldownTimer = cooldown;
         }
         var forward = trainRigidbody?.Transform.Forward ?? Transform.Forward;
-        var v = currentSpeed;
+        var v = HitSpeed;
         // The player's motion setting scales the shake and softens or skips the hit-stop.
         var motion = Comfort.Motion(Scene);
         var shake = Comfort.ShakeScale(motion);

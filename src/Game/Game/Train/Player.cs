@@ -85,6 +85,14 @@ public sealed partial class Player : Component
 
     public float CurrentSpeed => currentSpeed;
 
+    // The speed the train came into this physics step with (the last step's real move). An edge or a building face
+    // that stops the nose takes the speed to what the step covered before the contacts are told, so a rock
+    // standing against that face would otherwise meet a train at rest that arrived at full speed.
+    private float arrivalSpeed;
+
+    /// <summary>The speed a contact in this physics step is met with: what the train arrived with or has now.</summary>
+    public float HitSpeed => MathF.Max(currentSpeed, arrivalSpeed);
+
     public bool IsMaxCapacity => currentCapacity >= maxCapacity;
 
     public IReadOnlyList<Resource> CurrentResources => currentResources;
@@ -134,6 +142,7 @@ public sealed partial class Player : Component
         if (body == null)
             return;
         var dt = Clock.PhysicsStep;
+        arrivalSpeed = currentSpeed;
         if (!body.IsKinematic)
         {
             body.Velocity = Vector3.Zero;

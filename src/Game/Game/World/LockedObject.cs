@@ -91,7 +91,7 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     {
         if (player == null)
             return;
-        if (CanPlayerUnlock(player) && player.currentSpeed >= AdjustedUnlockSpeed)
+        if (CanPlayerUnlock(player) && player.HitSpeed >= AdjustedUnlockSpeed)
             Unlock(player);
         else
             ShowNeedSpeed();
