@@ -11,24 +11,8 @@ using Tavrio.HyperCasual;
 namespace OreExpress.Game.Tests.Editor;
 
 /// <summary>Saving from the editor: the committed form, refusals that name the fault and leave the file alone, and the hot reload of changed files.</summary>
-public sealed class EditorSaveTests : IDisposable
+public sealed class EditorSaveTests() : EditorScene("ore-editor-save-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("ore-editor-save-").FullName;
-    private readonly HeadlessHost host = new();
-    private readonly GameSetup game;
-
-    public EditorSaveTests()
-    {
-        game = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions());
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in host.Scene.Roots.ToList())
-            host.Scene.DestroyNow(root);
-        Directory.Delete(folder, true);
-    }
-
     public static TheoryData<string> Files() =>
         [.. Directory.GetFiles(Path.Combine(ResourceStore.Default.Root, "levels"), "*.json").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal)];
 

@@ -1,35 +1,15 @@
 using System.Numerics;
-using OreExpress.Composition;
 using OreExpress.Editor;
 using OreExpress.Engine.Content;
 using OreExpress.Engine.Editing;
-using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
 using OreExpress.Templates;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Editor;
 
 /// <summary>The editor's operations on the level model, headless: what they change, what they refuse, and that undo gives back the exact model.</summary>
-public sealed class LevelDocumentTests : IDisposable
+public sealed class LevelDocumentTests() : EditorScene("ore-editor-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("ore-editor-").FullName;
-    private readonly HeadlessHost host = new();
-
-    public LevelDocumentTests()
-    {
-        // The real templates, as the game registers them, so the checks build what the game would.
-        GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions());
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in host.Scene.Roots.ToList())
-            host.Scene.DestroyNow(root);
-        Directory.Delete(folder, true);
-    }
-
     private LevelDocument Shipped(string file = "level01.json") =>
         new(Path.Combine(folder, file), LevelLoader.Read(Path.Combine(ResourceStore.Default.Root, "levels", file)), LevelEditor.OutlineField);
 
