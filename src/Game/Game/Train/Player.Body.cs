@@ -93,15 +93,18 @@ public sealed partial class Player
         for (var i = 0; i < obstacles.Count; i++)
         {
             var o = obstacles[i];
-            if (!o.IsCarving || o.GetComponent<BuildingFootprint>() == null)
-                continue;
-            var t = o.Transform;
-            var local = t.InverseTransformPoint(point) - o.Center;
-            var scale = Vector3.Abs(t.LossyScale);
-            if (MathF.Abs(local.X) * scale.X <= (o.Size.X * 0.5f * scale.X) + grow && MathF.Abs(local.Z) * scale.Z <= (o.Size.Z * 0.5f * scale.Z) + grow)
+            if (o.IsCarving && o.GetComponent<BuildingFootprint>() != null && InFootprint(o, point, grow))
                 return true;
         }
         return false;
+    }
+
+    // Whether a point lies in an obstacle's footprint in the ground plane, grown by grow on every side.
+    private static bool InFootprint(NavObstacle o, Vector3 point, float grow)
+    {
+        var local = o.Transform.InverseTransformPoint(point) - o.Center;
+        var scale = Vector3.Abs(o.Transform.LossyScale);
+        return MathF.Abs(local.X) * scale.X <= (o.Size.X * 0.5f * scale.X) + grow && MathF.Abs(local.Z) * scale.Z <= (o.Size.Z * 0.5f * scale.Z) + grow;
     }
 
     /// <summary>

@@ -107,11 +107,7 @@ public sealed partial class Player
         for (var i = 0; i < obstacles.Count; i++)
         {
             var o = obstacles[i];
-            if (!o.Carve || !o.Enabled)
-                continue;
-            var local = o.Transform.InverseTransformPoint(p) - o.Center;
-            var scale = Vector3.Abs(o.Transform.LossyScale);
-            if (MathF.Abs(local.X) * scale.X <= (o.Size.X * 0.5f * scale.X) + LayClearance && MathF.Abs(local.Z) * scale.Z <= (o.Size.Z * 0.5f * scale.Z) + LayClearance)
+            if (o.Carve && o.Enabled && InFootprint(o, p, LayClearance))
                 return false;
         }
         return true;
