@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly HashSet<ulong> ignoredPairs = [];
     private readonly List<ShapeBuild> builds = [];
     private readonly List<Arbiter> arbiterScratch = [];
+    private readonly List<Collider> waiting = [];
     private int nextColliderId = 1;
     private int layersVersion;
 
@@ -84,6 +85,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     public void OnPhysicsStep(float dt)
     {
         var probe = Scene.Probe;
+        PlaceWaiting();
         if (bodies.Count > 0)
         {
             probe?.Begin(this, nameof(SyncIn));
@@ -143,8 +145,41 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         var rb = FindBody(c);
         if (rb != null)
             Attach(c, rb);
+        else if (BodyJoining(c))
+            waiting.Add(c);
         else
             BuildStatic(c);
+    }
+
+    // An object switched on enables its collider before its body (a fragment taken from its pool): a static body
+    // made for the collider would be dropped a moment later, when the body adopts the collider.
+    private static bool BodyJoining(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb != null && rb.Enabled && !rb.IsDestroyed && !rb.IsActiveAndEnabled && rb.GameObject.ActiveInHierarchy)
+                return true;
+        }
+        return false;
+    }
+
+    // Colliders left waiting for a body that did not come (its enabling failed) get their body or a static one.
+    private void PlaceWaiting()
+    {
+        if (waiting.Count == 0)
+            return;
+        foreach (var c in waiting)
+        {
+            if (c.world != this || c.attached != null || c.staticBody != null)
+                continue;
+            var rb = FindBody(c);
+            if (rb != null)
+                Attach(c, rb);
+            else
+                BuildStatic(c);
+        }
+        waiting.Clear();
     }
 
     internal void RemoveCollider(Collider c)
