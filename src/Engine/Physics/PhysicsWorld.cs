@@ -164,7 +164,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         return false;
     }
 
-    // Colliders left waiting for a body that did not come (its enabling failed) get their body or a static one.
+    // Colliders left without a body (theirs switched off, or one that was joining never came) get the next body up
+    // or a static one.
     private void PlaceWaiting()
     {
         if (waiting.Count == 0)
@@ -231,10 +232,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         rb.body = null;
         rb.world = null;
         bodies.Remove(rb);
-        var orphans = rb.colliders.ToArray();
-        rb.colliders.Clear();
-        // Colliders that stay in the scene fall back to a body further up, or become static.
-        foreach (var c in orphans)
+        // Colliders that stay in the scene fall back to a body further up, or become static, at the next step or
+        // ray: most are switched off right after their body (an ore piece taken aboard), and a static made for
+        // them now would be dropped unused.
+        foreach (var c in rb.colliders)
         {
             if (!c.IsActiveAndEnabled || !c.GameObject.ActiveInHierarchy)
             {
@@ -242,12 +243,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
                 c.world = null;
                 continue;
             }
-            var other = FindBody(c);
-            if (other != null)
-                Attach(c, other);
-            else
-                BuildStatic(c);
+            waiting.Add(c);
         }
+        rb.colliders.Clear();
     }
 
     internal void RebuildCollider(Collider c)
