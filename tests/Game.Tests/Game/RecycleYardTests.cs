@@ -4,7 +4,8 @@ namespace OreExpress.Game.Tests.Game;
 
 /// <summary>
 /// Ore taken aboard while the train already stands in the recycle yard (a rock rammed from inside it, as a new
-/// player's first ram often is) unloads where it stands: the yard does not wait for the train to leave and return.
+/// player's first ram often is) unloads where it stands: the yard does not wait for the train to leave and return,
+/// and the cargo gauge ends on the empty train.
 /// </summary>
 public sealed class RecycleYardTests
 {
@@ -30,5 +31,8 @@ public sealed class RecycleYardTests
             $"still {rig.Player.currentResources.Count} aboard at {body.Position}, the yard at {yard}");
         Assert.True(rig.Host.RunUntil(() => rig.Level.currentCoinCount == 5 * CargoRig.PieceValue, 3f), $"coins {rig.Level.currentCoinCount}");
         Assert.True(Vector3.Distance(body.Position, yard) < 1f, "the train moved out of the yard");
+        // The pieces were unloaded as they landed, each landing's count-up still running: the gauge shows the empty train.
+        rig.Host.RunFor(1f);
+        Assert.Equal(0, rig.Gauge.current);
     }
 }
