@@ -42,8 +42,10 @@ internal static class Level01
         level.Place(Bush, 16, 14);
         for (var i = 0; i < Waypoints.Length; i++)
             level.Place(Waypoint, Waypoints[i].X, Waypoints[i].Z).Named($"Waypoint{i}").With("Waypoint.order", LevelValue.Number(i));
+        // Staying in the yard unloads too: ore rammed inside it must not wait for the train to leave and come back.
         level.Place(RecyclePoint, -2.86, -19.5, 0, "recycle")
-            .On("onVolumeEnter", "root", "RecycleResources");
+            .On("onVolumeEnter", "root", "RecycleResources")
+            .On("onVolumeStay", "root", "RecycleResources");
         level.Place(UpgradeStation, 12.5, 14.5, 180, "workshop")
             .On("onVolumeEnter", "workshop", "TrainEntered")
             .On("onVolumeExit", "workshop", "TrainLeft");
