@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         var jb = rb.body;
         if (jb == null)
             return;
+        rb.shapesStale = false;
         foreach (var c in rb.colliders)
         {
             if (c.shape != null)
@@ -215,6 +216,8 @@ public sealed partial class PhysicsWorld
 
     private static bool NeedsRebuild(RigidBody rb)
     {
+        if (rb.shapesStale)
+            return true;
         foreach (var c in rb.colliders)
         {
             if (c is MeshCollider { MeshOutdated: true })

@@ -230,6 +230,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
         world.Remove(rb.body);
         rb.body = null;
+        rb.shapesStale = false;
         rb.world = null;
         bodies.Remove(rb);
         // Colliders that stay in the scene fall back to a body further up, or become static, at the next step or
@@ -344,7 +345,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             rb.colliders.Remove(c);
             c.attached = null;
             c.shape = null;
-            RebuildBody(rb);
+            // An object switched off takes its colliders off before its body, which leaves the world next: its
+            // shapes go with it, and rebuilding them for the moment between is wasted.
+            if (rb.Enabled && rb.GameObject.ActiveInHierarchy)
+                RebuildBody(rb);
+            else
+                rb.shapesStale = true;
         }
         else if (c.staticBody != null)
         {
