@@ -30,7 +30,8 @@ public static class StressFigures
     public const int Props = 10;
     public const int Fragments = 60;
 
-    public static int Run(string? shots = null, int rounds = 12, int framesPerRound = 30)
+    /// <summary>With <paramref name="only"/> (`--preset NAME`) only that preset is timed and the breakdown is skipped.</summary>
+    public static int Run(string? shots = null, string? only = null, int rounds = 12, int framesPerRound = 30)
     {
         var scene = new Scene(seed: 42);
         using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
@@ -60,15 +61,18 @@ public static class StressFigures
             DetailShots(host, shots, "stress");
 
         var presets = scene.Rendering.Presets;
+        var timed = GameFigures.Chosen(presets, only);
         foreach (var preset in presets)
         {
             preset.RenderScale = 1f;
             preset.AntiAliasing = 1;
         }
         scene.Rendering.SetRenderSize(0, 0);
-        var figures = InterleavedFrames.Measure(host, [.. presets.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(presets[c]), rounds, framesPerRound);
+        var figures = InterleavedFrames.Measure(host, [.. timed.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(timed[c]), rounds, framesPerRound);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, autopilot driving, presets taking turns: {rounds}×{framesPerRound} frames each"));
         GameFigures.Print(figures);
+        if (only != null)
+            return 0;
 
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
