@@ -40,6 +40,8 @@ public sealed class WindowHost : IDisposable
         if (DisplayProbe.Why is { } problem)
             throw new DisplayUnavailableException(problem);
         RaylibLog.Install();
+        // Before the context exists: Mesa reads it once, when the context is created.
+        Hosting.ThreadedGlDispatch.Apply(this.options.ThreadedGlDispatch);
         ConfigFlags flags = 0;
         if (this.options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
