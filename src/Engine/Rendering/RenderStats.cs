@@ -19,6 +19,9 @@ public sealed class RenderStats
     /// <summary>Times they were patched instead: redrawn only where resting casters left, and the new ones drawn in.</summary>
     public int StaticShadowPatches { get; internal set; }
 
+    /// <summary>Bands of a next light box's static map drawn this frame (a redraw spread over frames).</summary>
+    public int StaticShadowBands { get; internal set; }
+
     /// <summary>Objects drawn (each instance and each merged source counts once).</summary>
     public int VisibleObjects { get; internal set; }
 
@@ -57,6 +60,7 @@ public sealed class RenderStats
         ShadowDrawCalls = 0;
         StaticShadowRedraws = 0;
         StaticShadowPatches = 0;
+        StaticShadowBands = 0;
         Triangles = 0;
         ShadowTriangles = 0;
         VisibleObjects = 0;

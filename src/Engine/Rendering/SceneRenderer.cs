@@ -39,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue[] shadowQueues = [new(), new()];
     private readonly DrawQueue[] restingQueues = [new(), new()];
     private readonly DrawQueue[] joinerQueues = [new(), new()];
+    private readonly DrawQueue[] bandQueues = [new(), new()];
     private readonly RestingCasters resting = new();
     private readonly MergedDraws merged = new();
     private readonly CascadeFitter fitter = new();
@@ -97,6 +98,13 @@ public sealed class SceneRenderer : IDisposable
     /// <see cref="CascadeBox.PlanStatic"/>); off, every change redraws the maps whole (to measure what patching saves).
     /// </summary>
     public bool PatchStaticShadows { get; set; } = true;
+
+    /// <summary>
+    /// A camera nearing the edge of a cascade's light box has the next box's static map drawn a band a frame while the
+    /// old one is still read (see <see cref="CascadeBox.NextBand"/>); off, the map is redrawn whole in the frame the
+    /// view leaves the box (to measure what spreading saves).
+    /// </summary>
+    public bool SpreadStaticRedraws { get; set; } = true;
 
     /// <summary>
     /// The share of the view's height below which a mesh's own low-detail copy is drawn (<see cref="LevelOfDetail"/>);
@@ -218,8 +226,10 @@ public sealed class SceneRenderer : IDisposable
         shadowQueues[0].Trim();
         shadowQueues[1].Trim();
         // Resting casters are queued only in frames that change the static maps: trimming them counts those frames.
-        if (Stats.StaticShadowRedraws + Stats.StaticShadowPatches > 0)
+        if (Stats.StaticShadowRedraws + Stats.StaticShadowPatches + Stats.StaticShadowBands > 0)
         {
+            bandQueues[0].Trim();
+            bandQueues[1].Trim();
             restingQueues[0].Trim();
             restingQueues[1].Trim();
             joinerQueues[0].Trim();
@@ -309,14 +319,19 @@ public sealed class SceneRenderer : IDisposable
         // Renderers coming to rest, moving again or going only patch them (see CascadeBox.PlanStatic).
         if (!PatchStaticShadows)
             stamp = stamp * 31 + resting.Version;
-        fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp);
+        fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp, resting.Version);
         for (var c = 0; c < cascades; c++)
         {
             var box = fitter.Box(c)!;
+            box.SpreadRedraws = SpreadStaticRedraws;
             if (cascadeMaps[c]?.Box != box)
             {
                 cascadeMaps[c]?.Unload();
                 cascadeMaps[c] = new ShadowCascade(box);
+            }
+            else if (box.Swapped)
+            {
+                cascadeMaps[c]!.TakeSpare();
             }
             cascadeMaps[c]!.PlanStatic(resting.Vacated, resting.Joined.Count > 0);
         }
@@ -332,6 +347,8 @@ public sealed class SceneRenderer : IDisposable
         restingQueues[1].Clear();
         joinerQueues[0].Clear();
         joinerQueues[1].Clear();
+        bandQueues[0].Clear();
+        bandQueues[1].Clear();
         for (var c = 0; c < cascades; c++)
             cascadeMaps[c]!.ClearMovingCells();
         collector.Begin(frustum, cascades, eye);
@@ -422,6 +439,29 @@ public sealed class SceneRenderer : IDisposable
             DrawQueue(joinerQueues[cascade], depth, depthInstanced, false);
             EndDepth();
             Stats.StaticShadowPatches++;
+        }
+        if (map.BandDue && map.Box.NextBand is { } band)
+        {
+            // A band of the next box's map, drawn in that box's view while this box's map is still the one read.
+            var next = map.Box.NextViewProjection;
+            depth.Set(depth.Loc("viewProj"), next);
+            depthInstanced.Set(depthInstanced.Loc("viewProj"), next);
+            var rect = map.Box.BandRect(band);
+            Raylib.BeginTextureMode(map.Spare.Target);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+            Rlgl.ClearScreenBuffers();
+            DrawStaticCasters(map.BandFrustum);
+            DrawQueue(bandQueues[cascade], depth, depthInstanced, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            EndDepth();
+            map.Box.NextBandDrawn();
+            Stats.StaticShadowBands++;
+            depth.Set(depth.Loc("viewProj"), vp);
+            depthInstanced.Set(depthInstanced.Loc("viewProj"), vp);
         }
         BeginDepth(map.Dynamic);
         DrawQueue(shadowQueues[cascade], depth, depthInstanced, false);
@@ -795,6 +835,8 @@ public sealed class SceneRenderer : IDisposable
                 var map = owner.cascadeMaps[c]!;
                 if (resting != Rest.Moving)
                 {
+                    if (map.BandDue && map.BandFrustum.Intersects(bounds))
+                        owner.bandQueues[c].Add(mesh, subMesh, CasterKey, world);
                     var work = map.Work;
                     if (!work.Any || !map.Frustum.Intersects(bounds))
                         continue;
