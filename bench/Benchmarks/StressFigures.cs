@@ -20,7 +20,7 @@ namespace OreExpress.Benchmarks;
 /// creatures steering after the train, coins always in flight, extra rocks and props where those templates exist —
 /// with the HUD and shadows, the autopilot driving; per quality preset (taking turns) the frame time, main-thread
 /// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table; then the High
-/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map) or one saving given up (the coarse copies, leaving out casters whose shadow cannot show).
+/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map) or one saving given up (the coarse copies, leaving out casters whose shadow cannot show, the pooled instance buffers).
 /// </summary>
 public static class StressFigures
 {
@@ -77,7 +77,7 @@ public static class StressFigures
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
         var light = scene.FindComponent<DirectionalLight>();
-        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size", "casters of hidden shadows drawn"];
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size", "casters of hidden shadows drawn", "raylib's instanced draw"];
         var breakdown = InterleavedFrames.Measure(host, cases, c =>
         {
             scene.Rendering.Activate(high);
@@ -91,7 +91,9 @@ public static class StressFigures
             host.Renderer.PatchStaticShadows = c != 5;
             host.Renderer.LowDetailScreenSize = c == 6 ? 0f : LevelOfDetail.DefaultScreenSize;
             host.Renderer.CullHiddenShadows = c != 7;
+            host.Renderer.PooledInstanceBuffers = c != 8;
         }, rounds, framesPerRound);
+        host.Renderer.PooledInstanceBuffers = true;
         host.Renderer.CullHiddenShadows = true;
         host.Renderer.MergeSmallCopies = true;
         host.Renderer.PatchStaticShadows = true;

@@ -37,7 +37,7 @@ public sealed class RenderStats
 
     /// <summary>
     /// Samples the scene pass wrote (they passed the depth test and were shaded) divided by the target's pixels, from
-    /// the latest frame the driver has finished; 0 unless <see cref="SceneRenderer.CountShadedSamples"/> is on.
+    /// the frame just presented; 0 unless <see cref="SceneRenderer.CountShadedSamples"/> is on.
     /// </summary>
     public double Overdraw { get; internal set; }
 

@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue[] bandQueues = [new(), new()];
     private readonly RestingCasters resting = new();
     private readonly MergedDraws merged = new();
+    private readonly InstanceBuffers instances = new();
     private readonly CascadeFitter fitter = new();
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[CascadeFitter.MaxCascades];
     private int staticBuild;
@@ -59,9 +60,9 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture2D sceneTarget;
     private RenderTexture2D opaqueTarget;
     private long frame;
-    private readonly uint[] sampleQueries = new uint[2];
-    private readonly int[] queryPixels = new int[2];
-    private double overdraw;
+    private uint sampleQuery;
+    private int queryPixels;
+    private bool queryPending;
     private HeldPicture held;
 
     // What a paused frame's picture depends on: while it stays the same, the last picture is shown again.
@@ -82,8 +83,8 @@ public sealed class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
 
     /// <summary>
-    /// Count the samples the scene pass shades, for <see cref="RenderStats.Overdraw"/> (figures only: two queries
-    /// take turns, each read a frame later, so counting never waits for the rasteriser).
+    /// Count the samples the scene pass shades, for <see cref="RenderStats.Overdraw"/> (figures only: the query is read
+    /// in <see cref="AfterPresent"/>, once presenting has waited for the rasteriser anyway).
     /// </summary>
     public bool CountShadedSamples { get; set; }
 
@@ -117,6 +118,12 @@ public sealed class SceneRenderer : IDisposable
     /// (<see cref="ShadowReach"/>; off to measure what that saves).
     /// </summary>
     public bool CullHiddenShadows { get; set; } = true;
+
+    /// <summary>
+    /// Instanced draws take their matrix buffers from a pool kept across frames (see <see cref="InstanceBuffers"/>);
+    /// off, raylib's own instanced draw makes a buffer per call (to measure what the pool saves).
+    /// </summary>
+    public bool PooledInstanceBuffers { get; set; } = true;
 
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
@@ -164,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
         frame++;
         cache.Frame = frame;
         merged.BeginFrame();
+        instances.BeginFrame();
 
         if (world != batchedWorld || world.StaticVersion != batchedVersion)
             RebuildStatic(world);
@@ -208,7 +216,6 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             GlDirect.EndSampleCount();
         }
-        Stats.Overdraw = CountShadedSamples ? overdraw : 0;
         if (!direct)
         {
             Raylib.EndTextureMode();
@@ -238,19 +245,30 @@ public sealed class SceneRenderer : IDisposable
         cache.Sweep();
     }
 
-    // Starts this frame's count on one query after reading the other's, drawn a frame earlier, if the driver has it.
     private uint BeginSampleCount(int pixels)
     {
-        var slot = (int)(frame & 1);
-        var other = 1 - slot;
-        if (sampleQueries[other] != 0 && queryPixels[other] > 0 && GlDirect.SampleCount(sampleQueries[other]) is { } count)
-            overdraw = count / (double)queryPixels[other];
-        if (sampleQueries[slot] == 0)
-            sampleQueries[slot] = GlDirect.NewQuery();
+        if (sampleQuery == 0)
+            sampleQuery = GlDirect.NewQuery();
         Rlgl.DrawRenderBatchActive();
-        GlDirect.BeginSampleCount(sampleQueries[slot]);
-        queryPixels[slot] = pixels;
-        return sampleQueries[slot];
+        GlDirect.BeginSampleCount(sampleQuery);
+        queryPixels = pixels;
+        queryPending = true;
+        return sampleQuery;
+    }
+
+    /// <summary>
+    /// Called once the frame is presented: reads this frame's sample count, if one was asked for. Any read back from
+    /// the driver waits for the GL calls queued before it (Mesa's threaded dispatch runs what is still queued on the
+    /// calling thread), so it waits until presenting has drained the queue anyway.
+    /// </summary>
+    public void AfterPresent()
+    {
+        Stats.Overdraw = 0;
+        if (!queryPending)
+            return;
+        queryPending = false;
+        if (GlDirect.SampleCount(sampleQuery) is { } count && queryPixels > 0)
+            Stats.Overdraw = count / (double)queryPixels;
     }
 
     /// <summary>The size the scene is laid out at before render scale: the settings' render size, or the window.</summary>
@@ -737,11 +755,15 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawInstanced(ShaderProgram p, Mesh mesh, int subMesh, Matrix4x4[] transposed, int count)
     {
         var gpu = cache.Get(mesh);
+        var texture = p.Material.Maps[0].Texture.Id;
         fixed (Matrix4x4* transforms = transposed)
         {
             foreach (var part in gpu.Parts(subMesh))
             {
-                Raylib.DrawMeshInstanced(part, p.Material, transforms, count);
+                if (PooledInstanceBuffers)
+                    instances.Draw(part, p.Shader, texture, transforms, count);
+                else
+                    Raylib.DrawMeshInstanced(part, p.Material, transforms, count);
                 Stats.DrawCalls++;
                 Stats.Triangles += part.TriangleCount * count;
             }
@@ -766,6 +788,7 @@ public sealed class SceneRenderer : IDisposable
         if (opaqueTarget.Id != 0)
             Raylib.UnloadRenderTexture(opaqueTarget);
         merged.Unload();
+        instances.Unload();
         lit.Unload();
         edgeFilter.Unload();
         litInstanced.Unload();

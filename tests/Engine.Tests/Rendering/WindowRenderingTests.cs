@@ -49,6 +49,12 @@ public sealed class WindowRenderingTests
         var rocks = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, 0.7f, 3.4f), W, H));
         Assert.True(rocks.G > 120 && rocks.R < 80 && rocks.B < 80, $"instanced green rock expected in the middle, found {rocks}");
         Assert.True(camera.WorldToScreenPoint(new Vector3(3f, 0.75f, 0f), W, H).X > W / 2f, "camera right is screen right");
+
+        // The pooled instance buffers draw what raylib's own instanced draw does, pixel for pixel, frame after frame.
+        var again = host.CaptureFrame();
+        host.Renderer.PooledInstanceBuffers = false;
+        var raylibs = host.CaptureFrame();
+        Assert.Equal(raylibs.Pixels, again.Pixels);
     }
 
     [DisplayFact]
