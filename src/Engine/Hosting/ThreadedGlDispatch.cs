@@ -14,6 +14,8 @@ public static partial class ThreadedGlDispatch
 {
     public const string Variable = "mesa_glthread";
 
+    private const string DebugVariable = "MESA_DEBUG";
+
     private static bool setByGame;
 
     /// <summary>What <see cref="Apply"/> decided, for the log and the dev overlay.</summary>
@@ -46,6 +48,10 @@ public static partial class ThreadedGlDispatch
         else if (setenv(Variable, "true", 0) == 0)
         {
             setByGame = true;
+            // Mesa says on standard error that an option came from the environment; the game set it, so the player
+            // need not read that. Its other notes are off in release builds unless MESA_DEBUG asks for them.
+            if (getenv(DebugVariable) == 0)
+                setenv(DebugVariable, "silent", 0);
             State = $"{Variable}=true, set by the game";
         }
         else
