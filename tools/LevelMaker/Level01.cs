@@ -88,7 +88,10 @@ internal static class Level01
         level.Add(NavigationCamera, "navigationCamera").Inactive();
         level.Place(RockCopper, 11, -1.9, 20);
         level.Place(RockCopper, -5.6, -12.6, 140);
-        level.Place(RockCopper, -1.2, -14.2, 70);
+        // South of the start with a few metres of run-up, beside the recycle yard: a new player's first press of
+        // "down" rams it and the ore lands while the train stands at the yard. Closer, the turn put the nose on it
+        // before the train had any speed.
+        level.Place(RockCopper, 1, -15.6, 70);
         level.Place(RockCopperCracked, 7.4, 10.6, 30);
         level.Place(RockIron, 18.5, 7.5, 60);
         level.Place(RockSilver, -4.3, 8.6, 10);
