@@ -213,4 +213,40 @@ public sealed class GlanceTests
         m.Rig.Host.RunFor(1f);
         Assert.Equal(1, Math.Max(most, m.Toasts.LiveCount));
     }
+
+    [Fact]
+    public void Two_locks_checked_by_turns_while_the_train_hangs_about_them_give_one_toast_each_until_it_leaves()
+    {
+        var rig = new WorldRig();
+        var player = rig.SpawnTrain(new Vector3(-5, 0, 0), 8f, 0f);
+        rig.Drive!.stick = Vector2.Zero;
+        LockedObject Lock(Vector3 at)
+        {
+            var go = rig.Scene.CreateObject("Lock");
+            go.Transform.Position = at;
+            go.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+            return go.AddComponent<LockedObject>(l => (l.unlockSpeed, l.useTrigger) = (20f, false));
+        }
+        // Beside the locomotive's nose, one each side, as a gate's post and a creature by it would stand.
+        var left = Lock(new Vector3(-1.5f, 0.5f, 2f));
+        var right = Lock(new Vector3(-1.5f, 0.5f, -2f));
+        rig.Host.RunFrames(5);
+
+        for (var i = 0; i < 6; i++)
+        {
+            (i % 2 == 0 ? left : right).Check(player);
+            rig.Host.RunFor(0.6f);
+        }
+        Assert.Equal(2, rig.Shown.Count);
+        Assert.True(rig.Toasts.LiveCount <= 1);
+
+        // Drawn away and back: each is news again.
+        player.trainRigidbody!.Transform.Position = new Vector3(-20, 0, 0);
+        rig.Host.RunFrames(3);
+        player.trainRigidbody.Transform.Position = new Vector3(-5, 0, 0);
+        rig.Host.RunFrames(3);
+        left.Check(player);
+        rig.Host.RunFor(0.6f);
+        Assert.Equal(3, rig.Shown.Count);
+    }
 }

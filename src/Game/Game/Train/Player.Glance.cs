@@ -56,7 +56,7 @@ public sealed partial class Player
             touched[i] = t with { Told = true };
             return true;
         }
-        Remember(new Touched(lockObject, lockObject.GameObject.GetComponentInChildren<Collider>(), default, 0f, Round: false, Told: true));
+        Remember(new Touched(lockObject, default, 0f, Round: false, Told: true));
         return true;
     }
 
@@ -76,11 +76,10 @@ public sealed partial class Player
         // A rammable rock is round enough to slide round; anything else (a gate's bars) keeps to its own face, and the
         // mesh edge its obstacle cuts holds the train.
         var round = component.GetComponentInParent<CollidableBase>() != null;
-        var shape = collision.Collider;
         var (centre, radius) = round ? Footprint(component.GameObject) : (Vector3.Zero, 0f);
         var i = IndexOfTouched(component);
         var told = i >= 0 && touched[i].Told;
-        var entry = new Touched(component, shape, centre, radius, round, told);
+        var entry = new Touched(component, centre, radius, round, told);
         var normal = Vector3.Zero;
         if (round && trainCollider != null)
         {
@@ -272,17 +271,26 @@ public sealed partial class Player
         }
     }
 
-    // How far the box stands from what it touched: the rock's footprint, else the bounds of the collider it met.
-    private static float Gap(in Touched t, in TrainCoupling.FlatBox box)
+    // How far the box stands from what it touched: the rock's footprint, else the bounds of all the lock's colliders
+    // (a gate's bars and volume, a creature's body and range), so a train that hangs about is still in the episode.
+    private float Gap(in Touched t, in TrainCoupling.FlatBox box)
     {
         if (t.Round)
         {
             RoundNormal(t, box, out var gap);
             return gap;
         }
-        if (t.Shape == null || t.Shape.IsDestroyed)
+        footprintColliders.Clear();
+        t.Lock.GameObject.GetComponentsInChildren(footprintColliders);
+        Bounds? all = null;
+        foreach (var c in footprintColliders)
+        {
+            if (c.Enabled)
+                all = all is { } a ? a.Encapsulate(c.Bounds) : c.Bounds;
+        }
+        footprintColliders.Clear();
+        if (all is not { } b)
             return float.PositiveInfinity;
-        var b = t.Shape.Bounds;
         var toward = new Vector2(Math.Clamp(box.Center.X, b.Min.X, b.Max.X), Math.Clamp(box.Center.Y, b.Min.Z, b.Max.Z));
         var local = toward - box.Center;
         var x = Math.Clamp(Vector2.Dot(local, box.AxisX), -box.Half.X, box.Half.X);
@@ -355,5 +363,5 @@ public sealed partial class Player
         touched.Add(entry);
     }
 
-    private readonly record struct Touched(Component Lock, Collider? Shape, Vector3 Centre, float Radius, bool Round, bool Told);
+    private readonly record struct Touched(Component Lock, Vector3 Centre, float Radius, bool Round, bool Told);
 }
