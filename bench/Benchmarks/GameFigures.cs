@@ -3,6 +3,7 @@ using OreExpress.Composition;
 using OreExpress.Engine;
 using OreExpress.Engine.Audio;
 using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Platform;
 using OreExpress.Engine.Rendering.Ui;
 using OreExpress.Engine.Resources;
 using OreExpress.MasterData;
@@ -18,7 +19,7 @@ namespace OreExpress.Benchmarks;
 /// </summary>
 public static class GameFigures
 {
-    public static int Run(int rounds = 16, int framesPerRound = 30)
+    public static int Run(string? only = null, int rounds = 16, int framesPerRound = 30)
     {
         var scene = new Scene(seed: 42);
         using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
@@ -28,7 +29,7 @@ public static class GameFigures
         var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var setup = GameSetup.Compose(scene, master, new ServiceSettings(), new GameOptions { Autoplay = true });
         _ = setup;
-        var presets = scene.Rendering.Presets;
+        var presets = Chosen(scene.Rendering.Presets, only);
         foreach (var preset in presets)
         {
             preset.RenderScale = 1f;
@@ -44,14 +45,30 @@ public static class GameFigures
         return 0;
     }
 
+    /// <summary>The name after `--preset`, or null for every preset.</summary>
+    internal static string? PresetArgument(string[] args)
+    {
+        var at = Array.IndexOf(args, "--preset");
+        return at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    /// <summary>Every preset, or only the one named (a name the game does not have is an error, not an empty table).</summary>
+    internal static QualityPreset[] Chosen(IReadOnlyList<QualityPreset> presets, string? only)
+    {
+        if (only == null)
+            return [.. presets];
+        var match = presets.Where(p => string.Equals(p.Name, only, StringComparison.OrdinalIgnoreCase)).ToArray();
+        return match.Length > 0 ? match : throw new ArgumentException($"no preset named {only}; the presets are {string.Join(", ", presets.Select(p => p.Name))}");
+    }
+
     internal static void Print(InterleavedFrames.Figures[] figures)
     {
-        Console.WriteLine("| case | mean ms | median ms | p95 ms | p99 ms | tick / draw / present ms | main thread ms | bytes/frame | draw calls | triangles (shadow) | static shadow redraws /100 frames (their mean ms) | patches /100 (their ms) | shaded samples / pixel | target |");
-        Console.WriteLine("|------|---------|-----------|--------|--------|--------------------------|----------------|-------------|------------|--------------------|----------------------------------------------------|-------------------------|------------------------|--------|");
+        Console.WriteLine("| case | mean ms | median ms | p95 ms | p99 ms | tick / draw / present ms | main thread ms | bytes/frame | draw calls | triangles (shadow) | static shadow redraws /100 frames (their mean ms) | patches /100 (their ms) | bands /100 (their ms) | shaded samples / pixel | target |");
+        Console.WriteLine("|------|---------|-----------|--------|--------|--------------------------|----------------|-------------|------------|--------------------|----------------------------------------------------|-------------------------|-----------------------|------------------------|--------|");
         foreach (var f in figures)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Case} | {f.MeanMs:0.00} | {f.MedianMs:0.00} | {f.P95Ms:0.00} | {f.P99Ms:0.00} | {f.TickMs:0.0} / {f.DrawMs:0.0} / {f.PresentMs:0.0} | {f.MainThreadMs:0.00} | {f.BytesPerFrame:0} | {f.DrawCalls} | {f.Triangles} ({f.ShadowTriangles}) | {f.StaticRedrawsPer100:0.#} ({f.RedrawFrameMs:0.0}) | {f.StaticPatchesPer100:0.#} ({f.PatchFrameMs:0.0}) | {f.Overdraw:0.00} | {f.Target} |"));
+                $"| {f.Case} | {f.MeanMs:0.00} | {f.MedianMs:0.00} | {f.P95Ms:0.00} | {f.P99Ms:0.00} | {f.TickMs:0.0} / {f.DrawMs:0.0} / {f.PresentMs:0.0} | {f.MainThreadMs:0.00} | {f.BytesPerFrame:0} | {f.DrawCalls} | {f.Triangles} ({f.ShadowTriangles}) | {f.StaticRedrawsPer100:0.#} ({f.RedrawFrameMs:0.0}) | {f.StaticPatchesPer100:0.#} ({f.PatchFrameMs:0.0}) | {f.BandsPer100:0.#} ({f.BandFrameMs:0.0}) | {f.Overdraw:0.00} | {f.Target} |"));
         }
     }
 }

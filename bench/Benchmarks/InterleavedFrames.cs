@@ -9,11 +9,11 @@ namespace OreExpress.Benchmarks;
 /// machine's load during the run falls on every case alike. Per case: wall time per frame (mean, median, p95),
 /// the main thread's own CPU time (what the game and the driver's vertex work cost, without waiting for the
 /// rasteriser threads), bytes allocated per frame, the renderer's last draw calls and triangles, and how often the
-/// static shadow maps were redrawn whole or patched (with those frames' mean time).
+/// static shadow maps were redrawn whole, patched or drawn a band ahead (with those frames' mean time).
 /// </summary>
 internal static partial class InterleavedFrames
 {
-    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw, string Target, double P99Ms, double StaticPatchesPer100, double PatchFrameMs);
+    public sealed record Figures(string Case, double MeanMs, double MedianMs, double P95Ms, double MainThreadMs, double BytesPerFrame, int DrawCalls, int Triangles, int ShadowTriangles, double TickMs, double DrawMs, double PresentMs, double StaticRedrawsPer100, double RedrawFrameMs, double Overdraw, string Target, double P99Ms, double StaticPatchesPer100, double PatchFrameMs, double BandsPer100, double BandFrameMs);
 
     public static Figures[] Measure(WindowHost host, string[] cases, Action<int> apply, int rounds = 12, int framesPerRound = 12, int settleFrames = 3)
     {
@@ -28,6 +28,8 @@ internal static partial class InterleavedFrames
         var redrawMs = new double[cases.Length];
         var patches = new int[cases.Length];
         var patchMs = new double[cases.Length];
+        var bands = new int[cases.Length];
+        var bandMs = new double[cases.Length];
         var overdraw = new double[cases.Length];
         var target = new string[cases.Length];
         host.Renderer.CountShadedSamples = true;
@@ -62,6 +64,11 @@ internal static partial class InterleavedFrames
                         patches[c]++;
                         patchMs[c] += times[c][round * framesPerRound + i];
                     }
+                    else if (host.Renderer.Stats.StaticShadowBands > 0)
+                    {
+                        bands[c]++;
+                        bandMs[c] += times[c][round * framesPerRound + i];
+                    }
                 }
                 cpu[c] += ThreadCpuMs() - cpuBefore;
                 bytes[c] += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -77,7 +84,7 @@ internal static partial class InterleavedFrames
         {
             var t = times[c];
             Array.Sort(t);
-            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length, target[c], t[(int)(t.Length * 0.99)], patches[c] * 100.0 / t.Length, patches[c] > 0 ? patchMs[c] / patches[c] : 0);
+            result[c] = new Figures(cases[c], t.Average(), t[t.Length / 2], t[(int)(t.Length * 0.95)], cpu[c] / t.Length, bytes[c] / (double)t.Length, draws[c], tris[c], shadowTris[c], parts[c, 0] / t.Length, parts[c, 1] / t.Length, parts[c, 2] / t.Length, redraws[c] * 100.0 / t.Length, redraws[c] > 0 ? redrawMs[c] / redraws[c] : 0, overdraw[c] / t.Length, target[c], t[(int)(t.Length * 0.99)], patches[c] * 100.0 / t.Length, patches[c] > 0 ? patchMs[c] / patches[c] : 0, bands[c] * 100.0 / t.Length, bands[c] > 0 ? bandMs[c] / bands[c] : 0);
         }
         return result;
     }

@@ -9,7 +9,7 @@ public static class Program
         // Window-loop figures are a plain command: all cases in one window, one process.
         if (args.Length > 0 && args[0] == "game-figures")
         {
-            GameFigures.Run();
+            GameFigures.Run(GameFigures.PresetArgument(args));
             return;
         }
         if (args.Length > 0 && args[0] == "headless-figures")
@@ -24,7 +24,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "stress-figures")
         {
-            StressFigures.Run(args.Length > 2 && args[1] == "--screenshots" ? args[2] : null);
+            var shots = Array.IndexOf(args, "--screenshots");
+            StressFigures.Run(shots > 0 && shots + 1 < args.Length ? args[shots + 1] : null, GameFigures.PresetArgument(args));
             return;
         }
         if (args.Length > 0 && args[0] == "economy-figures")

@@ -20,7 +20,7 @@ namespace OreExpress.Benchmarks;
 /// creatures steering after the train, coins always in flight, extra rocks and props where those templates exist —
 /// with the HUD and shadows, the autopilot driving; per quality preset (taking turns) the frame time, main-thread
 /// time, bytes per frame, draw calls and triangles. What each crowd adds is printed before the table; then the High
-/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map) or one saving given up (the coarse copies, leaving out casters whose shadow cannot show).
+/// frame with one cost taken away at a time (shadows, full resolution, the HUD, merging lone small copies, patching the static shadow map) or one saving given up (the coarse copies, leaving out casters whose shadow cannot show, the pooled instance buffers).
 /// </summary>
 public static class StressFigures
 {
@@ -30,7 +30,8 @@ public static class StressFigures
     public const int Props = 10;
     public const int Fragments = 60;
 
-    public static int Run(string? shots = null, int rounds = 12, int framesPerRound = 30)
+    /// <summary>With <paramref name="only"/> (`--preset NAME`) only that preset is timed and the breakdown is skipped.</summary>
+    public static int Run(string? shots = null, string? only = null, int rounds = 12, int framesPerRound = 30)
     {
         var scene = new Scene(seed: 42);
         using var host = new WindowHost(scene, new WindowOptions { Width = 1280, Height = 720, FramePacing = false, Resizable = false });
@@ -60,20 +61,23 @@ public static class StressFigures
             DetailShots(host, shots, "stress");
 
         var presets = scene.Rendering.Presets;
+        var timed = GameFigures.Chosen(presets, only);
         foreach (var preset in presets)
         {
             preset.RenderScale = 1f;
             preset.AntiAliasing = 1;
         }
         scene.Rendering.SetRenderSize(0, 0);
-        var figures = InterleavedFrames.Measure(host, [.. presets.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(presets[c]), rounds, framesPerRound);
+        var figures = InterleavedFrames.Measure(host, [.. timed.Select(p => $"{p.Name} ({p.ShadowMapResolution})")], c => scene.Rendering.Activate(timed[c]), rounds, framesPerRound);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {scene.Screen.Width}x{scene.Screen.Height}, autopilot driving, presets taking turns: {rounds}×{framesPerRound} frames each"));
         GameFigures.Print(figures);
+        if (only != null)
+            return 0;
 
         // Where the High frame goes: each case takes one cost away.
         var high = presets[2];
         var light = scene.FindComponent<DirectionalLight>();
-        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size", "casters of hidden shadows drawn"];
+        string[] cases = ["High as shipped", "no shadows", "render scale 0.7", "no HUD", "small copies unmerged", "static map redrawn whole", "full detail at any size", "casters of hidden shadows drawn", "raylib's instanced draw"];
         var breakdown = InterleavedFrames.Measure(host, cases, c =>
         {
             scene.Rendering.Activate(high);
@@ -87,7 +91,9 @@ public static class StressFigures
             host.Renderer.PatchStaticShadows = c != 5;
             host.Renderer.LowDetailScreenSize = c == 6 ? 0f : LevelOfDetail.DefaultScreenSize;
             host.Renderer.CullHiddenShadows = c != 7;
+            host.Renderer.PooledInstanceBuffers = c != 8;
         }, rounds, framesPerRound);
+        host.Renderer.PooledInstanceBuffers = true;
         host.Renderer.CullHiddenShadows = true;
         host.Renderer.MergeSmallCopies = true;
         host.Renderer.PatchStaticShadows = true;

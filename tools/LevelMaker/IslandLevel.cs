@@ -76,7 +76,10 @@ internal static class IslandLevel
             .With("VirtualCamera.Follow", LevelValue.Ref("train", "Locomotive"))
             .With("VirtualCamera.LookAt", LevelValue.Ref("train", "Locomotive"));
         level.Add(TemplateNames.NavigationCamera, "navigationCamera").Inactive();
-        level.Place(TemplateNames.RecyclePoint, -3, -19.5, 0, "recycle").On("onVolumeEnter", "root", "RecycleResources");
+        // Staying in the yard unloads too, as on the first island.
+        level.Place(TemplateNames.RecyclePoint, -3, -19.5, 0, "recycle")
+            .On("onVolumeEnter", "root", "RecycleResources")
+            .On("onVolumeStay", "root", "RecycleResources");
         level.Place(TemplateNames.UpgradeStation, 12.5, 14.5, 180, "workshop")
             .On("onVolumeEnter", "workshop", "TrainEntered")
             .On("onVolumeExit", "workshop", "TrainLeft");

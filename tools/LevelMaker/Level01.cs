@@ -42,8 +42,10 @@ internal static class Level01
         level.Place(Bush, 16, 14);
         for (var i = 0; i < Waypoints.Length; i++)
             level.Place(Waypoint, Waypoints[i].X, Waypoints[i].Z).Named($"Waypoint{i}").With("Waypoint.order", LevelValue.Number(i));
+        // Staying in the yard unloads too: ore rammed inside it must not wait for the train to leave and come back.
         level.Place(RecyclePoint, -2.86, -19.5, 0, "recycle")
-            .On("onVolumeEnter", "root", "RecycleResources");
+            .On("onVolumeEnter", "root", "RecycleResources")
+            .On("onVolumeStay", "root", "RecycleResources");
         level.Place(UpgradeStation, 12.5, 14.5, 180, "workshop")
             .On("onVolumeEnter", "workshop", "TrainEntered")
             .On("onVolumeExit", "workshop", "TrainLeft");
@@ -86,7 +88,10 @@ internal static class Level01
         level.Add(NavigationCamera, "navigationCamera").Inactive();
         level.Place(RockCopper, 11, -1.9, 20);
         level.Place(RockCopper, -5.6, -12.6, 140);
-        level.Place(RockCopper, -1.2, -14.2, 70);
+        // South of the start with a few metres of run-up, beside the recycle yard: a new player's first press of
+        // "down" rams it and the ore lands while the train stands at the yard. Closer, the turn put the nose on it
+        // before the train had any speed.
+        level.Place(RockCopper, 1, -15.6, 70);
         level.Place(RockCopperCracked, 7.4, 10.6, 30);
         level.Place(RockIron, 18.5, 7.5, 60);
         level.Place(RockSilver, -4.3, 8.6, 10);

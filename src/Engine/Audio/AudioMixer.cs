@@ -105,42 +105,11 @@ public sealed class AudioMixer
             var s = sources[i];
             if (s.IsPlaying)
             {
-                AdvanceSource(s, frames);
+                Step(s, frames, default(Skip), default);
                 skippedSound = true;
             }
         }
         FramesMixed += frames;
-    }
-
-    private void AdvanceSource(AudioSource s, int frames)
-    {
-        var clip = s.Clip;
-        if (clip == null || clip.IsReleased || clip.Frames == 0)
-        {
-            s.Stop();
-            return;
-        }
-        // The same steps as MixSource's, so the positions come out bit for bit the same.
-        var length = clip.Frames;
-        var step = s.Pitch * (double)clip.SampleRate / SampleRate;
-        var pos = s.Position;
-        var loop = s.Loop;
-        for (var i = 0; i < frames; i++)
-        {
-            if (pos >= length)
-            {
-                if (!loop)
-                {
-                    s.Stop();
-                    s.MixedGain = -1f;
-                    return;
-                }
-                pos %= length;
-            }
-            pos += step;
-        }
-        s.Position = pos;
-        s.MixedGain = s.Volume;
     }
 
     private void MixSource(AudioSource s, Span<float> output, int frames)
@@ -151,15 +120,27 @@ public sealed class AudioMixer
             s.Stop();
             return;
         }
-        var data = clip.Samples;
-        var length = clip.Frames;
-        var step = s.Pitch * (double)clip.SampleRate / SampleRate;
         var target = s.Volume;
         var gain = s.MixedGain < 0 ? target : s.MixedGain;
-        var gainStep = (target - gain) / frames;
+        var sum = new Sum(clip.Samples, clip.Frames, s.Loop, clip.Channels == 2, gain, (target - gain) / frames);
+        Step(s, frames, sum, output);
+    }
+
+    // One walk through a source's samples for both mixing and skipping, so a skipped source ends and loops on the
+    // very sample a mixed one does; the sink is a struct, so the skipping walk compiles without the summing.
+    private void Step<TSink>(AudioSource s, int frames, TSink sink, Span<float> output)
+        where TSink : struct, ISampleSink, allows ref struct
+    {
+        var clip = s.Clip;
+        if (clip == null || clip.IsReleased || clip.Frames == 0)
+        {
+            s.Stop();
+            return;
+        }
+        var length = clip.Frames;
+        var step = s.Pitch * (double)clip.SampleRate / SampleRate;
         var pos = s.Position;
         var loop = s.Loop;
-        var stereo = clip.Channels == 2;
         for (var i = 0; i < frames; i++)
         {
             if (pos >= length)
@@ -172,6 +153,33 @@ public sealed class AudioMixer
                 }
                 pos %= length;
             }
+            sink.Add(output, i, pos);
+            pos += step;
+        }
+        s.Position = pos;
+        s.MixedGain = s.Volume;
+    }
+
+    private interface ISampleSink
+    {
+        void Add(Span<float> output, int frame, double pos);
+    }
+
+    private struct Skip : ISampleSink
+    {
+        public readonly void Add(Span<float> output, int frame, double pos)
+        {
+        }
+    }
+
+    // Linear interpolation between neighbouring samples, the gain ramping from the last mix's to the source's volume.
+    private ref struct Sum(ReadOnlySpan<float> samples, int length, bool loop, bool stereo, float gain, float gainStep) : ISampleSink
+    {
+        private readonly ReadOnlySpan<float> data = samples;
+        private float gain = gain;
+
+        public void Add(Span<float> output, int frame, double pos)
+        {
             var i0 = (int)pos;
             var frac = (float)(pos - i0);
             var i1 = i0 + 1;
@@ -182,19 +190,16 @@ public sealed class AudioMixer
             {
                 var l0 = data[i0 * 2];
                 var r0 = data[(i0 * 2) + 1];
-                output[i * 2] += (l0 + ((data[i1 * 2] - l0) * frac)) * gain;
-                output[(i * 2) + 1] += (r0 + ((data[(i1 * 2) + 1] - r0) * frac)) * gain;
+                output[frame * 2] += (l0 + ((data[i1 * 2] - l0) * frac)) * gain;
+                output[(frame * 2) + 1] += (r0 + ((data[(i1 * 2) + 1] - r0) * frac)) * gain;
             }
             else
             {
                 var v0 = data[i0];
                 var v = (v0 + ((data[i1] - v0) * frac)) * gain;
-                output[i * 2] += v;
-                output[(i * 2) + 1] += v;
+                output[frame * 2] += v;
+                output[(frame * 2) + 1] += v;
             }
-            pos += step;
         }
-        s.Position = pos;
-        s.MixedGain = target;
     }
 }

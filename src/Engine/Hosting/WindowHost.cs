@@ -40,6 +40,8 @@ public sealed class WindowHost : IDisposable
         if (DisplayProbe.Why is { } problem)
             throw new DisplayUnavailableException(problem);
         RaylibLog.Install();
+        // Before the context exists: Mesa reads it once, when the context is created.
+        Hosting.ThreadedGlDispatch.Apply(this.options.ThreadedGlDispatch);
         ConfigFlags flags = 0;
         if (this.options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
@@ -174,6 +176,7 @@ public sealed class WindowHost : IDisposable
         {
             ToggleFullscreen();
             // The switch shows in this frame's sizes, not the next one's.
+            monitorReadAt = -1;
             ReadScreen();
         }
         var t0 = Stopwatch.GetTimestamp();
@@ -235,6 +238,7 @@ public sealed class WindowHost : IDisposable
         var present = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         PresentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+        Renderer.AfterPresent();
     }
 
     private static void SaveScreenshot(string path)
@@ -281,17 +285,29 @@ public sealed class WindowHost : IDisposable
     private void ReadScreen()
     {
         var s = Scene.Screen;
-        s.Width = Math.Max(1, Raylib.GetScreenWidth());
-        s.Height = Math.Max(1, Raylib.GetScreenHeight());
+        var width = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        var fullscreen = Raylib.IsWindowFullscreen();
+        var resized = width != s.Width || height != s.Height || fullscreen != s.Fullscreen;
+        s.Width = width;
+        s.Height = height;
+        s.Fullscreen = fullscreen;
+        s.Focused = Raylib.IsWindowFocused();
+        // Which monitor the window is on, its refresh rate and size are round trips to the X server (≈ 0.2 ms a
+        // frame on the main thread): asked a few times a second, and at once when the window changes size.
+        if (!resized && monitorReadAt >= 0 && FrameCount - monitorReadAt < MonitorReadFrames)
+            return;
+        monitorReadAt = FrameCount;
         var monitor = Raylib.GetCurrentMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         s.RefreshRate = refresh > 0 ? refresh : 60;
         var mm = Raylib.GetMonitorPhysicalWidth(monitor);
         var px = Raylib.GetMonitorWidth(monitor);
         s.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
-        s.Fullscreen = Raylib.IsWindowFullscreen();
-        s.Focused = Raylib.IsWindowFocused();
     }
+
+    private const int MonitorReadFrames = 30;
+    private long monitorReadAt = -1;
 
     private void ApplyPacing()
     {

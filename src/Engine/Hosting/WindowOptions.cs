@@ -20,4 +20,7 @@ public sealed record WindowOptions
 
     /// <summary>Pace frames to the refresh rate or the target frame rate; off for benchmarks.</summary>
     public bool FramePacing { get; init; } = true;
+
+    /// <summary>Ask Mesa for its threaded GL dispatch (see <see cref="ThreadedGlDispatch"/>); a <c>mesa_glthread</c> in the environment wins.</summary>
+    public bool ThreadedGlDispatch { get; init; } = true;
 }

@@ -106,6 +106,20 @@ public sealed class MeshCollider : Collider
 
     private static JVector Translation(in Matrix4x4 m) => new(m.M41, m.M42, m.M43);
 
+    /// <summary>
+    /// Builds and keeps the hull a collider of <paramref name="mesh"/> will use (from its triangles, or its points),
+    /// ahead of the body that needs it: pieces cut ahead of play pay for their hulls then, not in the frame they fall.
+    /// </summary>
+    public static void KeepHull(Mesh mesh, bool fromTriangles)
+    {
+        if (mesh.Vertices.Length < 4)
+            return;
+        var kept = Kept(mesh);
+        if (fromTriangles && kept.EnsureTriangleHull(mesh))
+            return;
+        kept.EnsurePointHull(mesh);
+    }
+
     private static KeptHulls Kept(Mesh mesh)
     {
         if (KeptByMesh.TryGetValue(mesh, out var kept) && kept.Version == mesh.Version)
@@ -130,7 +144,7 @@ public sealed class MeshCollider : Collider
 
         public int Version { get; } = version;
 
-        public ConvexHullShape? TriangleHull(Mesh mesh)
+        public bool EnsureTriangleHull(Mesh mesh)
         {
             lock (gate)
             {
@@ -139,9 +153,30 @@ public sealed class MeshCollider : Collider
                     triangleTried = true;
                     triangleHull = BuildTriangleHull(mesh);
                 }
-                if (triangleHull == null)
+                return triangleHull != null;
+            }
+        }
+
+        public bool EnsurePointHull(Mesh mesh)
+        {
+            lock (gate)
+            {
+                if (!pointTried)
+                {
+                    pointTried = true;
+                    pointHull = BuildPointHull(mesh);
+                }
+                return pointHull != null;
+            }
+        }
+
+        public ConvexHullShape? TriangleHull(Mesh mesh)
+        {
+            lock (gate)
+            {
+                if (!EnsureTriangleHull(mesh))
                     return null;
-                var copy = triangleHull.Clone();
+                var copy = triangleHull!.Clone();
                 // In the mesh's own frame: the transformed shape around it does the placing. The copy keeps the
                 // hull's mass properties; setting the shift, even to what it is, would integrate them anew.
                 if (copy.Shift != JVector.Zero)
@@ -154,14 +189,9 @@ public sealed class MeshCollider : Collider
         {
             lock (gate)
             {
-                if (!pointTried)
-                {
-                    pointTried = true;
-                    pointHull = BuildPointHull(mesh);
-                }
-                if (pointHull == null)
+                if (!EnsurePointHull(mesh))
                     return null;
-                var copy = pointHull.Clone();
+                var copy = pointHull!.Clone();
                 if (copy.Shift != JVector.Zero)
                     copy.Shift = JVector.Zero;
                 return copy;

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false)
     {
         hit = default;
+        PlaceWaiting();
         var len = direction.Length();
         if (len < 1e-8f || !(maxDistance > 0))
             return false;

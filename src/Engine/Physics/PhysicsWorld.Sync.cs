@@ -23,7 +23,9 @@ public sealed partial class PhysicsWorld
                 byShape.Remove(c.shape.ShapeId);
             c.shape = null;
         }
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Jitter's clear makes a set of the shapes it drops even when there are none (a body just made).
+        if (jb.Shapes.Count > 0)
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly HashSet<ulong> ignoredPairs = [];
     private readonly List<ShapeBuild> builds = [];
     private readonly List<Arbiter> arbiterScratch = [];
+    private readonly List<Collider> waiting = [];
     private int nextColliderId = 1;
     private int layersVersion;
 
@@ -84,6 +85,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     public void OnPhysicsStep(float dt)
     {
         var probe = Scene.Probe;
+        PlaceWaiting();
         if (bodies.Count > 0)
         {
             probe?.Begin(this, nameof(SyncIn));
@@ -143,8 +145,42 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         var rb = FindBody(c);
         if (rb != null)
             Attach(c, rb);
+        else if (BodyJoining(c))
+            waiting.Add(c);
         else
             BuildStatic(c);
+    }
+
+    // An object switched on enables its collider before its body (a fragment taken from its pool): a static body
+    // made for the collider would be dropped a moment later, when the body adopts the collider.
+    private static bool BodyJoining(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb != null && rb.Enabled && !rb.IsDestroyed && !rb.IsActiveAndEnabled && rb.GameObject.ActiveInHierarchy)
+                return true;
+        }
+        return false;
+    }
+
+    // Colliders left without a body (theirs switched off, or one that was joining never came) get the next body up
+    // or a static one.
+    private void PlaceWaiting()
+    {
+        if (waiting.Count == 0)
+            return;
+        foreach (var c in waiting)
+        {
+            if (c.world != this || c.attached != null || c.staticBody != null)
+                continue;
+            var rb = FindBody(c);
+            if (rb != null)
+                Attach(c, rb);
+            else
+                BuildStatic(c);
+        }
+        waiting.Clear();
     }
 
     internal void RemoveCollider(Collider c)
@@ -196,10 +232,10 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         rb.body = null;
         rb.world = null;
         bodies.Remove(rb);
-        var orphans = rb.colliders.ToArray();
-        rb.colliders.Clear();
-        // Colliders that stay in the scene fall back to a body further up, or become static.
-        foreach (var c in orphans)
+        // Colliders that stay in the scene fall back to a body further up, or become static, at the next step or
+        // ray: most are switched off right after their body (an ore piece taken aboard), and a static made for
+        // them now would be dropped unused.
+        foreach (var c in rb.colliders)
         {
             if (!c.IsActiveAndEnabled || !c.GameObject.ActiveInHierarchy)
             {
@@ -207,12 +243,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
                 c.world = null;
                 continue;
             }
-            var other = FindBody(c);
-            if (other != null)
-                Attach(c, other);
-            else
-                BuildStatic(c);
+            waiting.Add(c);
         }
+        rb.colliders.Clear();
     }
 
     internal void RebuildCollider(Collider c)

@@ -6,7 +6,10 @@ namespace OreExpress.Engine.Rendering;
 /// One shadow cascade's light box: an orthographic box along the light around a slice of the camera's view. It is
 /// fitted a quarter larger than the view needs and stays put until the view leaves it (or shrinks well inside it),
 /// so a slowly moving camera redraws the cached static map only now and then; it moves in whole texels of a map of
-/// <see cref="Resolution"/>, so shadow edges do not crawl when it does.
+/// <see cref="Resolution"/>, so shadow edges do not crawl when it does. Half way through the slack the next box is
+/// fitted around the view and its map drawn a band a frame (<see cref="NextBand"/>) while the old one is still read;
+/// once whole it takes over (<see cref="Swapped"/>), so a camera that moves on steadily never pays a whole redraw in
+/// one frame. A view that outruns the bands, a turned light or a changed static set still redraw the map whole.
 /// </summary>
 public sealed class CascadeBox(int resolution)
 {
@@ -31,31 +34,112 @@ public sealed class CascadeBox(int resolution)
 
     /// <summary>
     /// Fits the box to the camera's view between two distances; <paramref name="staticStamp"/> names the static
-    /// casters' state, and a new one makes the static map stale even where the box stays.
+    /// casters' state, and a new one makes the static map stale even where the box stays. <paramref name="restingStamp"/>
+    /// names the resting casters' state: a change restarts the next box's bands (see <see cref="NextBand"/>).
     /// </summary>
-    public void Fit(Vector3 light, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float from, float to, int staticStamp)
+    public void Fit(Vector3 light, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float from, float to, int staticStamp, int restingStamp = 0)
     {
         var (c, r) = ViewSphere(camPos, camRot, fovY, aspect, from, to);
-        StaticDirty = radius < 0f || light != lightDir || staticStamp != staticVersion ||
-            Vector3.Distance(c, centre) + r > radius || r < radius / (Slack * Slack);
-        if (!StaticDirty)
+        Swapped = false;
+        var hard = radius < 0f || light != lightDir || staticStamp != staticVersion || r < radius / (Slack * Slack);
+        var outside = Vector3.Distance(c, centre) + r > radius;
+        if (!hard && next.Radius > 0f && (restingStamp != nextResting || Vector3.Distance(c, next.Centre) + r > next.Radius))
+        {
+            // What the drawn bands hold is out of date, or the view has already run past the next box.
+            nextBands = 0;
+            nextResting = restingStamp;
+            if (Vector3.Distance(c, next.Centre) + r > next.Radius)
+                next = Place(light, c, r);
+        }
+        if (!hard && next.Radius > 0f && nextBands == Bands)
+        {
+            // The next map is whole and holds the view: it takes over, and nothing is drawn whole this frame.
+            Take(next);
+            next = default;
+            Swapped = true;
+            StaticDirty = false;
             return;
-        centre = c;
-        radius = MathF.Ceiling(r * Slack);
-        lightDir = light;
-        staticVersion = staticStamp;
+        }
+        StaticDirty = hard || outside;
+        if (StaticDirty)
+        {
+            next = default;
+            Take(Place(light, c, r));
+            lightDir = light;
+            staticVersion = staticStamp;
+            return;
+        }
+        // Half way through the slack, the next box is fitted around the view and drawn a band a frame.
+        if (SpreadRedraws && next.Radius <= 0f && Vector3.Distance(c, centre) + r > radius - (radius - r) * EarlyShare)
+        {
+            next = Place(light, c, r);
+            nextBands = 0;
+            nextResting = restingStamp;
+        }
+    }
 
+    /// <summary>
+    /// Redraw the static map ahead of time, a band a frame into a second map while the first is still read, when the
+    /// view nears the box's edge (off: the map is redrawn whole in the frame the view leaves the box).
+    /// </summary>
+    public bool SpreadRedraws { get; set; } = true;
+
+    /// <summary>Bands the next box's map is drawn in, one a frame.</summary>
+    public const int Bands = 4;
+
+    // Share of the slack left when the next box is begun: the view must not leave the box before its bands are drawn.
+    private const float EarlyShare = 0.5f;
+
+    private Placement next;
+    private int nextBands;
+    private int nextResting;
+
+    /// <summary>This frame the box took the next box's place, so the map drawn for it becomes the static map.</summary>
+    public bool Swapped { get; private set; }
+
+    /// <summary>The band of the next box's map to draw this frame (bottom to top), or null when none is due.</summary>
+    public int? NextBand => next.Radius > 0f && nextBands < Bands ? nextBands : null;
+
+    /// <summary>The next box's view-projection, while a band of it is due.</summary>
+    public Matrix4x4 NextViewProjection => next.ViewProjection;
+
+    /// <summary>The texels of the next box's map that band <paramref name="band"/> covers.</summary>
+    public TexelRect BandRect(int band)
+    {
+        var y0 = band * Resolution / Bands;
+        var y1 = (band + 1) * Resolution / Bands;
+        return new TexelRect(0, y0, Resolution, y1 - y0);
+    }
+
+    /// <summary>What band <paramref name="band"/> of the next box's map sees.</summary>
+    public Frustum NextBandFrustum(int band) => new(next.ViewProjection * Crop(BandRect(band)));
+
+    /// <summary>The renderer drew the band <see cref="NextBand"/> named.</summary>
+    public void NextBandDrawn() => nextBands = Math.Min(Bands, nextBands + 1);
+
+    private readonly record struct Placement(Vector3 Centre, float Radius, Matrix4x4 ViewProjection);
+
+    private void Take(in Placement p)
+    {
+        centre = p.Centre;
+        radius = p.Radius;
+        ViewProjection = p.ViewProjection;
+        Frustum = new Frustum(ViewProjection);
+    }
+
+    private Placement Place(Vector3 light, Vector3 c, float r)
+    {
+        var rad = MathF.Ceiling(r * Slack);
         var lightUp = MathF.Abs(light.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rot = Matrix4x4.CreateLookAt(Vector3.Zero, light, lightUp);
-        var ls = Vector3.Transform(centre, rot);
+        var ls = Vector3.Transform(c, rot);
         // Whole texels, so shadow edges do not crawl when the box moves.
-        var texel = 2f * radius / Resolution;
+        var texel = 2f * rad / Resolution;
         ls.X = MathF.Floor(ls.X / texel) * texel;
         ls.Y = MathF.Floor(ls.Y / texel) * texel;
-        var near = -ls.Z - radius - CasterMargin;
-        var far = -ls.Z + radius;
-        ViewProjection = rot * Camera.Orthographic(ls.X - radius, ls.X + radius, ls.Y - radius, ls.Y + radius, near, far);
-        Frustum = new Frustum(ViewProjection);
+        var near = -ls.Z - rad - CasterMargin;
+        var far = -ls.Z + rad;
+        return new Placement(c, rad, rot * Camera.Orthographic(ls.X - rad, ls.X + rad, ls.Y - rad, ls.Y + rad, near, far));
     }
 
     /// <summary>
@@ -114,19 +198,20 @@ public sealed class CascadeBox(int resolution)
     }
 
     /// <summary>The part of the box a rectangle of its map sees, for culling what a patch of the map must redraw.</summary>
-    public Frustum FrustumOf(TexelRect rect)
+    public Frustum FrustumOf(TexelRect rect) => new(ViewProjection * Crop(rect));
+
+    // Maps a rectangle's part of clip space onto the whole of it.
+    private Matrix4x4 Crop(TexelRect rect)
     {
-        // Maps the rectangle's part of clip space onto the whole of it.
         var x0 = 2f * rect.X / Resolution - 1f;
         var x1 = 2f * (rect.X + rect.Width) / Resolution - 1f;
         var y0 = 2f * rect.Y / Resolution - 1f;
         var y1 = 2f * (rect.Y + rect.Height) / Resolution - 1f;
-        var crop = new Matrix4x4(
+        return new Matrix4x4(
             2f / (x1 - x0), 0f, 0f, 0f,
             0f, 2f / (y1 - y0), 0f, 0f,
             0f, 0f, 1f, 0f,
             -(x1 + x0) / (x1 - x0), -(y1 + y0) / (y1 - y0), 0f, 1f);
-        return new Frustum(ViewProjection * crop);
     }
 
     private static (Vector3 Centre, float Radius) ViewSphere(Vector3 camPos, Quaternion camRot, float fovY, float aspect, float from, float to)

@@ -23,9 +23,10 @@ public sealed class CascadeFitter
 
     /// <summary>
     /// Fits the first <paramref name="cascades"/> boxes to the camera's view out to <paramref name="distance"/>;
-    /// <paramref name="staticStamp"/> names the static casters' state (see <see cref="CascadeBox.Fit"/>).
+    /// <paramref name="staticStamp"/> and <paramref name="restingStamp"/> name the static and the resting casters'
+    /// states (see <see cref="CascadeBox.Fit"/>).
     /// </summary>
-    public void Fit(DirectionalLight light, Camera camera, float aspect, int resolution, int cascades, float distance, int staticStamp)
+    public void Fit(DirectionalLight light, Camera camera, float aspect, int resolution, int cascades, float distance, int staticStamp, int restingStamp = 0)
     {
         cascades = Math.Min(cascades, MaxCascades);
         for (var c = 0; c < cascades; c++)
@@ -37,8 +38,8 @@ public sealed class CascadeFitter
         var split = Split(cascades, distance);
         var pos = camera.Transform.Position;
         var rot = camera.Transform.Rotation;
-        boxes[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, staticStamp);
+        boxes[0]!.Fit(light.Direction, pos, rot, fov, aspect, camera.NearClip, split, staticStamp, restingStamp);
         if (cascades > 1)
-            boxes[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, staticStamp);
+            boxes[1]!.Fit(light.Direction, pos, rot, fov, aspect, split, distance, staticStamp, restingStamp);
     }
 }

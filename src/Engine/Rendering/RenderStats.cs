@@ -19,6 +19,9 @@ public sealed class RenderStats
     /// <summary>Times they were patched instead: redrawn only where resting casters left, and the new ones drawn in.</summary>
     public int StaticShadowPatches { get; internal set; }
 
+    /// <summary>Bands of a next light box's static map drawn this frame (a redraw spread over frames).</summary>
+    public int StaticShadowBands { get; internal set; }
+
     /// <summary>Objects drawn (each instance and each merged source counts once).</summary>
     public int VisibleObjects { get; internal set; }
 
@@ -34,7 +37,7 @@ public sealed class RenderStats
 
     /// <summary>
     /// Samples the scene pass wrote (they passed the depth test and were shaded) divided by the target's pixels, from
-    /// the latest frame the driver has finished; 0 unless <see cref="SceneRenderer.CountShadedSamples"/> is on.
+    /// the frame just presented; 0 unless <see cref="SceneRenderer.CountShadedSamples"/> is on.
     /// </summary>
     public double Overdraw { get; internal set; }
 
@@ -57,6 +60,7 @@ public sealed class RenderStats
         ShadowDrawCalls = 0;
         StaticShadowRedraws = 0;
         StaticShadowPatches = 0;
+        StaticShadowBands = 0;
         Triangles = 0;
         ShadowTriangles = 0;
         VisibleObjects = 0;

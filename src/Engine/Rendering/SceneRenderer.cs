@@ -39,8 +39,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue[] shadowQueues = [new(), new()];
     private readonly DrawQueue[] restingQueues = [new(), new()];
     private readonly DrawQueue[] joinerQueues = [new(), new()];
+    private readonly DrawQueue[] bandQueues = [new(), new()];
     private readonly RestingCasters resting = new();
     private readonly MergedDraws merged = new();
+    private readonly InstanceBuffers instances = new();
     private readonly CascadeFitter fitter = new();
     private readonly ShadowCascade?[] cascadeMaps = new ShadowCascade?[CascadeFitter.MaxCascades];
     private int staticBuild;
@@ -58,9 +60,9 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture2D sceneTarget;
     private RenderTexture2D opaqueTarget;
     private long frame;
-    private readonly uint[] sampleQueries = new uint[2];
-    private readonly int[] queryPixels = new int[2];
-    private double overdraw;
+    private uint sampleQuery;
+    private int queryPixels;
+    private bool queryPending;
     private HeldPicture held;
 
     // What a paused frame's picture depends on: while it stays the same, the last picture is shown again.
@@ -81,8 +83,8 @@ public sealed class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
 
     /// <summary>
-    /// Count the samples the scene pass shades, for <see cref="RenderStats.Overdraw"/> (figures only: two queries
-    /// take turns, each read a frame later, so counting never waits for the rasteriser).
+    /// Count the samples the scene pass shades, for <see cref="RenderStats.Overdraw"/> (figures only: the query is read
+    /// in <see cref="AfterPresent"/>, once presenting has waited for the rasteriser anyway).
     /// </summary>
     public bool CountShadedSamples { get; set; }
 
@@ -99,6 +101,13 @@ public sealed class SceneRenderer : IDisposable
     public bool PatchStaticShadows { get; set; } = true;
 
     /// <summary>
+    /// A camera nearing the edge of a cascade's light box has the next box's static map drawn a band a frame while the
+    /// old one is still read (see <see cref="CascadeBox.NextBand"/>); off, the map is redrawn whole in the frame the
+    /// view leaves the box (to measure what spreading saves).
+    /// </summary>
+    public bool SpreadStaticRedraws { get; set; } = true;
+
+    /// <summary>
     /// The share of the view's height below which a mesh's own low-detail copy is drawn (<see cref="LevelOfDetail"/>);
     /// 0 keeps every mesh's full detail in view (to measure what the coarse copies save).
     /// </summary>
@@ -109,6 +118,12 @@ public sealed class SceneRenderer : IDisposable
     /// (<see cref="ShadowReach"/>; off to measure what that saves).
     /// </summary>
     public bool CullHiddenShadows { get; set; } = true;
+
+    /// <summary>
+    /// Instanced draws take their matrix buffers from a pool kept across frames (see <see cref="InstanceBuffers"/>);
+    /// off, raylib's own instanced draw makes a buffer per call (to measure what the pool saves).
+    /// </summary>
+    public bool PooledInstanceBuffers { get; set; } = true;
 
     /// <summary>Draw every renderer on its own, unbatched, uninstanced and unculled (to measure what batching saves).</summary>
     public bool PerObjectDrawing { get; set; }
@@ -156,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
         frame++;
         cache.Frame = frame;
         merged.BeginFrame();
+        instances.BeginFrame();
 
         if (world != batchedWorld || world.StaticVersion != batchedVersion)
             RebuildStatic(world);
@@ -200,7 +216,6 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             GlDirect.EndSampleCount();
         }
-        Stats.Overdraw = CountShadedSamples ? overdraw : 0;
         if (!direct)
         {
             Raylib.EndTextureMode();
@@ -218,8 +233,10 @@ public sealed class SceneRenderer : IDisposable
         shadowQueues[0].Trim();
         shadowQueues[1].Trim();
         // Resting casters are queued only in frames that change the static maps: trimming them counts those frames.
-        if (Stats.StaticShadowRedraws + Stats.StaticShadowPatches > 0)
+        if (Stats.StaticShadowRedraws + Stats.StaticShadowPatches + Stats.StaticShadowBands > 0)
         {
+            bandQueues[0].Trim();
+            bandQueues[1].Trim();
             restingQueues[0].Trim();
             restingQueues[1].Trim();
             joinerQueues[0].Trim();
@@ -228,19 +245,30 @@ public sealed class SceneRenderer : IDisposable
         cache.Sweep();
     }
 
-    // Starts this frame's count on one query after reading the other's, drawn a frame earlier, if the driver has it.
     private uint BeginSampleCount(int pixels)
     {
-        var slot = (int)(frame & 1);
-        var other = 1 - slot;
-        if (sampleQueries[other] != 0 && queryPixels[other] > 0 && GlDirect.SampleCount(sampleQueries[other]) is { } count)
-            overdraw = count / (double)queryPixels[other];
-        if (sampleQueries[slot] == 0)
-            sampleQueries[slot] = GlDirect.NewQuery();
+        if (sampleQuery == 0)
+            sampleQuery = GlDirect.NewQuery();
         Rlgl.DrawRenderBatchActive();
-        GlDirect.BeginSampleCount(sampleQueries[slot]);
-        queryPixels[slot] = pixels;
-        return sampleQueries[slot];
+        GlDirect.BeginSampleCount(sampleQuery);
+        queryPixels = pixels;
+        queryPending = true;
+        return sampleQuery;
+    }
+
+    /// <summary>
+    /// Called once the frame is presented: reads this frame's sample count, if one was asked for. Any read back from
+    /// the driver waits for the GL calls queued before it (Mesa's threaded dispatch runs what is still queued on the
+    /// calling thread), so it waits until presenting has drained the queue anyway.
+    /// </summary>
+    public void AfterPresent()
+    {
+        Stats.Overdraw = 0;
+        if (!queryPending)
+            return;
+        queryPending = false;
+        if (GlDirect.SampleCount(sampleQuery) is { } count && queryPixels > 0)
+            Stats.Overdraw = count / (double)queryPixels;
     }
 
     /// <summary>The size the scene is laid out at before render scale: the settings' render size, or the window.</summary>
@@ -309,14 +337,19 @@ public sealed class SceneRenderer : IDisposable
         // Renderers coming to rest, moving again or going only patch them (see CascadeBox.PlanStatic).
         if (!PatchStaticShadows)
             stamp = stamp * 31 + resting.Version;
-        fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp);
+        fitter.Fit(light, camera, aspect, resolution, cascades, distance, stamp, resting.Version);
         for (var c = 0; c < cascades; c++)
         {
             var box = fitter.Box(c)!;
+            box.SpreadRedraws = SpreadStaticRedraws;
             if (cascadeMaps[c]?.Box != box)
             {
                 cascadeMaps[c]?.Unload();
                 cascadeMaps[c] = new ShadowCascade(box);
+            }
+            else if (box.Swapped)
+            {
+                cascadeMaps[c]!.TakeSpare();
             }
             cascadeMaps[c]!.PlanStatic(resting.Vacated, resting.Joined.Count > 0);
         }
@@ -332,6 +365,8 @@ public sealed class SceneRenderer : IDisposable
         restingQueues[1].Clear();
         joinerQueues[0].Clear();
         joinerQueues[1].Clear();
+        bandQueues[0].Clear();
+        bandQueues[1].Clear();
         for (var c = 0; c < cascades; c++)
             cascadeMaps[c]!.ClearMovingCells();
         collector.Begin(frustum, cascades, eye);
@@ -422,6 +457,29 @@ public sealed class SceneRenderer : IDisposable
             DrawQueue(joinerQueues[cascade], depth, depthInstanced, false);
             EndDepth();
             Stats.StaticShadowPatches++;
+        }
+        if (map.BandDue && map.Box.NextBand is { } band)
+        {
+            // A band of the next box's map, drawn in that box's view while this box's map is still the one read.
+            var next = map.Box.NextViewProjection;
+            depth.Set(depth.Loc("viewProj"), next);
+            depthInstanced.Set(depthInstanced.Loc("viewProj"), next);
+            var rect = map.Box.BandRect(band);
+            Raylib.BeginTextureMode(map.Spare.Target);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+            Rlgl.ClearScreenBuffers();
+            DrawStaticCasters(map.BandFrustum);
+            DrawQueue(bandQueues[cascade], depth, depthInstanced, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            EndDepth();
+            map.Box.NextBandDrawn();
+            Stats.StaticShadowBands++;
+            depth.Set(depth.Loc("viewProj"), vp);
+            depthInstanced.Set(depthInstanced.Loc("viewProj"), vp);
         }
         BeginDepth(map.Dynamic);
         DrawQueue(shadowQueues[cascade], depth, depthInstanced, false);
@@ -697,11 +755,15 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawInstanced(ShaderProgram p, Mesh mesh, int subMesh, Matrix4x4[] transposed, int count)
     {
         var gpu = cache.Get(mesh);
+        var texture = p.Material.Maps[0].Texture.Id;
         fixed (Matrix4x4* transforms = transposed)
         {
             foreach (var part in gpu.Parts(subMesh))
             {
-                Raylib.DrawMeshInstanced(part, p.Material, transforms, count);
+                if (PooledInstanceBuffers)
+                    instances.Draw(part, p.Shader, texture, transforms, count);
+                else
+                    Raylib.DrawMeshInstanced(part, p.Material, transforms, count);
                 Stats.DrawCalls++;
                 Stats.Triangles += part.TriangleCount * count;
             }
@@ -726,6 +788,7 @@ public sealed class SceneRenderer : IDisposable
         if (opaqueTarget.Id != 0)
             Raylib.UnloadRenderTexture(opaqueTarget);
         merged.Unload();
+        instances.Unload();
         lit.Unload();
         edgeFilter.Unload();
         litInstanced.Unload();
@@ -795,6 +858,8 @@ public sealed class SceneRenderer : IDisposable
                 var map = owner.cascadeMaps[c]!;
                 if (resting != Rest.Moving)
                 {
+                    if (map.BandDue && map.BandFrustum.Intersects(bounds))
+                        owner.bandQueues[c].Add(mesh, subMesh, CasterKey, world);
                     var work = map.Work;
                     if (!work.Any || !map.Frustum.Intersects(bounds))
                         continue;

@@ -74,6 +74,35 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>
+    /// The assets directly in <paramref name="folder"/> (a relative path, "" for the root), as paths relative to that
+    /// folder without their extensions, in ordinal order, only those with one of <paramref name="extensions"/> when
+    /// given; empty when the folder is refused or missing.
+    /// </summary>
+    public IReadOnlyList<string> List(string folder, IReadOnlyList<string>? extensions = null)
+    {
+        var dir = root;
+        if (!string.IsNullOrEmpty(folder))
+        {
+            if (!IsAllowed(folder, out var reason))
+            {
+                Log.Error($"Resource folder refused: \"{folder}\" ({reason})");
+                return [];
+            }
+            dir = Path.GetFullPath(Path.Combine(root, folder));
+            if (!dir.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Log.Error($"Resource folder refused: \"{folder}\" (outside the assets folder)");
+                return [];
+            }
+        }
+        if (!Directory.Exists(dir))
+            return [];
+        return [.. Directory.EnumerateFiles(dir)
+            .Where(f => extensions == null || extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
+            .Select(Path.GetFileNameWithoutExtension).OfType<string>().Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal)];
+    }
+
     public bool Exists(string path) => IsAllowed(path, out _) && Resolve(path) != null;
 
     public byte[]? LoadBytes(string path)

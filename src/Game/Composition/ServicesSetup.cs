@@ -34,7 +34,8 @@ public static class ServicesSetup
         var next = UiFactory.CreateButton(levelButtons.Transform, "NextLevelButton", "Level >", new Vector2(200, 72), grey);
         next.GetComponent<UiRect>()!.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(200, 72));
         var kit = scene.FindComponent<CpiTestKit>(true) ?? scene.Spawn(CpiTestKit.TemplateName, root.Transform).GetComponent<CpiTestKit>();
-        var sound = scene.FindComponent<SoundManager>(true) ?? root.AddComponent<SoundManager>();
+        // The game's clips all fit the cache: loaded at start, a rare effect's first play costs no load mid-play.
+        var sound = scene.FindComponent<SoundManager>(true) ?? root.AddComponent<SoundManager>(s => s.preloadAll = true);
         var command = root.AddComponent<HiddenCommand>(c => c.password = settings["hiddenCommandPassword"]);
         var emergency = UiFactory.CreateButton(canvas.Transform, "EmergencyNextButton", "Next >", new Vector2(220, 72), new Color(0.85f, 0.45f, 0.15f));
         emergency.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-24, 110), new Vector2(220, 72), new Vector2(1f, 0f));

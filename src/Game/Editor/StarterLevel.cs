@@ -33,7 +33,8 @@ public static class StarterLevel
                 .With("VirtualCamera.LookAt", LevelValue.Ref("train", "Locomotive")),
             new LevelObject { Id = "navigationCamera", Template = TemplateNames.NavigationCamera, Active = false },
             new LevelObject { Id = "recycle", Template = TemplateNames.RecyclePoint, Position = [-3, 0, -17] }
-                .On("onVolumeEnter", "root", "RecycleResources"),
+                .On("onVolumeEnter", "root", "RecycleResources")
+                .On("onVolumeStay", "root", "RecycleResources"),
             new LevelObject { Id = "workshop", Template = TemplateNames.UpgradeStation, Position = [11, 0, 11], Rotation = [0, 180, 0] }
                 .On("onVolumeEnter", "workshop", "TrainEntered")
                 .On("onVolumeExit", "workshop", "TrainLeft"),
@@ -67,7 +68,7 @@ public static class StarterLevel
                 break;
             case TemplateNames.RecyclePoint:
                 placed.Id = Engine.Editing.LevelDocument.FreeId(level, "recycle");
-                placed.On("onVolumeEnter", "root", "RecycleResources");
+                placed.On("onVolumeEnter", "root", "RecycleResources").On("onVolumeStay", "root", "RecycleResources");
                 break;
             case TemplateNames.UpgradeStation:
                 placed.Id = Engine.Editing.LevelDocument.FreeId(level, "workshop");

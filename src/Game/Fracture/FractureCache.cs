@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
+using OreExpress.Engine.Physics;
 using OreExpress.Engine.Rendering;
 
 namespace OreExpress.Fracture;
@@ -80,7 +81,11 @@ public sealed class FractureCache : ISceneSystem
             var entry = EntryOf(source, job.Key);
             if (entry.SourceVersion != source.Version || entry.Patterns.Count >= Variants)
                 continue;
-            entry.Patterns.Add(job.Cut(source, warmRandom));
+            var pieces = job.Cut(source, warmRandom);
+            // The pieces fall as fragments whose colliders are hulls of their triangles: built now, not in the ram.
+            foreach (var piece in pieces)
+                MeshCollider.KeepHull(piece, fromTriangles: true);
+            entry.Patterns.Add(pieces);
             return;
         }
     }

@@ -25,6 +25,11 @@ public sealed class SoundManager : Component, IDisposable
     public string assetRootPath = "sounds";
     public float silenceDb = -80f;
     public int clipCacheSize = 32;
+    /// <summary>
+    /// Load every clip under <see cref="assetRootPath"/> at start (as many as the cache holds), so the first time a
+    /// rarely heard effect plays costs no load in the middle of play.
+    /// </summary>
+    public bool preloadAll;
 
     private Channel[] bgmChannels = [];
     private Channel[] seChannels = [];
@@ -84,6 +89,8 @@ public sealed class SoundManager : Component, IDisposable
             seChannels[i] = new Channel("SeChannel" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Transform);
         clipManager = new ClipManager(Scene.Resources, assetRootPath, clipCacheSize);
         Instance = this;
+        if (preloadAll)
+            Preload(Scene.Resources.List(assetRootPath, AudioClipLoaders.Extensions).Take(clipCacheSize));
     }
 
     public void ManualUpdate(float deltaTime)

@@ -251,6 +251,86 @@ public sealed class ShadowCasterTests
     }
 
     [Fact]
+    public void A_camera_nearing_the_box_edge_has_the_next_box_drawn_a_band_a_frame_and_never_redrawn_whole()
+    {
+        var (camera, light) = Stage();
+        var fitter = new CascadeFitter();
+        var resting = 0;
+        void Fit() => fitter.Fit(light, camera, 16f / 9f, 1024, 1, 40f, 0, resting);
+        Fit();
+        Fit();
+        var box = fitter.Box(0)!;
+        var first = box.ViewProjection;
+
+        // A steady pan: the next box is begun well before the view leaves this one.
+        var steps = 0;
+        while (box.NextBand == null)
+        {
+            camera.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            Fit();
+            Assert.False(box.StaticDirty);
+            Assert.True(++steps < 200, "the next box was never begun");
+        }
+        Assert.Equal(first, box.ViewProjection);
+        Assert.NotEqual(first, box.NextViewProjection);
+        Assert.Equal(0, box.NextBand);
+
+        // The bands tile the map, and each sees only its own part of the next box.
+        var rows = 0;
+        for (var b = 0; b < CascadeBox.Bands; b++)
+        {
+            var rect = box.BandRect(b);
+            Assert.Equal((0, rows, 1024), (rect.X, rect.Y, rect.Width));
+            rows += rect.Height;
+        }
+        Assert.Equal(1024, rows);
+
+        box.NextBandDrawn();
+        Fit();
+        Assert.Equal(1, box.NextBand);
+        // A resting caster joining or leaving makes the drawn bands stale: they start again.
+        resting++;
+        Fit();
+        Assert.Equal(0, box.NextBand);
+        for (var b = 0; b < CascadeBox.Bands; b++)
+        {
+            Assert.False(box.Swapped);
+            Assert.Equal(b, box.NextBand);
+            box.NextBandDrawn();
+            camera.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            Fit();
+        }
+        Assert.True(box.Swapped);
+        Assert.False(box.StaticDirty);
+        Assert.Null(box.NextBand);
+        Assert.NotEqual(first, box.ViewProjection);
+        Fit();
+        Assert.False(box.Swapped);
+
+        // A view that outruns the bands still redraws whole, and drops the half-drawn next box.
+        while (box.NextBand == null)
+        {
+            camera.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            Fit();
+        }
+        camera.Transform.Position += new Vector3(40f, 0f, 0f);
+        Fit();
+        Assert.True(box.StaticDirty);
+        Assert.Null(box.NextBand);
+
+        // Off, the map is redrawn whole in the frame the view leaves the box, and no band is ever asked for.
+        box.SpreadRedraws = false;
+        Fit();
+        for (var i = 0; i < 200 && !box.StaticDirty; i++)
+        {
+            camera.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            Fit();
+            Assert.Null(box.NextBand);
+        }
+        Assert.True(box.StaticDirty);
+    }
+
+    [Fact]
     public void A_new_map_resolution_gives_a_new_box_drawn_afresh()
     {
         var (camera, light) = Stage();

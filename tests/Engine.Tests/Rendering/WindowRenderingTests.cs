@@ -49,6 +49,12 @@ public sealed class WindowRenderingTests
         var rocks = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, 0.7f, 3.4f), W, H));
         Assert.True(rocks.G > 120 && rocks.R < 80 && rocks.B < 80, $"instanced green rock expected in the middle, found {rocks}");
         Assert.True(camera.WorldToScreenPoint(new Vector3(3f, 0.75f, 0f), W, H).X > W / 2f, "camera right is screen right");
+
+        // The pooled instance buffers draw what raylib's own instanced draw does, pixel for pixel, frame after frame.
+        var again = host.CaptureFrame();
+        host.Renderer.PooledInstanceBuffers = false;
+        var raylibs = host.CaptureFrame();
+        Assert.Equal(raylibs.Pixels, again.Pixels);
     }
 
     [DisplayFact]
@@ -372,6 +378,58 @@ public sealed class WindowRenderingTests
         Assert.True(brightness(moved, plate) < 0.8f * brightness(moved, open), "the static plate's shadow is drawn again");
         var second = shadowOf(box.Transform.Position);
         Assert.True(brightness(moved, second) < 0.8f * brightness(moved, open), "the shadow follows the caster");
+    }
+
+    [DisplayFact]
+    public void A_panning_camera_gets_the_next_static_shadow_map_a_band_a_frame_and_every_shadow_survives_the_swap()
+    {
+        var (scene, _) = ShadowStage(out var shadowOf, out var brightness);
+        var feet = new[] { new Vector3(-3f, 0f, -4f), new Vector3(-1f, 0f, -2f), new Vector3(1f, 0f, 0f), new Vector3(3f, 0f, 2f) };
+        foreach (var f in feet)
+            Add(scene, Primitives.Box(new Vector3(0.6f, 2f, 0.6f)), Red, f + new Vector3(0f, 1f, 0f), isStatic: true);
+        // A moving renderer at rest casts from the static map too, so the bands must draw it.
+        var still = new Vector3(-3.5f, 0f, 0f);
+        Add(scene, Primitives.Box(Vector3.One), Blue, still + new Vector3(0f, 0.5f, 0f), isStatic: false);
+        scene.Rendering.Active.ShadowCascades = 1;
+        // A short shadow distance keeps the box small, so a short pan reaches its edge with the casters still in view.
+        scene.Rendering.Active.ShadowDistance = 16f;
+        using var host = new WindowHost(scene, new WindowOptions { Width = W, Height = H, FramePacing = false });
+        var camera = scene.FindComponent<Camera>()!;
+        for (var i = 0; i < RestingCasters.RestFramesForStaticShadow + 5; i++)
+            host.RunFrame();
+
+        // A steady pan: the map is never redrawn whole, only a band a frame ahead of the edge.
+        var (redraws, bands) = (0, 0);
+        for (var i = 0; i < 600 && bands < CascadeBox.Bands; i++)
+        {
+            camera.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            host.RunFrame();
+            redraws += host.Renderer.Stats.StaticShadowRedraws;
+            bands += host.Renderer.Stats.StaticShadowBands;
+        }
+        Assert.Equal((0, CascadeBox.Bands), (redraws, bands));
+        var shot = host.CaptureFrame();
+        Assert.Equal(0, host.Renderer.Stats.StaticShadowRedraws);
+
+        // The swapped-in map holds every caster, whichever band it fell in.
+        var open = new Vector3(-1f, 0f, -5f);
+        foreach (var f in feet)
+            Assert.True(brightness(shot, shadowOf(f + new Vector3(0f, 1.6f, 0f))) < 0.8f * brightness(shot, open), $"the pillar at {f} still casts");
+        Assert.True(brightness(shot, shadowOf(still + new Vector3(0f, 0.7f, 0f))) < 0.8f * brightness(shot, open), "the resting box still casts");
+
+        // And it is the picture a whole redraw gives (a light turned by a hair makes the map stale), but for texels
+        // along the shadows' edges: the two boxes' texel grids sit apart.
+        var sun = scene.FindComponent<DirectionalLight>()!;
+        sun.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1e-4f);
+        var whole = host.CaptureFrame();
+        Assert.Equal(1, host.Renderer.Stats.StaticShadowRedraws);
+        var differ = 0;
+        for (var i = 0; i < shot.Pixels.Length; i += 4)
+        {
+            if (Math.Abs(shot.Pixels[i] - whole.Pixels[i]) + Math.Abs(shot.Pixels[i + 1] - whole.Pixels[i + 1]) + Math.Abs(shot.Pixels[i + 2] - whole.Pixels[i + 2]) > 30)
+                differ++;
+        }
+        Assert.InRange(differ, 0, W * H / 200);
     }
 
     [DisplayFact]

@@ -33,6 +33,24 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Contains(log.AtLeast(LogLevel.Error), e => e.Message.StartsWith("Resource path refused", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Tavrio", new[] { "a b", "buildVersion" })]
+    [InlineData("", new string[0])]
+    [InlineData("nothing here", new string[0])]
+    [InlineData("..", null)]
+    [InlineData("Tavrio/../..", null)]
+    public void A_folder_lists_its_own_assets_by_name_and_folders_outside_the_root_are_refused(string folder, string[]? names)
+    {
+        File.WriteAllText(Path.Combine(root, "Tavrio", "a b.wav"), "");
+        Directory.CreateDirectory(Path.Combine(root, "Tavrio", "inner"));
+        File.WriteAllText(Path.Combine(root, "Tavrio", "inner", "deeper.txt"), "");
+        var store = new ResourceStore(root);
+        using var log = Log.Capture();
+        Assert.Equal(names ?? [], store.List(folder));
+        Assert.Equal(names?.Take(1) ?? [], store.List(folder, [".WAV"]));
+        Assert.Equal(names == null, log.AtLeast(LogLevel.Error).Any(e => e.Message.StartsWith("Resource folder refused", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Assets_load_by_path_without_extension_synchronously_and_through_a_polled_request()
     {

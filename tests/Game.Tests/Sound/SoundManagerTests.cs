@@ -156,6 +156,25 @@ public sealed class SoundManagerTests
         Assert.Equal(0, clips.Count);
     }
 
+    [Theory]
+    [InlineData(32)]
+    [InlineData(3)]
+    public void Preloading_all_caches_the_folders_clips_up_to_the_bound_and_they_play_at_once(int cacheSize)
+    {
+        using var log = Log.Capture();
+        using var rig = new SoundRig(clipCacheSize: cacheSize, preloadAll: true);
+        var sm = rig.Manager;
+        rig.Host.Step();
+        // The fixture folder's clips (not its text file), first names first, none held.
+        string[] all = ["beep", "blip", "long", "loop_a", "loop_b", "loop_c", "loop_d", "music_a", "music_b"];
+        Assert.Equal(all.Take(cacheSize).Order(StringComparer.Ordinal), sm.Clips!.RankedClips.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.All(sm.Clips.RankedClips, c => Assert.False(c.Loading || c.Referenced));
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+        sm.PlaySe("beep");
+        rig.Host.Step();
+        Assert.True(sm.SeChannels[0].Source.IsPlaying);
+    }
+
     [Fact]
     public void A_missing_clip_is_logged_once_and_a_wrong_asset_names_its_type()
     {

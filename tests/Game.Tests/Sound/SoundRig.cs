@@ -14,7 +14,7 @@ internal sealed class SoundRig : IDisposable
     private readonly string root;
     private readonly bool ownsRoot;
 
-    public SoundRig(int seChannelCount = 4, int clipCacheSize = 32, string? assetsRoot = null, string assetRootPath = "sounds")
+    public SoundRig(int seChannelCount = 4, int clipCacheSize = 32, string? assetsRoot = null, string assetRootPath = "sounds", bool preloadAll = false)
     {
         // Only a fixture folder made here is ever deleted: a given root may be the real assets folder.
         ownsRoot = assetsRoot == null;
@@ -27,6 +27,7 @@ internal sealed class SoundRig : IDisposable
             m.seChannelCount = seChannelCount;
             m.clipCacheSize = clipCacheSize;
             m.assetRootPath = assetRootPath;
+            m.preloadAll = preloadAll;
         });
         go.AddComponent<Driver>(d => d.Manager = Manager);
         Manager.ManualStart();

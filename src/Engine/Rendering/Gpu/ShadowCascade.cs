@@ -13,7 +13,15 @@ internal sealed class ShadowCascade(CascadeBox box)
 {
     public CascadeBox Box { get; } = box;
 
-    public DepthTarget Static { get; } = new(box.Resolution);
+    public DepthTarget Static { get; private set; } = new(box.Resolution);
+
+    /// <summary>The map the next box is drawn into a band a frame (see <see cref="CascadeBox.NextBand"/>); made when first needed.</summary>
+    public DepthTarget Spare => spare ??= new DepthTarget(Box.Resolution);
+
+    private DepthTarget? spare;
+
+    /// <summary>The box took the next box's place: the map drawn for it is read from now on, and the old one is the spare.</summary>
+    public void TakeSpare() => (Static, spare) = (Spare, Static);
 
     // Redrawn and cleared every frame, so it is the map whose size costs every frame: half the static map's side
     // (a quarter of its texels) keeps the moving casters' shadows a little softer for a fraction of the fill.
@@ -71,16 +79,27 @@ internal sealed class ShadowCascade(CascadeBox box)
     /// <summary>The static map must be redrawn whole this frame.</summary>
     public bool StaticDirty => Work.Redraw;
 
+    /// <summary>A band of the next box's map is drawn this frame (see <see cref="CascadeBox.NextBand"/>).</summary>
+    public bool BandDue { get; private set; }
+
+    /// <summary>What this frame's band of the next box's map sees, while <see cref="BandDue"/>.</summary>
+    public Frustum BandFrustum { get; private set; }
+
     public void PlanStatic(IReadOnlyList<Bounds> vacated, bool joiners)
     {
         Work = Box.PlanStatic(vacated, joiners);
         if (Work.Patch is { } rect)
             PatchFrustum = Box.FrustumOf(rect);
+        // A frame that redraws the map whole has enough to do; the bands wait for the next.
+        BandDue = !Work.Redraw && Box.NextBand is { } band;
+        if (BandDue)
+            BandFrustum = Box.NextBandFrustum(Box.NextBand!.Value);
     }
 
     public void Unload()
     {
         Static.Unload();
+        spare?.Unload();
         Dynamic.Unload();
     }
 }

@@ -42,7 +42,18 @@ public sealed class Gauge : Component
         UpdateValue();
     }
 
+    /// <summary>Shows <see cref="current"/>; a count still running towards an older value (pieces landing while the cargo is unloaded) stops.</summary>
     public void UpdateValue()
+    {
+        if (counting is { IsActive: true } running)
+        {
+            counting = null;
+            running.Kill();
+        }
+        Show();
+    }
+
+    private void Show()
     {
         slider?.SetValueWithoutNotify(current);
         if (text == null)
@@ -74,7 +85,7 @@ public sealed class Gauge : Component
         if (value < max)
         {
             current = value;
-            UpdateValue();
+            Show();
             return;
         }
         if (text != null)
