@@ -42,16 +42,20 @@ public sealed partial class Player
     // A step shorter than this (m) counts as standing still.
     private const float PinnedStep = 0.01f;
 
-    // A train that has stood still this long with its body held (boxed in a pocket between a haystack, a tree and
-    // the shore, where it can neither go on nor turn either way) is let through for a moment: the body check is
-    // off for GhostTime, and after it the rule that a body already in may move as long as it goes no deeper lets
-    // it out. A brief clip is better than a train that cannot be driven.
+    // A train that has stayed within StillRadius of one spot this long, its body held there again and again while
+    // it tried to turn (boxed in a pocket between a haystack, a tree and the shore, where it can neither go on nor
+    // turn either way), is let through for a moment: the body check is off for GhostTime, and after it the rule
+    // that a body already in may move as long as it goes no deeper lets it out. A brief clip is better than a train
+    // that cannot be driven. Pushed head-on at a face, it only stands there.
     private const float StillGhost = 1f;
+    private const float StillRadius = 0.3f;
+    private const int StillHeldTurns = 10;
     private const float GhostTime = 1.5f;
     private const float StillTurn = 0.985f; // cos 10°
-    private float bodyStill;
+    private Vector3 stillAnchor;
+    private float stillTime;
+    private int stillHeldTurns;
     private float bodyGhost;
-    private bool bodyBlocked;
 
     /// <summary>
     /// The locomotive's body at a pose, seen from above: its box's length, at the width of the body itself (the
@@ -157,15 +161,12 @@ public sealed partial class Player
         }
         var rotation = body.Rotation;
         turned = KeepTurning(rotation, turned);
-        var wasBlocked = bodyBlocked;
-        bodyBlocked = false;
         if (solids.Depth(BodyBox(to, turned), out var into, out var solid) <= BodyTolerance)
         {
             bodyPinned = 0f;
-            CountStill(wasBlocked, (to - from).Flat().LengthSquared() < PinnedStep * PinnedStep, dt);
+            CountStill(to, false, dt);
             return turned;
         }
-        bodyBlocked = true;
         var mask = 1 << mesh.GetAreaFromName(NavMesh.WalkableArea);
         // A body already in (set down there, thrown there) may move as long as it goes no deeper.
         var allowed = MathF.Max(BodyTolerance, BodyDepth(solids, from, rotation, out var already) + 1e-4f);
@@ -205,21 +206,28 @@ public sealed partial class Player
             body.MovePosition(place);
         // The speed is what the train really covered.
         currentSpeed = MathF.Min(currentSpeed, (place - from).Flat().Length() / dt);
-        CountStill(true, (place - from).Flat().LengthSquared() < PinnedStep * PinnedStep, dt);
+        CountStill(place, true, dt);
         return take;
     }
 
-    // Counts the time the train has stood still with its body held (in this step or the last) while the stick asks
-    // it to turn, and lets it through for a moment once that has gone on too long. Pushed head-on at a face, it
-    // only stands there.
-    private void CountStill(bool held, bool still, float dt)
+    // Watches for a train boxed in (see StillGhost) and lets it through for a moment when it is.
+    private void CountStill(Vector3 place, bool held, float dt)
     {
-        var facing = trainRigidbody!.Transform.Forward.Flat().SafeNormalize();
-        var wantsTurn = bodyHeading != Vector3.Zero && Vector3.Dot(facing, bodyHeading) < StillTurn;
-        bodyStill = held && still && wantsTurn ? bodyStill + dt : 0f;
-        if (bodyStill <= StillGhost)
+        if ((place - stillAnchor).Flat().LengthSquared() > StillRadius * StillRadius)
+        {
+            stillAnchor = place;
+            stillTime = 0f;
+            stillHeldTurns = 0;
             return;
-        bodyStill = 0f;
+        }
+        stillTime += dt;
+        var facing = trainRigidbody!.Transform.Forward.Flat().SafeNormalize();
+        if (held && bodyHeading != Vector3.Zero && Vector3.Dot(facing, bodyHeading) < StillTurn)
+            stillHeldTurns++;
+        if (stillTime <= StillGhost || stillHeldTurns < StillHeldTurns)
+            return;
+        stillTime = 0f;
+        stillHeldTurns = 0;
         bodyGhost = GhostTime;
     }
 
