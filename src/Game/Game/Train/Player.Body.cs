@@ -57,6 +57,9 @@ public sealed partial class Player
     private int stillHeldTurns;
     private float bodyGhost;
 
+    /// <summary>True for the moment a boxed-in train is let through what holds its body.</summary>
+    internal bool BodyLetThrough => bodyGhost > 0f;
+
     /// <summary>
     /// The locomotive's body at a pose, seen from above: its box's length, at the width of the body itself (the
     /// collider widens with speed to sweep a wider path, the body does not), grown by the margin.

@@ -48,7 +48,7 @@ public sealed class TrainBody : Component
     // How far off a solid footprint a wagon's box is kept, and how far beyond its own travel it may be pushed off
     // one in a step.
     private const float SolidMargin = 0.05f;
-    private const float PushReach = 0.1f;
+    private const float PushReach = 0.2f;
 
     private BoxCollider? box;
     private BoxCollider? targetBox;
@@ -177,6 +177,8 @@ public sealed class TrainBody : Component
         if (solids.All.Count == 0)
             return;
         var budget = (position - was).Flat().Length() + PushReach;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
+        var mask = mesh == null ? 0 : 1 << mesh.GetAreaFromName(NavMesh.WalkableArea);
         var front = target!.NextPosition;
         var ahead = TrainCoupling.FlatBox.Of(targetBox, front, target.NextRotation, clearance);
         var at = position;
@@ -195,9 +197,12 @@ public sealed class TrainBody : Component
             for (var way = 0; way < 2 && !pushed; way++)
             {
                 var (dir, length) = way == 0 ? (-into, depth + 1e-3f) : (tangent, across > 0.2f ? (depth + 1e-3f) / across : float.PositiveInfinity);
-                if (length > budget)
-                    continue;
+                // As far as the step allows: what is left comes off on the next steps.
+                length = MathF.Min(length, budget);
                 var candidate = at + (dir * length);
+                // Held on the walkable mesh as the trail would have it (a push can swing a corner's centre off).
+                if (mesh != null && mesh.SamplePosition(candidate, out var hit, 1f, mask) && (hit.Position - candidate).Flat().LengthSquared() > OnMesh)
+                    candidate = hit.Position;
                 var gap = (candidate - front).Flat().Length();
                 if (gap < minSpacing * spacing || gap > maxClearingSpacing * spacing
                     || TrainCoupling.Overlap(ahead, TrainCoupling.FlatBox.Of(box, candidate, rotation)))
