@@ -52,7 +52,9 @@ internal sealed partial class NavPathFinder
     public NavPathFinder(NavTriangles mesh)
     {
         this.mesh = mesh;
-        windows = new Window[Math.Max(64, mesh.Count)];
+        // A long query over a level's mesh opens some thirty windows a triangle (measured on the shipped levels):
+        // sized for that at once, the bot's queries in play grow nothing.
+        windows = new Window[Math.Max(64, 32 * mesh.Count)];
         roots = new Root[Math.Max(16, mesh.Count / 4)];
         heap = new (int, float)[Math.Max(64, mesh.Count)];
         Fit();

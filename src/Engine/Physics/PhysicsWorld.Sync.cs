@@ -17,15 +17,16 @@ public sealed partial class PhysicsWorld
         var jb = rb.body;
         if (jb == null)
             return;
+        rb.shapesStale = false;
         foreach (var c in rb.colliders)
         {
             if (c.shape != null)
                 byShape.Remove(c.shape.ShapeId);
             c.shape = null;
         }
-        // Jitter's clear makes a set of the shapes it drops even when there are none (a body just made).
-        if (jb.Shapes.Count > 0)
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: Jitter's clear makes a set of the shapes it drops, even when there are none.
+        for (var i = jb.Shapes.Count - 1; i >= 0; i--)
+            jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -122,13 +123,13 @@ public sealed partial class PhysicsWorld
         if (c.shape != null)
             byShape.Remove(c.shape.ShapeId);
         if (c.staticBody != null)
-            world.Remove(c.staticBody);
+            Park(c.staticBody);
         var t = c.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
         var toFrame = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
         var shape = Place(c.BuildShape(t.LocalToWorld * toFrame, t.LossyScale), Vector3.Zero);
-        var jb = world.CreateRigidBody();
+        var jb = TakeBody();
         jb.Tag = c;
         // Known before the shape enters the broad phase, whose filter asks what it is.
         byShape[shape.ShapeId] = c;
@@ -215,6 +216,8 @@ public sealed partial class PhysicsWorld
 
     private static bool NeedsRebuild(RigidBody rb)
     {
+        if (rb.shapesStale)
+            return true;
         foreach (var c in rb.colliders)
         {
             if (c is MeshCollider { MeshOutdated: true })

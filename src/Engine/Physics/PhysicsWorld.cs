@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace OreExpress.Engine.Physics;
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly List<ShapeBuild> builds = [];
     private readonly List<Arbiter> arbiterScratch = [];
     private readonly List<Collider> waiting = [];
+    private readonly Stack<JBody> parked = new();
     private int nextColliderId = 1;
     private int layersVersion;
 
@@ -197,7 +199,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         if (rb.world == this)
             return;
         rb.world = this;
-        var jb = world.CreateRigidBody();
+        var jb = TakeBody();
         jb.Tag = rb;
         rb.body = jb;
         rb.ApplyTo(jb);
@@ -228,8 +230,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             c.shape = null;
             c.attached = null;
         }
-        world.Remove(rb.body);
+        Park(rb.body);
         rb.body = null;
+        rb.shapesStale = false;
         rb.world = null;
         bodies.Remove(rb);
         // Colliders that stay in the scene fall back to a body further up, or become static, at the next step or
@@ -344,11 +347,16 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             rb.colliders.Remove(c);
             c.attached = null;
             c.shape = null;
-            RebuildBody(rb);
+            // An object switched off takes its colliders off before its body, which leaves the world next: its
+            // shapes go with it, and rebuilding them for the moment between is wasted.
+            if (rb.Enabled && rb.GameObject.ActiveInHierarchy)
+                RebuildBody(rb);
+            else
+                rb.shapesStale = true;
         }
         else if (c.staticBody != null)
         {
-            world.Remove(c.staticBody);
+            Park(c.staticBody);
             c.staticBody = null;
         }
         c.shape = null;
@@ -362,6 +370,43 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         foreach (var arb in arbiterScratch)
             world.Remove(arb);
         arbiterScratch.Clear();
+    }
+
+    /// <summary>
+    /// A Jitter body for a body or a static joining the world: one parked by an earlier leaver (a fragment, an ore
+    /// piece, a moved static), set back to what a new one is, or a new one. Jitter's bodies and their contact sets
+    /// are objects of their own, so a break's fragments re-entering the world would make them again every time.
+    /// </summary>
+    private JBody TakeBody()
+    {
+        if (!parked.TryPop(out var jb))
+            return world.CreateRigidBody();
+        jb.MotionType = MotionType.Dynamic;
+        jb.SetMassInertia(JSymmetricMatrix.Identity, 1f, false);
+        jb.Force = default;
+        jb.Torque = default;
+        jb.SetActivationState(true);
+        return jb;
+    }
+
+    // A leaving body stays in Jitter's world without shapes, static, for the next one to join.
+    private void Park(JBody jb)
+    {
+        if (jb.Constraints.Count > 0)
+        {
+            world.Remove(jb);
+            return;
+        }
+        for (var i = jb.Shapes.Count - 1; i >= 0; i--)
+            jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
+        jb.Tag = null;
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = default;
+            jb.AngularVelocity = default;
+            jb.MotionType = MotionType.Static;
+        }
+        parked.Push(jb);
     }
 
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;

@@ -32,6 +32,8 @@ public sealed class RigidBody : Component
     internal Vector3 centerOfMass;
     internal int syncedVersion = -1;
     internal Vector3 syncedScale;
+    // A collider left the body as it was being switched off with it: its shapes are rebuilt if it stays after all.
+    internal bool shapesStale;
     internal bool hasMoveTarget;
     internal Vector3 moveTarget;
     internal bool hasRotationTarget;

@@ -18,6 +18,16 @@ public sealed class CargoMark : Component
     private Template? shown;
     private readonly Dictionary<Template, (OreKind? Kind, Texture? Icon)> looks = [];
 
+    // Every kind's icon is painted at start, not the first time a kind comes aboard in the middle of play.
+    protected override void OnStarted()
+    {
+        for (var i = 0; i < OreRocks.All.Count; i++)
+        {
+            if (Scene.Templates.TryGet(RockTemplates.OrePiece(OreRocks.All[i]), out var piece))
+                LookOf(piece);
+        }
+    }
+
     protected override void OnFrame(float dt)
     {
         if (icon == null)

@@ -47,4 +47,60 @@ public sealed class ReactivatedBodyTests
             Assert.InRange(ball.Transform.Position.Y, 3.9f, 4.05f);
         }
     }
+
+    // The world keeps the Jitter body of one that leaves for the next to join: what went before must not show, not
+    // even where the one before stood.
+    [Theory]
+    [InlineData("a body that fell, slept and was switched off")]
+    [InlineData("a heavy spinning body destroyed in the air")]
+    [InlineData("a static moved step by step")]
+    public void A_body_joining_after_another_left_moves_as_a_new_one_would(string before)
+    {
+        Assert.Equal(Trace(null), Trace(before));
+    }
+
+    private static List<string> Trace(string? before)
+    {
+        var host = PhysicsFixture.Host();
+        host.Ground();
+        switch (before)
+        {
+            case "a body that fell, slept and was switched off":
+                var rested = host.Box("first", new Vector3(0, 0.6f, 0));
+                rested.Body().SleepAfter = 0.2f;
+                host.RunFor(2f);
+                rested.SetActive(false);
+                break;
+            case "a heavy spinning body destroyed in the air":
+                var spun = host.Sphere("first", new Vector3(0, 1.2f, 0), gravity: false);
+                spun.Body().Mass = 9f;
+                spun.Body().AngularVelocity = new Vector3(3, -2, 1);
+                spun.Body().Velocity = new Vector3(0, 0.2f, 0);
+                host.RunFor(0.5f);
+                host.Scene.DestroyNow(spun);
+                break;
+            case "a static moved step by step":
+                var wall = host.Box("wall", new Vector3(8, 0.5f, 0), body: false);
+                for (var i = 0; i < 20; i++)
+                {
+                    wall.Transform.Position += new Vector3(0, 0, 0.1f);
+                    host.Step();
+                }
+                break;
+        }
+        // Everyone starts at the same step count, so the clocks agree.
+        while (host.Scene.Clock.PhysicsStepCount < 120)
+            host.Step();
+        var box = host.Box("box", new Vector3(0, 3, 0));
+        box.Body().Mass = 2f;
+        box.Body().SleepAfter = 0.3f;
+        box.Body().AngularVelocity = new Vector3(1, 2, 0.5f);
+        var trace = new List<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            host.Step();
+            trace.Add($"{box.Transform.Position} {box.Transform.Rotation} {box.Body().IsSleeping} {box.Log().Count("begin")}");
+        }
+        return trace;
+    }
 }

@@ -129,7 +129,7 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
             // Each island's music has taken over the BGM channels by the time it is played.
             rig.Host.RunFrames(2);
             Assert.Equal(level.GameObject.GetComponentInChildren<LevelMusic>()!.clip, SoundManager.Instance!.BgmName);
-            // The slowest seed so far took 13 minutes on Snowfield.
+            // The slowest seed so far took 15 minutes on Snowfield.
             Assert.True(rig.Host.RunUntil(() => rig.Manager.state == Halvern.Sketchplay.State.GameOver, 20 * 60f),
                 $"seed {seed}, {level.GameObject.Name}: no finish after {bot.LevelTime:0} s; the bot was at {bot.Goal}, top speed {rig.Player.maxSpeed}, coins {rig.Level.currentCoinCount}");
             Report($"seed {seed}, {level.GameObject.Name}", bot.Milestones);

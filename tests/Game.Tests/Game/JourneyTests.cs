@@ -47,6 +47,7 @@ public sealed class JourneyTests
         Assert.Equal("Autumn Forest", rig.Level.Name);
         Load(rig, TemplateNames.OreCopper, 4);
         Load(rig, TemplateNames.OreIron, 3);
+        Assert.Equal($"{TemplateNames.OreCopper}:4;{TemplateNames.OreIron}:3", store.GetString(Player.CargoKey));
 
         var again = Arrived(store);
 
@@ -54,6 +55,8 @@ public sealed class JourneyTests
         Assert.True(again.Host.RunUntil(() => again.Player.currentResources.Count == 7, 3f), $"{again.Player.currentResources.Count} pieces aboard after the relaunch");
         Assert.Equal(4, again.Player.currentResources.Count(r => r.GameObject.Name == TemplateNames.OreCopper));
         Assert.Equal(7, again.Player.currentCapacity);
+        // Loaded back piece by piece, the saved text passes through the same states and ends as it was.
+        Assert.Equal($"{TemplateNames.OreCopper}:4;{TemplateNames.OreIron}:3", store.GetString(Player.CargoKey));
     }
 
     [Fact]

@@ -49,13 +49,17 @@ public sealed partial class Player
                 return;
             var enemy = other.GetComponentInParent<IKnockbackSource>();
             if (enemy != null)
+            {
                 KnockBack(enemy);
-            else if (speed > 0.8f * maxSpeed)
-                PlayKick();
+                currentSpeed = 0;
+                arrivalSpeed = 0;
+            }
+            else
+            {
+                Glance(collision, locked, speed);
+            }
             if (cannotCollideEffectPrefab != null)
                 SpawnEffect(cannotCollideEffectPrefab, point);
-            currentSpeed = 0;
-            arrivalSpeed = 0;
             return;
         }
 

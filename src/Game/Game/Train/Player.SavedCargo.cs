@@ -10,13 +10,18 @@ public sealed partial class Player
 {
     public const string CargoKey = "Cargo";
 
+    // Texts of past saves, looked up by their characters: cargo goes up and down through the same few states, so
+    // once warm a save makes no string. Bounded: a cache that fills is started again.
+    private const int KeptCargoTexts = 512;
+
     private readonly List<(string Kind, int Count)> cargoCounts = [];
-    private readonly System.Text.StringBuilder cargoText = new();
+    private readonly HashSet<string> cargoTexts = new(StringComparer.Ordinal);
+    private char[] cargoText = new char[64];
 
     /// <summary>Writes the pieces aboard, counted by kind, to the store (saved at the end of the frame).</summary>
     public void SaveCargo()
     {
-        // Counted by kind in the order the kinds came aboard, into kept buffers: a save makes only its text.
+        // Counted by kind in the order the kinds came aboard, into kept buffers.
         cargoCounts.Clear();
         foreach (var piece in currentResources)
         {
@@ -29,16 +34,33 @@ public sealed partial class Player
             else
                 cargoCounts[i] = (kind, cargoCounts[i].Count + 1);
         }
-        cargoText.Clear();
+        var length = 0;
         foreach (var (kind, count) in cargoCounts)
         {
-            if (cargoText.Length > 0)
-                cargoText.Append(';');
-            cargoText.Append(CultureInfo.InvariantCulture, $"{kind}:{count}");
+            // A kind, a colon, at most ten digits and a separator.
+            if (length + kind.Length + 12 > cargoText.Length)
+                Array.Resize(ref cargoText, Math.Max(2 * cargoText.Length, length + kind.Length + 12));
+            if (length > 0)
+                cargoText[length++] = ';';
+            kind.CopyTo(cargoText.AsSpan(length));
+            length += kind.Length;
+            cargoText[length++] = ':';
+            count.TryFormat(cargoText.AsSpan(length), out var digits, default, CultureInfo.InvariantCulture);
+            length += digits;
         }
-        var text = cargoText.ToString();
-        Scene.Store.SetString(CargoKey, text);
+        Scene.Store.SetString(CargoKey, CargoText(cargoText.AsSpan(0, length)));
         Scene.Store.RequestSave();
+    }
+
+    private string CargoText(ReadOnlySpan<char> written)
+    {
+        if (cargoTexts.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(written, out var kept))
+            return kept;
+        if (cargoTexts.Count >= KeptCargoTexts)
+            cargoTexts.Clear();
+        var text = written.ToString();
+        cargoTexts.Add(text);
+        return text;
     }
 
     /// <summary>

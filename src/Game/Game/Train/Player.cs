@@ -159,11 +159,12 @@ public sealed partial class Player : Component
 
         var forward = body.Transform.Forward;
         var from = body.Position;
-        var heading = HeldHeading(body, MoveOnMesh(body, forward, dt));
+        var heading = GlanceHeading(body, HeldHeading(body, MoveOnMesh(body, forward, dt)));
         var turned = body.Rotation;
         if (heading.LengthSquared() >= 1e-10f)
             turned = Quaternion.Slerp(turned, VectorMath.LookRotation(heading, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f));
         turned = KeepBodyClear(body, from, turned, dt);
+        KeepOffRocks(body, from, turned, dt);
         if (turned != body.Rotation)
             body.MoveRotation(turned);
 

@@ -43,6 +43,12 @@ public sealed class EffectPool : ISceneSystem
                 e.Play();
             return;
         }
+        Spawn(template, list, point);
+    }
+
+    // Apart from Play, so that the closure it needs is made only when an effect is spawned.
+    private void Spawn(Template template, List<ParticleEffect[]> list, Vector3 point)
+    {
         var go = scene.Spawn(template, null, g =>
         {
             g.Transform.SetPositionAndRotation(point, Quaternion.Identity);

@@ -84,8 +84,9 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
     public bool CanPlayerUnlock(Player player) => player.maxSpeed >= unlockSpeed;
 
     /// <summary>
-    /// Opens the lock for a train whose top speed and current speed are enough, else shows the needed speed (one
-    /// toast per lock: each of the train's colliders entering again only refreshes it).
+    /// Opens the lock for a train whose top speed and current speed are enough, else shows the needed speed once per
+    /// contact episode: not again while the train keeps pressing on or bumping this lock, only after it has drawn
+    /// away and come back.
     /// </summary>
     public void Check(Player? player)
     {
@@ -93,16 +94,23 @@ public sealed class LockedObject : Component, ISpeedLock, ILockedObject
             return;
         if (CanPlayerUnlock(player) && player.HitSpeed >= AdjustedUnlockSpeed)
             Unlock(player);
-        else
+        else if (player.BeginsEpisode(this))
             ShowNeedSpeed();
     }
 
+    /// <summary>
+    /// Shows the needed-speed toast over the object. Every lock's toast takes the same place on screen: a second
+    /// lock's replaces the one showing rather than stacking under it.
+    /// </summary>
     public void ShowNeedSpeed() =>
         ToastMessage.For(Scene).Show(NeedSpeedMessage())
             .SetMovement(Vector3.Zero)
             .SetDuration(3f)
-            .SetOwner(this)
+            .SetOwner(NeedSpeedToast)
             .SetWorldPosisiton(Transform.Position + toastOffset);
+
+    // The one owner of every needed-speed toast.
+    private static readonly object NeedSpeedToast = new();
 
     // Made again only when the speed or the culture changed: a train bumping a lock again and again costs no text.
     private string NeedSpeedMessage()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Physics;
@@ -17,7 +16,9 @@ namespace OreExpress.Game;
 /// </summary>
 public sealed class SpeedGate : Component
 {
-    private static readonly CompositeFormat BreakClip = CompositeFormat.Parse("kick_hard_impact_0{0}");
+    // The eight kick clips, named once.
+    private static readonly string[] BreakClips =
+        [.. Enumerable.Range(1, 8).Select(i => string.Format(System.Globalization.CultureInfo.InvariantCulture, "kick_hard_impact_0{0}", i))];
 
     public LockedObject? lockedObject;
     public List<Collider> barriers = [];
@@ -61,6 +62,6 @@ public sealed class SpeedGate : Component
             go.Transform.TweenScale(0f, 0.4f).WithEase(Ease.InBack).WithDelay(clearDelay).LinkTo(go).WhenComplete(() => go.SetActive(false));
         }
         ParticleTemplates.SpawnAt(Scene, ParticleTemplates.Burst, Transform.Position + VectorMath.WorldUp * 1.5f);
-        SoundManager.Instance?.PlaySe(string.Format(System.Globalization.CultureInfo.InvariantCulture, BreakClip, Random.Range(1, 9)), 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
+        SoundManager.Instance?.PlaySe(BreakClips[Random.Range(1, 9) - 1], 0f, false, true, Random.Range(0.9f, 1.1f), 0f);
     }
 }

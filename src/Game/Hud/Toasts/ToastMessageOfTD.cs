@@ -13,8 +13,9 @@ namespace OreExpress.Hud;
 /// Records and items are reused: a shown record takes the next <see cref="Show"/>, and an item handed back with
 /// <see cref="Release"/> (switched off, its template's scale restored) is laid out again for a later toast, so a
 /// warm queue allocates no object per toast. A record with an owner refreshes that owner's toast while it shows
-/// rather than adding a second one; world toasts are hidden while any of <see cref="covers"/> shows, and
-/// <see cref="Clear"/> drops every toast at once (a level sliding out).
+/// rather than adding a second one (a refresh with other words or in another place is raised as a new toast);
+/// world toasts are hidden while any of <see cref="covers"/> shows, and <see cref="Clear"/> drops every toast at
+/// once (a level sliding out).
 /// </summary>
 public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     where T : Component
@@ -41,6 +42,7 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     private readonly Dictionary<T, (Vector3 Scale, bool World)> made = [];
     private readonly Dictionary<object, T> owned = [];
     private readonly Dictionary<T, object> ownerOf = [];
+    private readonly Dictionary<T, (string? Message, Vector3? Position)> shownAs = [];
     private Transform? worldRoot;
     private bool warnedNoPrefab;
 
@@ -70,9 +72,14 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
             var item = refresh ?? CreateItem(record);
             if (item != null)
             {
+                // A refresh with the same words in the same place is the same toast again: it raises no new toast
+                // and takes no turn of the queue. One that says something else (another gate's speed, over
+                // another gate) is a new toast in the old one's place.
+                var news = refresh == null || !shownAs.TryGetValue(item, out var was) || was.Message != record.message || was.Position != record.position;
                 PrepareText(item, record);
                 record.customCallback?.Invoke(item);
-                // A refresh is the same toast again: it raises no new toast and takes no turn of the queue.
+                if (record.owner != null)
+                    shownAs[item] = (record.message, record.position);
                 if (refresh == null)
                 {
                     if (record.owner != null)
@@ -80,9 +87,10 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
                         owned[record.owner] = item;
                         ownerOf[item] = record.owner;
                     }
-                    onShowMessage?.Invoke(item);
                     remainTime = delay;
                 }
+                if (news)
+                    onShowMessage?.Invoke(item);
             }
             record.Reset();
             freeRecords.Push(record);
@@ -138,6 +146,7 @@ public class ToastMessage<T, D> : Singleton<ToastMessage<T, D>>
     {
         if (ownerOf.Remove(item, out var owner) && owned.TryGetValue(owner, out var current) && current == item)
             owned.Remove(owner);
+        shownAs.Remove(item);
         if (item.IsDestroyed)
         {
             made.Remove(item);
