@@ -28,4 +28,7 @@ public static class GameSystemOrder
 
     /// <summary>The pools and caches of effects, fragments and ground materials, which only hear of destroyed objects.</summary>
     public const int Pools = FractureWarming + 100;
+
+    /// <summary>The solid footprints the train keeps its body out of, a registry without a phase.</summary>
+    public const int SolidFootprints = Pools + 10;
 }

@@ -62,18 +62,21 @@ public static class BiomeTemplates
         library.Add(TemplateNames.WaterAutumn, root => ModelParts.Add(root.Transform, "Surface", water, waterAutumn, new Vector3(0, -0.7f, 0), isStatic: true));
         library.Add(TemplateNames.AutumnTree, root =>
         {
+            Footprints.Solid(root, new Vector3(1.6f, 3f, 1.6f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown", roundCrown, autumnOrange, new Vector3(0, 2.5f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Tuft", smallCrown, autumnRed, new Vector3(0.7f, 3.1f, 0.3f), isStatic: true);
         });
         library.Add(TemplateNames.BirchTree, root =>
         {
+            Footprints.Solid(root, new Vector3(1.2f, 3f, 1.2f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Trunk", thinTrunk, birchBark, new Vector3(0, 1.3f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown", smallCrown, autumnYellow, new Vector3(0, 3.1f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown2", smallCrown, autumnYellow, new Vector3(-0.5f, 2.5f, 0.4f), isStatic: true).Transform.LocalScale = new Vector3(0.7f);
         });
         library.Add(TemplateNames.FirTree, root =>
         {
+            Footprints.Solid(root, new Vector3(1.6f, 3f, 1.6f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Low", coneLow, fir, new Vector3(0, 2.3f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Mid", coneMid, fir, new Vector3(0, 3.3f, 0), isStatic: true);
@@ -111,6 +114,7 @@ public static class BiomeTemplates
         library.Add(TemplateNames.WaterIce, root => ModelParts.Add(root.Transform, "Surface", water, waterIce, new Vector3(0, -0.7f, 0), isStatic: true));
         library.Add(TemplateNames.SnowPine, root =>
         {
+            Footprints.Solid(root, new Vector3(1.6f, 3f, 1.6f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Low", coneLow, pine, new Vector3(0, 2.3f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Mid", coneMid, pine, new Vector3(0, 3.3f, 0), isStatic: true);

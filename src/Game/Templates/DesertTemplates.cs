@@ -30,6 +30,7 @@ public static class DesertTemplates
     {
         library.Add(TemplateNames.Cactus, root =>
         {
+            Footprints.Add(root, new Vector3(2f, 3f, 0.8f), new Vector3(0, 1.5f, 0));
             ModelParts.Add(root.Transform, "Stem", stem, cactus, new Vector3(0, 1.4f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Top", cap, cactus, new Vector3(0, 2.8f, 0), isStatic: true);
             foreach (var side in new[] { -1f, 1f })
@@ -43,6 +44,7 @@ public static class DesertTemplates
         });
         library.Add(TemplateNames.Mesa, root =>
         {
+            Footprints.Add(root, new Vector3(3.4f, 3f, 3.4f), new Vector3(0, 1.5f, 0));
             // Bands narrowing upwards, each turned a little, for the layered look of eroded sandstone.
             ReadOnlySpan<(float Y, float Scale, float Turn)> bands = [(0.45f, 1.3f, 0), (1.3f, 1.15f, 20), (2.1f, 1.0f, 40), (2.85f, 0.85f, 10)];
             for (var i = 0; i < bands.Length; i++)

@@ -51,7 +51,7 @@ public static class EconomyTemplates
         Trigger(t, new Vector3(0, 1f, 4.5f), new Vector3(6f, 2f, 5f));
         Relay(root);
         // The machine itself, not its yard: the train drives into the yard and stops at the machine.
-        Footprints.AddBuilding(root, new Vector3(4.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0.1f));
+        Footprints.Add(root, new Vector3(4.4f, 3f, 3.6f), new Vector3(0, 1.5f, 0.1f));
         root.AddComponent<RecyclePoint>(r =>
         {
             r.target = target.Transform;
@@ -71,7 +71,7 @@ public static class EconomyTemplates
         ModelParts.Add(t, "Gear", Primitives.Torus(0.36f, 0.1f, 12, 6), Palette.Iron, new Vector3(2.6f, 2.6f, 2.4f), new Vector3(90, 0, 0), isStatic: true);
         Trigger(t, new Vector3(0, 1f, 4.5f), new Vector3(6f, 2f, 5f));
         Relay(root);
-        Footprints.AddBuilding(root, new Vector3(5.2f, 3f, 3.8f), new Vector3(0, 1.5f, 0));
+        Footprints.Add(root, new Vector3(5.2f, 3f, 3.8f), new Vector3(0, 1.5f, 0));
         root.AddComponent<UpgradeStation>();
     }
 

@@ -31,17 +31,20 @@ public static class WorldTemplates
         });
         library.Add(TemplateNames.PineTree, root =>
         {
+            Footprints.Solid(root, new Vector3(1.6f, 3f, 1.6f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "CrownLow", crownLow, Palette.Leaves, new Vector3(0, 2.4f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "CrownHigh", crownHigh, Palette.Leaves, new Vector3(0, 3.6f, 0), isStatic: true);
         });
         library.Add(TemplateNames.RoundTree, root =>
         {
+            Footprints.Solid(root, new Vector3(1.6f, 3f, 1.6f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Trunk", trunk, Palette.Trunk, new Vector3(0, 0.8f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Crown", roundCrown, Palette.LeavesLight, new Vector3(0, 2.5f, 0), isStatic: true);
         });
         library.Add(TemplateNames.Boulder, root =>
         {
+            Footprints.Solid(root, new Vector3(2f, 1.2f, 2f), Vector3.Zero);
             ModelParts.Add(root.Transform, "Stone", boulder, Palette.Rock, new Vector3(0, 0.5f, 0), isStatic: true);
             ModelParts.Add(root.Transform, "Pebble", pebble, Palette.Rock, new Vector3(1.1f, 0.15f, 0.4f), isStatic: true).Transform.LocalScale = new Vector3(0.35f);
         });

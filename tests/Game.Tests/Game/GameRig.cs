@@ -44,6 +44,9 @@ internal sealed class GameRig
         const float half = 2000f;
         var ground = new NavPolygon([new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)]);
         NavMeshSystem.For(Host.Scene).Mesh = NavMesh.Build([ground]);
+        // Nothing stands in the way: the level's buildings and trees no longer hold the train's body either.
+        foreach (var solid in SolidFootprints.For(Host.Scene).All.ToList())
+            solid.Enabled = false;
     }
 
     /// <summary>Presses and releases a key over two frames, as a player's tap.</summary>

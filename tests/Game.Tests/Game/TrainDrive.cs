@@ -26,6 +26,14 @@ internal sealed class TrainDrive
         Bodies = [Player.trainRigidbody!, .. Player.bodies.Select(b => b.Rigidbody!)];
     }
 
+    /// <summary>A solid footprint of <paramref name="size"/> standing at the ground point <paramref name="centre"/>, as a level's tree or post.</summary>
+    public void AddSolid(Vector2 centre, Vector2 size)
+    {
+        var post = Host.Scene.CreateObject("Post");
+        post.Transform.Position = new Vector3(centre.X, 0, centre.Y);
+        post.AddComponent<SolidFootprint>(f => f.size = new Vector3(size.X, 1f, size.Y));
+    }
+
     /// <summary>A wide flat walkable square about the origin.</summary>
     public static NavMesh Square(float half, IEnumerable<Vector3[]>? holes = null, float agentRadius = 0f) =>
         NavMesh.Build([new NavPolygon([new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)], [.. holes ?? []])], agentRadius: agentRadius);

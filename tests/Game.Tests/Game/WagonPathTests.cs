@@ -5,17 +5,20 @@ using OreExpress.Templates;
 namespace OreExpress.Game.Tests.Game;
 
 /// <summary>
-/// Wagons ride where the locomotive went: driven round solid posts (holes in the walkable mesh, which keeps the
-/// train's centre its agent radius off them), no wagon cuts across a corner into a post and every wagon's centre
-/// stays on the walkable mesh, while the train stays coupled.
+/// Driven round solid posts (each a hole in the walkable mesh, which keeps the train's centre its agent radius off
+/// it, and a solid footprint, as a level makes a tree), no part of the train goes into a post: not the
+/// locomotive's nose or tail, not a wagon cutting a corner or swung round a locomotive spinning on the spot. Every
+/// wagon's centre stays on the walkable mesh, the train stays coupled and is never pinned.
 /// </summary>
 public sealed class WagonPathTests
 {
     private const float PostHalf = 0.8f;
 
-    // A wagon's centre on the mesh is the agent radius off a post; turned across it, the corner of its box
-    // (half its diagonal from the centre) can reach in by the difference, as the locomotive's can.
-    private static readonly float CornerReach = MathF.Sqrt((0.95f * 0.95f) + (1.1f * 1.1f)) - TrainTemplates.AgentRadius + 0.01f;
+    // How far a body's box may reach into a post: the footprints' own rounding.
+    private const float Reach = 0.02f;
+
+    // The post's margin on the mesh beyond a wagon's half-width.
+    private const float Margin = TrainTemplates.AgentRadius - 0.95f;
 
     // Square posts of half-size PostHalf about the given ground points.
     private static Vector2[][] Posts(IEnumerable<Vector2> centres) =>
@@ -36,6 +39,8 @@ public sealed class WagonPathTests
         { "a U-turn round a post", 6, 14f },
         { "a slalom through a row of posts", 6, 10f },
         { "a slalom through a row of posts", 8, 20f },
+        { "a spin on the spot beside a post", 4, 2f },
+        { "a spin on the spot beside a post", 8, 4f },
     };
 
     /// <summary>Where the train starts, its posts, and the stick on each step (null ends the drive).</summary>
@@ -50,6 +55,10 @@ public sealed class WagonPathTests
         // Weave left and right of a row of posts up the z axis.
         "a slalom through a row of posts" => (new Vector3(0, 0, -16), [new(0, -4), new(0, 4), new(0, 12), new(0, 20), new(0, 28)],
             (c, i) => c.Position.Z > 34f || i > 1500 ? null : Towards(c, Gate(c.Position.Z))),
+        // Up beside the post's west side, then the stick swung round a full turn, east first (into the post): the
+        // locomotive turns round nearly where it stands and the first wagons swing round it.
+        "a spin on the spot beside a post" => (new Vector3(-2.1f, 0, -12), [new(0, 1)],
+            (c, i) => i > 1100 ? null : i < 300 ? North : East + ((i - 300) * (2f * MathF.PI / 800f))),
         _ => throw new ArgumentException(drive),
     };
 
@@ -67,10 +76,15 @@ public sealed class WagonPathTests
         var (start, posts, stick) = Plan(drive);
         var rings = Posts(posts);
         var course = new TrainDrive(wagons, TrainDrive.Square(60f, rings.Select(r => r.Select(c => new Vector3(c.X, 0, c.Y)).ToArray()), TrainTemplates.AgentRadius), start);
+        foreach (var p in posts)
+            course.AddSolid(p, new Vector2(2f * PostHalf));
         course.Player.maxSpeed = speed;
         course.Player.acceleration = speed;
+        var spin = drive.StartsWith("a spin", StringComparison.Ordinal);
         var travelled = 0f;
+        var turned = 0f;
         var last = course.Position;
+        var heading = course.Heading;
         for (var i = 0; ; i++)
         {
             var s = stick(course, i);
@@ -78,28 +92,44 @@ public sealed class WagonPathTests
                 break;
             course.Step(s);
             travelled += Vector3.Distance(last, course.Position);
+            turned += MathF.Abs(MathF.IEEERemainder(course.Heading - heading, 2f * MathF.PI));
             last = course.Position;
+            heading = course.Heading;
             var where = $"{drive} at {speed}, step {i}";
             TrainCouplingTests.AssertCoupled(course.Player, where);
+            foreach (var post in rings)
+            {
+                var depth = Depth(course.Player.trainCollider!, post, course.Player.trainColliderSize.X);
+                Assert.True(depth < Reach, $"{where}: the locomotive at {course.Position} reaches {depth:0.00} into the post at {post[0] + new Vector2(PostHalf)}");
+            }
             for (var w = 0; w < course.Player.bodies.Count; w++)
             {
                 var body = course.Player.bodies[w].Rigidbody!;
                 var box = body.GetComponent<BoxCollider>()!;
                 var centre = body.Position;
-                Assert.True(course.Mesh.SamplePosition(centre, out var hit, 10f) && (hit.Position - centre).Flat2().Length() < 0.02f,
+                // Round a locomotive spinning against a post the coupling may swing a wagon's centre into the post's
+                // margin on the mesh (never its box into the post); everywhere else the trail keeps it on the mesh.
+                Assert.True(course.Mesh.SamplePosition(centre, out var hit, 10f) && (hit.Position - centre).Flat2().Length() < (spin ? Margin : 0.02f),
                     $"{where}: wagon {w + 1} stands {(hit.Position - centre).Flat2().Length():0.00} off the walkable mesh at {centre}");
                 foreach (var post in rings)
                 {
                     var depth = Depth(box, post);
-                    Assert.True(depth < CornerReach, $"{where}: wagon {w + 1} at {centre} reaches {depth:0.00} into the post at {post[0] + new Vector2(PostHalf)}");
+                    Assert.True(depth < Reach, $"{where}: wagon {w + 1} at {centre} reaches {depth:0.00} into the post at {post[0] + new Vector2(PostHalf)}");
                 }
             }
         }
-        Assert.True(travelled > 25f, $"{drive}: the train went only {travelled:0.0}");
+        // Never pinned: the drives go their way, the spin turns the train right round.
+        if (spin)
+            Assert.True(turned > 1.5f * MathF.PI, $"{drive}: the train turned only {turned * 180f / MathF.PI:0} degrees");
+        else
+            Assert.True(travelled > 25f, $"{drive}: the train went only {travelled:0.0}");
     }
 
-    /// <summary>How deep a box collider, seen from above, reaches into a convex ring of ground points (0 when apart).</summary>
-    internal static float Depth(BoxCollider box, Vector2[] ring)
+    /// <summary>
+    /// How deep a box collider, seen from above, reaches into a convex ring of ground points (0 when apart); the
+    /// box at <paramref name="width"/> when given (the locomotive's collider widens with speed, its body does not).
+    /// </summary>
+    internal static float Depth(BoxCollider box, Vector2[] ring, float width = 0f)
     {
         var t = box.Transform;
         var c3 = Vector3.Transform(box.Center, t.LocalToWorld);
@@ -109,7 +139,7 @@ public sealed class WagonPathTests
         var ax = Vector2.Normalize(new Vector2(x3.X, x3.Z));
         var az = Vector2.Normalize(new Vector2(z3.X, z3.Z));
         var s = Vector3.Abs(t.LossyScale);
-        var hx = box.Size.X * s.X / 2;
+        var hx = (width > 0f ? width : box.Size.X) * s.X / 2;
         var hz = box.Size.Z * s.Z / 2;
         Vector2[] corners = [c + (ax * hx) + (az * hz), c - (ax * hx) + (az * hz), c - (ax * hx) - (az * hz), c + (ax * hx) - (az * hz)];
         var axes = new List<Vector2> { ax, az };

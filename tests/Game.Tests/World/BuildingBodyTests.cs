@@ -2,13 +2,15 @@ using System.Numerics;
 using OreExpress.Engine;
 using OreExpress.Engine.Mathematics;
 using OreExpress.Engine.Navigation;
+using OreExpress.Engine.Physics;
 
 namespace OreExpress.Game.Tests.World;
 
 /// <summary>
 /// Driven nose-first at the recycle machine or the workshop, head-on or at an angle, the locomotive's whole box
 /// (its nose reaches 2.9 ahead of the centre the nav mesh holds off) stays out of the building, the speed readout is
-/// what it really covers, and it still comes to stand in the yard, where the machine's volume sees it.
+/// what it really covers, and it still comes to stand in the yard, where the machine's volume sees it; turned round
+/// in the yard to leave, neither its tail nor a wagon swings into the building.
 /// </summary>
 public sealed class BuildingBodyTests
 {
@@ -73,6 +75,64 @@ public sealed class BuildingBodyTests
         // The yard's volume: 6 wide and 5 deep, 2 to 7 m out from the machine's middle.
         var local = t.InverseTransformPoint(body.Position);
         Assert.True(MathF.Abs(local.X) <= 3f && local.Z >= 2f && local.Z <= 7f, $"{building} at {angle}°: the train stands at {local} from the machine, outside its yard");
+    }
+
+    [Theory]
+    [InlineData("recycle", 1f, 3)]
+    [InlineData("recycle", -1f, 3)]
+    [InlineData("recycle", 1f, 8)]
+    [InlineData("workshop", 1f, 3)]
+    [InlineData("workshop", 1f, 8)]
+    public void Turned_round_in_a_yard_to_leave_no_part_of_the_train_goes_into_the_building(string building, float side, int wagons)
+    {
+        // Stopped in the yard nose to the machine (as after unloading), the train is turned round to one side and
+        // driven out: its tail and its wagons swing past the machine's front and must stay off it.
+        var rig = new RamRig();
+        Component machine = building == "recycle" ? rig.Level.GetComponentInChildren<RecyclePoint>()! : rig.Level.GetComponentInChildren<UpgradeStation>()!;
+        var footprint = machine.GetComponent<NavObstacle>()!;
+        var t = machine.Transform;
+        var player = rig.Player;
+        while (player.bodies.Count < wagons)
+            player.SpawnBody(player.bodies[^1].Rigidbody!);
+        var body = player.trainRigidbody!;
+        var axis = Vector3.Transform(Vector3.UnitZ, t.Rotation).Flat().SafeNormalize();
+        var across = Vector3.Transform(Vector3.UnitX, t.Rotation).Flat().SafeNormalize();
+        var centre = t.TransformPoint(footprint.Center) with { Y = body.Position.Y };
+        var facing = VectorMath.LookRotation(-axis, Vector3.UnitY);
+        body.Transform.Position = t.TransformPoint(new Vector3(0, 0, 5.1f)) with { Y = body.Position.Y };
+        body.Transform.Rotation = facing;
+        for (var i = 0; i < player.bodies.Count; i++)
+        {
+            var wagon = player.bodies[i].Rigidbody!.Transform;
+            wagon.Position = body.Transform.Position + (axis * (player.BodyDistance * (i + 1)));
+            wagon.Rotation = facing;
+        }
+        player.maxSpeed = 8f;
+        player.acceleration = 8f;
+        player.currentSpeed = 0f;
+        rig.Host.Step();
+        var stick = rig.Game.Manager.Joystick!;
+        var solid = new TrainCoupling.FlatBox(
+            new Vector2(centre.X, centre.Z), new Vector2(across.X, across.Z), new Vector2(axis.X, axis.Z),
+            (new Vector2(footprint.Size.X, footprint.Size.Z) * 0.5f) - new Vector2(0.05f));
+        for (var step = 0; step < 400; step++)
+        {
+            // Round to the side first, then away from the machine.
+            var way = step < 60 ? across * side : axis;
+            stick.ExternalInput = new Vector2(way.X, way.Z);
+            rig.Host.Step();
+            var loco = TrainCoupling.FlatBox.Of(player.trainCollider!, body.Position, body.Rotation);
+            loco = loco with { Half = loco.Half with { X = player.trainColliderSize.X * 0.5f } };
+            Assert.False(TrainCoupling.Overlap(loco, solid), $"{building}, turning {side}, step {step}: the locomotive at {body.Position} reaches into the building");
+            for (var w = 0; w < player.bodies.Count; w++)
+            {
+                var wagon = player.bodies[w].Rigidbody!;
+                var box = TrainCoupling.FlatBox.Of(wagon.GetComponent<BoxCollider>()!, wagon.Position, wagon.Rotation);
+                Assert.False(TrainCoupling.Overlap(box, solid), $"{building}, turning {side}, step {step}: wagon {w + 1} at {wagon.Position} reaches {TrainCoupling.Penetration(box, solid, out _):0.00} into the building");
+            }
+        }
+        var gone = Vector3.Dot(body.Position - centre, axis);
+        Assert.True(gone > 12f, $"{building}, turning {side}: the train got only {gone:0.0} m out from the machine");
     }
 
     [Theory]

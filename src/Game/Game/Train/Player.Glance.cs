@@ -187,7 +187,7 @@ public sealed partial class Player
             // the recycle machine), the train stays where it stood rather than going deeper into either; it may
             // still turn, and so drive away.
             if ((held && (to - wanted).Flat().LengthSquared() > 1e-6f && DeeperInAny(from, body.Rotation, to, turned))
-                || DeeperInBuilding(mesh, mask, from, body.Rotation, planned, to, turned))
+                || DeeperInBuilding(from, body.Rotation, planned, to, turned))
                 to = from;
         }
         if (held)
@@ -205,16 +205,15 @@ public sealed partial class Player
         return false;
     }
 
-    // Whether the push or bounce would take the body deeper into a building's footprint than it stood or than
-    // the step (already kept off the buildings) would have left it.
-    private bool DeeperInBuilding(NavMesh mesh, int mask, Vector3 from, Quaternion rotation, Vector3 planned, Vector3 to, Quaternion turned)
+    // Whether the push or bounce would take the body deeper into a solid footprint (a building, a tree) than it
+    // stood or than the step (already kept off them) would have left it.
+    private bool DeeperInBuilding(Vector3 from, Quaternion rotation, Vector3 planned, Vector3 to, Quaternion turned)
     {
-        Span<float> buffer = stackalloc float[MaxBodyPoints];
-        var points = buffer[..BodyPoints(buffer, mesh.AgentRadius)];
-        if (points.IsEmpty || (to - planned).Flat().LengthSquared() < 1e-8f)
+        var solids = SolidFootprints.For(Scene);
+        if (trainCollider == null || solids.All.Count == 0 || (to - planned).Flat().LengthSquared() < 1e-8f)
             return false;
-        var allowed = MathF.Max(BodyDepth(mesh, mask, points, from, rotation, out _), BodyDepth(mesh, mask, points, planned, turned, out _));
-        return BodyDepth(mesh, mask, points, to, turned, out _) > MathF.Max(allowed, BodyTolerance) + 1e-4f;
+        var allowed = MathF.Max(BodyDepth(solids, from, rotation, out _), BodyDepth(solids, planned, turned, out _));
+        return BodyDepth(solids, to, turned, out _) > MathF.Max(allowed, BodyTolerance) + 1e-4f;
     }
 
     // How much deeper than it stood a step takes the box into a touched rock that holds the train, and the way out.

@@ -70,7 +70,7 @@ public sealed partial class Player
         for (var k = 0; k < LayBends.Length; k++)
         {
             var d = TrainCoupling.TurnAboutUp(back, LayBends[k] * (MathF.PI / 180f));
-            if (!mesh.SamplePosition(front + (d * spacing), out var hit, 1f, mask) || !ClearGround(mesh, mask, hit.Position, places.AsSpan(0, i), spacing)
+            if (!mesh.SamplePosition(front + (d * spacing), out var hit, 1f, mask) || !ClearGround(mesh, mask, hit.Position, d, places.AsSpan(0, i), spacing)
                 || (i > 1 && (hit.Position - trainRigidbody!.Position).Flat().LengthSquared() < 2.25f * spacing * spacing))
                 continue;
             var full = LayLookAhead * spacing;
@@ -92,9 +92,10 @@ public sealed partial class Player
         return false;
     }
 
-    // On the walkable mesh, clear of every carving footprint by a wagon's half-width, and of the wagons laid before
-    // (but the one in front); the locomotive, longer, is kept one and a half spacings off by the search.
-    private bool ClearGround(NavMesh mesh, int mask, Vector3 p, ReadOnlySpan<Vector3> laid, float spacing)
+    // On the walkable mesh, clear of every carving footprint by a wagon's half-width, its box (lying along back)
+    // clear of every solid footprint, and clear of the wagons laid before (but the one in front); the locomotive,
+    // longer, is kept one and a half spacings off by the search.
+    private bool ClearGround(NavMesh mesh, int mask, Vector3 p, Vector3 back, ReadOnlySpan<Vector3> laid, float spacing)
     {
         if (!mesh.SamplePosition(p, out var hit, 0.5f, mask) || (hit.Position - p).Flat().LengthSquared() > 0.01f)
             return false;
@@ -110,6 +111,7 @@ public sealed partial class Player
             if (o.Carve && o.Enabled && InFootprint(o, p, LayClearance))
                 return false;
         }
-        return true;
+        var box = bodies[0].SolidCollider;
+        return box == null || SolidFootprints.For(Scene).Depth(TrainCoupling.FlatBox.Of(box, p, VectorMath.LookRotation(-back, Vector3.UnitY), BodyMargin), out _) <= 0f;
     }
 }

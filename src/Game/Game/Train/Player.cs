@@ -163,7 +163,7 @@ public sealed partial class Player : Component
         var turned = body.Rotation;
         if (heading.LengthSquared() >= 1e-10f)
             turned = Quaternion.Slerp(turned, VectorMath.LookRotation(heading, Vector3.UnitY), MathF.Min(turnSpeed * dt, 1f));
-        turned = KeepBodyOnMesh(body, from, turned, dt);
+        turned = KeepBodyClear(body, from, turned, dt);
         KeepOffRocks(body, from, turned, dt);
         if (turned != body.Rotation)
             body.MoveRotation(turned);

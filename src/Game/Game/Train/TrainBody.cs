@@ -45,6 +45,11 @@ public sealed class TrainBody : Component
     private const float CatchUp = 1.5f;
     private const float RejoinSpeed = 3f;
 
+    // How far off a solid footprint a wagon's box is kept, and how far beyond its own travel it may be pushed off
+    // one in a step.
+    private const float SolidMargin = 0.05f;
+    private const float PushReach = 0.2f;
+
     private BoxCollider? box;
     private BoxCollider? targetBox;
     private TrainBody? frontWagon;
@@ -125,7 +130,10 @@ public sealed class TrainBody : Component
         }
         Couple(ref position, ref rotation, spacing);
         if (player.groundHolds)
+        {
+            KeepClear(ref position, rotation, b, spacing);
             KeepOnMesh(ref position, ref rotation, spacing);
+        }
         // Against the pending move, not the pose: a step done again easing overrides what the trail pass asked.
         if (position != rigidbody.NextPosition)
             rigidbody.MovePosition(position);
@@ -153,6 +161,60 @@ public sealed class TrainBody : Component
         var look = new Vector3(m.X - b.X, 0, m.Z - b.Z).SafeNormalize();
         if (look != Vector3.Zero)
             rotation = VectorMath.LookRotation(look, Vector3.UnitY);
+    }
+
+    // The trail keeps a wagon's centre where the locomotive's went, the agent radius off what the train cannot
+    // pass, but its corners reach past that when it turns across a corner, and the coupling swings it off the trail
+    // round a locomotive turning on the spot: it is pushed back out of any solid footprint it would reach into,
+    // straight off the face or round the body in front (swinging on its coupling), whichever keeps it coupled —
+    // never farther in one step than it travels or a little, so it slides along the face rather than jumps. Where
+    // neither keeps it coupled, the coupling wins.
+    private void KeepClear(ref Vector3 position, Quaternion rotation, Vector3 was, float spacing)
+    {
+        if (box == null || targetBox == null)
+            return;
+        var solids = SolidFootprints.For(Scene);
+        if (solids.All.Count == 0)
+            return;
+        var budget = (position - was).Flat().Length() + PushReach;
+        var mesh = NavMeshSystem.For(Scene).Mesh;
+        var mask = mesh == null ? 0 : 1 << mesh.GetAreaFromName(NavMesh.WalkableArea);
+        var front = target!.NextPosition;
+        var ahead = TrainCoupling.FlatBox.Of(targetBox, front, target.NextRotation, clearance);
+        var at = position;
+        for (var attempt = 0; attempt < 3 && budget > 0f; attempt++)
+        {
+            var depth = solids.Depth(TrainCoupling.FlatBox.Of(box, at, rotation, SolidMargin), out var into);
+            if (depth <= 0f)
+                break;
+            var offset = (at - front).Flat();
+            var tangent = new Vector3(-offset.Z, 0f, offset.X).SafeNormalize();
+            if (Vector3.Dot(tangent, into) > 0f)
+                tangent = -tangent;
+            var across = -Vector3.Dot(tangent, into);
+            var pushed = false;
+            // Straight off the face, then round the body in front.
+            for (var way = 0; way < 2 && !pushed; way++)
+            {
+                var (dir, length) = way == 0 ? (-into, depth + 1e-3f) : (tangent, across > 0.2f ? (depth + 1e-3f) / across : float.PositiveInfinity);
+                // As far as the step allows: what is left comes off on the next steps.
+                length = MathF.Min(length, budget);
+                var candidate = at + (dir * length);
+                // Held on the walkable mesh as the trail would have it (a push can swing a corner's centre off).
+                if (mesh != null && mesh.SamplePosition(candidate, out var hit, 1f, mask) && (hit.Position - candidate).Flat().LengthSquared() > OnMesh)
+                    candidate = hit.Position;
+                var gap = (candidate - front).Flat().Length();
+                if (gap < minSpacing * spacing || gap > maxClearingSpacing * spacing
+                    || TrainCoupling.Overlap(ahead, TrainCoupling.FlatBox.Of(box, candidate, rotation)))
+                    continue;
+                at = candidate;
+                budget -= length;
+                pushed = true;
+            }
+            if (!pushed)
+                break;
+        }
+        position = at;
     }
 
     // Where the coupling has to push a wagon off the trail (a spin, a kink too sharp for its swing), it may not

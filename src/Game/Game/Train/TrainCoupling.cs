@@ -60,6 +60,42 @@ internal static class TrainCoupling
     }
 
     /// <summary>
+    /// How deep <paramref name="a"/> and <paramref name="b"/> overlap along the axis they overlap least on (0 when
+    /// apart), and that axis pointing from <paramref name="a"/> towards <paramref name="b"/>: moving a back along it
+    /// by the depth parts them.
+    /// </summary>
+    public static float Penetration(in FlatBox a, in FlatBox b, out Vector2 normal)
+    {
+        normal = Vector2.Zero;
+        var best = float.PositiveInfinity;
+        var towards = b.Center - a.Center;
+        for (var i = 0; i < 4; i++)
+        {
+            var n = i switch
+            {
+                0 => a.AxisX,
+                1 => a.AxisZ,
+                2 => b.AxisX,
+                _ => b.AxisZ,
+            };
+            var (a0, a1) = a.Project(n);
+            var (b0, b1) = b.Project(n);
+            var overlap = MathF.Min(a1 - b0, b1 - a0);
+            if (overlap <= 0f)
+            {
+                normal = Vector2.Zero;
+                return 0f;
+            }
+            if (overlap < best)
+            {
+                best = overlap;
+                normal = Vector2.Dot(n, towards) >= 0f ? n : -n;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
     /// How far <paramref name="moving"/> has to travel along <paramref name="direction"/> (unit, flat) to stop
     /// overlapping <paramref name="fixedBox"/>; 0 when they are already apart.
     /// </summary>
