@@ -52,8 +52,8 @@ public sealed class MeshCollider : Collider
     internal override ShapeBuild BuildShape(in Matrix4x4 toBody, Vector3 scale)
     {
         // The last build's hull copy, out of its body by now, goes back to its mesh for the next collider of it.
-        if (inBody != null && inBody.RigidBody == null)
-            inBodyKept?.Return(inBody, inBodyFromTriangles);
+        if (inBody != null && inBody.RigidBody == null && world != null)
+            inBodyKept?.Return(world, inBody, inBodyFromTriangles);
         inBody = null;
         inBodyKept = null;
         if (!Convex && !warnedConcave)
@@ -88,7 +88,7 @@ public sealed class MeshCollider : Collider
     // A hull copy handed back by a collider before (a pooled fragment taken again) is placed anew instead of made.
     private ShapeBuild InBody(KeptHulls kept, bool fromTriangles, in Matrix4x4 toBody)
     {
-        var placed = kept.TakePlaced(fromTriangles);
+        var placed = world == null ? null : kept.TakePlaced(world, fromTriangles);
         if (placed == null)
             placed = new TransformedShape(fromTriangles ? kept.TriangleHull()! : kept.PointHull()!, Translation(toBody), Linear(toBody));
         else
@@ -187,20 +187,22 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        // Placed copies no body holds, handed back by their colliders.
-        private readonly Stack<TransformedShape> freeTriangle = new();
-        private readonly Stack<TransformedShape> freePoint = new();
+        // Placed copies no body holds, handed back by their colliders, kept per world: a mesh shared by scenes side
+        // by side (a replay played back beside its recording) must not hand one scene's copies to another, whose
+        // shapes would then be numbered otherwise than in a run of its own.
+        private readonly ConditionalWeakTable<PhysicsWorld, Stack<TransformedShape>> freeTriangle = [];
+        private readonly ConditionalWeakTable<PhysicsWorld, Stack<TransformedShape>> freePoint = [];
 
-        public TransformedShape? TakePlaced(bool fromTriangles)
+        public TransformedShape? TakePlaced(PhysicsWorld world, bool fromTriangles)
         {
             lock (gate)
-                return (fromTriangles ? freeTriangle : freePoint).TryPop(out var placed) ? placed : null;
+                return (fromTriangles ? freeTriangle : freePoint).TryGetValue(world, out var free) && free.TryPop(out var placed) ? placed : null;
         }
 
-        public void Return(TransformedShape placed, bool fromTriangles)
+        public void Return(PhysicsWorld world, TransformedShape placed, bool fromTriangles)
         {
             lock (gate)
-                (fromTriangles ? freeTriangle : freePoint).Push(placed);
+                (fromTriangles ? freeTriangle : freePoint).GetOrCreateValue(world).Push(placed);
         }
 
         public ConvexHullShape? TriangleHull()
