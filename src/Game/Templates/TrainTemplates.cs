@@ -31,6 +31,14 @@ public static class TrainTemplates
     private static readonly Mesh wheel = Primitives.Cylinder(0.42f, 0.22f, 14);
     private static readonly Mesh hub = Primitives.Cylinder(0.16f, 0.26f, 8);
     private static readonly Mesh spoke = Primitives.Box(new Vector3(0.26f, 0.7f, 0.12f));
+    // A wagon's parts, shared by every wagon as the wheels are: a capacity upgrade's new wagon builds no mesh.
+    private static readonly Mesh wagonChassis = Primitives.RoundedBox(new Vector3(1.8f, 0.35f, 2.2f), 0.1f);
+    private static readonly Mesh wagonHopper = Primitives.RoundedBox(new Vector3(1.85f, 0.85f, 2.05f), 0.14f);
+    private static readonly Mesh wagonBed = Primitives.Box(new Vector3(1.5f, 0.08f, 1.7f));
+    private static readonly Mesh wagonStripe = Primitives.RoundedBox(new Vector3(1.9f, 0.16f, 2.1f), 0.06f);
+    private static readonly Mesh wagonCoupler = Primitives.Box(new Vector3(0.22f, 0.18f, 0.5f));
+    private static readonly float[] wagonAxles = [0.65f, -0.65f];
+    private static readonly float[] sides = [-1f, 1f];
 
     public static void Register(TemplateLibrary library)
     {
@@ -114,13 +122,13 @@ public static class TrainTemplates
             c.Size = new Vector3(1.9f, 1.5f, 2.2f);
         });
         var t = root.Transform;
-        ModelParts.Add(t, "Chassis", Primitives.RoundedBox(new Vector3(1.8f, 0.35f, 2.2f), 0.1f), Palette.Iron, new Vector3(0, 0.6f, 0));
-        ModelParts.Add(t, "Hopper", Primitives.RoundedBox(new Vector3(1.85f, 0.85f, 2.05f), 0.14f), Palette.TrainYellow, new Vector3(0, 1.2f, 0));
-        ModelParts.Add(t, "Bed", Primitives.Box(new Vector3(1.5f, 0.08f, 1.7f)), Palette.Wood, new Vector3(0, 1.64f, 0));
-        ModelParts.Add(t, "Stripe", Primitives.RoundedBox(new Vector3(1.9f, 0.16f, 2.1f), 0.06f), Palette.TrainRed, new Vector3(0, 1.5f, 0));
-        ModelParts.Add(t, "Coupler", Primitives.Box(new Vector3(0.22f, 0.18f, 0.5f)), Palette.Iron, new Vector3(0, 0.55f, 1.25f));
+        ModelParts.Add(t, "Chassis", wagonChassis, Palette.Iron, new Vector3(0, 0.6f, 0));
+        ModelParts.Add(t, "Hopper", wagonHopper, Palette.TrainYellow, new Vector3(0, 1.2f, 0));
+        ModelParts.Add(t, "Bed", wagonBed, Palette.Wood, new Vector3(0, 1.64f, 0));
+        ModelParts.Add(t, "Stripe", wagonStripe, Palette.TrainRed, new Vector3(0, 1.5f, 0));
+        ModelParts.Add(t, "Coupler", wagonCoupler, Palette.Iron, new Vector3(0, 0.55f, 1.25f));
         var cargo = ModelParts.Empty(t, "Cargo", new Vector3(0, 1.75f, 0));
-        var wheels = AddWheels(t, [0.65f, -0.65f], 0.38f);
+        var wheels = AddWheels(t, wagonAxles, 0.38f);
         // The coupler turns about the vertical through its tip; the follow step keeps the same swing (the solver
         // holds nothing between kinematic bodies), and the debug overlay draws the coupling.
         var coupler = root.AddComponent<HingeJoint>(h =>
@@ -141,10 +149,10 @@ public static class TrainTemplates
 
     private static Transform[] AddWheels(Transform parent, float[] zs, float y)
     {
-        var list = new List<Transform>();
+        var list = new List<Transform>(2 * zs.Length);
         foreach (var z in zs)
         {
-            foreach (var side in new[] { -1f, 1f })
+            foreach (var side in sides)
             {
                 var axle = ModelParts.Empty(parent, "Wheel", new Vector3(side * 0.98f, y, z));
                 ModelParts.Add(axle.Transform, "Rim", wheel, Palette.Iron, Vector3.Zero, new Vector3(0, 0, 90));

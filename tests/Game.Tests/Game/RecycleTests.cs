@@ -111,6 +111,39 @@ public sealed class RecycleTests
     }
 
     [Fact]
+    public void The_next_level_flies_the_last_levels_coins_and_one_caught_in_flight_starts_afresh()
+    {
+        var rig = new CargoRig();
+        var first = rig.Level.coinManager!;
+        rig.Level.SpawnCoin(rig.Player.TrainCenterPosition, 30);
+        Assert.True(rig.Host.RunUntil(() => first.FlyingCount == 0, 2f));
+        // Twenty of the thirty are in the air when the level ends.
+        rig.Level.SpawnCoin(rig.Player.TrainCenterPosition, 20);
+        var made = Coins(first);
+        Assert.Equal(30, made.Count);
+        var level = rig.Level;
+        level.Complete();
+        Assert.True(rig.Host.RunUntil(() => rig.Game.Manager.CurrentLevel != level && rig.Game.Manager.state == Halvern.Sketchplay.State.Game, 20f));
+
+        var next = rig.Level.coinManager!;
+        Assert.NotSame(first, next);
+        rig.Level.SpawnCoin(rig.Player.TrainCenterPosition, 30);
+        Assert.Equal(30, next.FlyingCount);
+        Assert.True(made.SetEquals(Coins(next)), "the next level's coins are the last level's objects");
+        Assert.True(rig.Host.RunUntil(() => next.FlyingCount == 0, 2f));
+        var view = Engine.UI.UiSpace.MainView(rig.Host.Scene)!.Value;
+        var icon = rig.Game.Setup.Hud.CoinIcon.ScreenRect;
+        for (var i = 0; i < next.CoinRoot.ChildCount; i++)
+        {
+            var at = view.WorldToScreen(next.CoinRoot.GetChild(i).Position);
+            Assert.True(icon.Contains(new Vector2(at.X, at.Y)), $"a reused coin landed at {at}, the icon is at {icon}");
+        }
+    }
+
+    private static HashSet<Engine.GameObject> Coins(CoinManager manager) =>
+        [.. Enumerable.Range(0, manager.CoinRoot.ChildCount).Select(i => manager.CoinRoot.GetChild(i).GameObject)];
+
+    [Fact]
     public void A_credit_during_a_count_up_jumps_to_the_earlier_total_and_counts_the_new_credit_from_there()
     {
         var rig = new CargoRig();

@@ -249,4 +249,23 @@ public sealed class GlanceTests
         rig.Host.RunFor(0.6f);
         Assert.Equal(3, rig.Shown.Count);
     }
+
+    [Fact]
+    public void A_train_that_bounced_off_a_rock_rams_it_when_it_comes_back_fast_enough()
+    {
+        var m = new Meeting();
+        m.Rock.GetComponent<LockedObject>()!.unlockSpeed = 5f;
+        var (centre, _) = m.Footprint();
+        m.Place(centre + new Vector3(0, 0, 4.6f), -Vector3.UnitZ);
+        m.Stick(-Vector3.UnitZ);
+        Assert.True(m.Rig.Until(() => m.Rig.Effect("blocked") > 0, 4f));
+
+        // A run-up from 14 m away, straight at it.
+        m.Place(centre + new Vector3(0, 0, 14f), -Vector3.UnitZ);
+        m.Stick(-Vector3.UnitZ);
+        Assert.True(m.Rig.Until(() => m.Rig.Effect("hit") > 0, 6f), $"the train was held off the rock at {m.Body.Position}, {m.Player.currentSpeed} fast");
+        Assert.True(m.Rock.GetComponent<ResourceContainer>()!.isCollided);
+        Assert.Equal(1, m.Rig.Effect("blocked"));
+    }
 }
+

@@ -40,8 +40,11 @@ public sealed class CoinManager : Component
     /// <summary>Bursts started since the level began.</summary>
     public int BurstCount { get; private set; }
 
-    /// <summary>The parent of the coin instances.</summary>
-    public Transform CoinRoot => coinRoot ??= Scene.CreateObject("Coins", Transform).Transform;
+    /// <summary>
+    /// The parent of the coin instances: an object of the scene's own, not the level's, so that when the level goes
+    /// its coins go back to the scene's <see cref="Pool"/> for the next level's coin manager instead of with it.
+    /// </summary>
+    public Transform CoinRoot => coinRoot ??= Scene.CreateObject("Coins").Transform;
 
     /// <summary>Instances made so far (flying or waiting in the pool).</summary>
     public int PoolSize => coins.Count;
@@ -122,9 +125,15 @@ public sealed class CoinManager : Component
 
     protected override void OnDestroyed()
     {
+        var pool = Pool.For(Scene);
+        foreach (var coin in coins)
+            pool.Park(coin);
         coins.Clear();
         bursts.Clear();
         FlyingCount = 0;
+        if (coinRoot != null && !coinRoot.GameObject.IsDestroyed)
+            Scene.Destroy(coinRoot.GameObject);
+        coinRoot = null;
     }
 
     private void Fall(Coin coin, float dt)
@@ -180,8 +189,8 @@ public sealed class CoinManager : Component
             if (!c.Active)
                 return c;
         }
-        var go = Scene.Spawn(coinPrefab!, CoinRoot, g => g.SetActive(false));
-        var coin = new Coin(go);
+        if (!Pool.For(Scene).TryTake(coinPrefab!, CoinRoot, out var coin))
+            coin = new Coin(Scene.Spawn(coinPrefab!, CoinRoot, g => g.SetActive(false)), coinPrefab!);
         coins.Add(coin);
         return coin;
     }
@@ -210,9 +219,11 @@ public sealed class CoinManager : Component
         return burst;
     }
 
-    private sealed class Coin(GameObject gameObject)
+    private sealed class Coin(GameObject gameObject, Template template)
     {
         public GameObject GameObject { get; } = gameObject;
+
+        public Template Template { get; } = template;
 
         public Transform Transform => GameObject.Transform;
 
@@ -226,6 +237,54 @@ public sealed class CoinManager : Component
         public Vector3 From;
         public Vector3 To;
         public Burst? Burst;
+    }
+
+    /// <summary>
+    /// The coins of levels gone, switched off under a holder of the scene's, for the next level's coin manager: a
+    /// level's first bursts then reuse the last level's coins instead of building them again.
+    /// </summary>
+    private sealed class Pool : ISceneSystem
+    {
+        private readonly Scene scene;
+        private readonly Stack<Coin> free = new();
+        private GameObject? store;
+
+        private Pool(Scene scene) => this.scene = scene;
+
+        public int Order => GameSystemOrder.Pools;
+
+        public static Pool For(Scene scene) => scene.GetSystem<Pool>() ?? scene.AddSystem(new Pool(scene));
+
+        public void Park(Coin coin)
+        {
+            if (coin.GameObject.IsDestroyed)
+                return;
+            coin.Active = false;
+            coin.Burst = null;
+            coin.GameObject.SetActive(false);
+            if (store == null || store.IsDestroyed)
+                store = scene.CreateObject("Coin pool");
+            coin.Transform.SetParent(store.Transform);
+            free.Push(coin);
+        }
+
+        // A parked coin of the same template, moved under the taker's root; false when there is none.
+        public bool TryTake(Template template, Transform parent, out Coin coin)
+        {
+            while (free.TryPop(out coin!))
+            {
+                if (coin.GameObject.IsDestroyed)
+                    continue;
+                if (coin.Template != template)
+                {
+                    scene.Destroy(coin.GameObject);
+                    continue;
+                }
+                coin.Transform.SetParent(parent);
+                return true;
+            }
+            return false;
+        }
     }
 
     private sealed class Burst

@@ -50,7 +50,7 @@ public sealed partial class Player
             CollectResource(resource, 0f);
             return;
         }
-        resource.ReserveCollect(() => CollectResource(resource, 0.5f));
+        resource.ReserveCollect(this, 0.5f);
         CollectResource(resource, 2f);
     }
 

@@ -22,6 +22,9 @@ public sealed class Resource : Component
     public bool canCollect = true;
     internal Vector3 originalScale;
     public Action? onDropToGround;
+    private Player? reservedBy;
+    private float reservedDelay;
+    private Action? collectOnGround;
 
     /// <summary>The template this piece was made from, so a copy can be made; found by the object's name when unset.</summary>
     public Template? template;
@@ -64,6 +67,19 @@ public sealed class Resource : Component
     }
 
     /// <summary>
+    /// Reserves the piece for <paramref name="player"/>, which collects it after <paramref name="delay"/> when it
+    /// touches the ground: the piece's one kept callback, not a closure for every throw.
+    /// </summary>
+    internal void ReserveCollect(Player player, float delay)
+    {
+        reservedBy = player;
+        reservedDelay = delay;
+        ReserveCollect(collectOnGround ??= CollectOnGround);
+    }
+
+    private void CollectOnGround() => reservedBy?.CollectResource(this, reservedDelay);
+
+    /// <summary>
     /// The piece is taken on board: from now on it would only touch other pieces and the train. Its body and
     /// colliders are also switched off: a carried piece is moved by its jump and then by its wagon, and a body
     /// left in the solver would pull it back to where it was (or let it slide off a turning wagon).
@@ -94,6 +110,7 @@ public sealed class Resource : Component
         finishCollect = false;
         willCollected = false;
         onDropToGround = null;
+        reservedBy = null;
         template = from;
         SetColliders(true);
     }

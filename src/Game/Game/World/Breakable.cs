@@ -29,6 +29,11 @@ public sealed class Breakable : Component
     public RigidBody? rb;
 
     private readonly List<MeshRenderer> parts = [];
+    // Kept between breaks (a prop grown back breaks again): a break makes none of its working lists.
+    private readonly List<(MeshRenderer Part, Mesh[] Meshes, Material[] Materials)> cut = [];
+    private readonly List<RigidBody> fragments = [];
+    private int[] counts = [];
+    private float[] remainders = [];
 
     public float MinImpactSpeed => minImpactSpeed;
 
@@ -63,8 +68,9 @@ public sealed class Breakable : Component
     }
 
     /// <summary>
-    /// Shatters the prop and returns the fragments' bodies, or null (the prop unchanged) when it has no mesh or no
-    /// body. <paramref name="additionalForce"/> is accepted for callers that pass their push; it is not used.
+    /// Shatters the prop and returns the fragments' bodies (a list of the prop's own, refilled by its next break),
+    /// or null (the prop unchanged) when it has no mesh or no body. <paramref name="additionalForce"/> is accepted
+    /// for callers that pass their push; it is not used.
     /// </summary>
     public List<RigidBody>? Break(Vector3 hitPoint, float additionalForce)
     {
@@ -75,7 +81,7 @@ public sealed class Breakable : Component
         var counts = Share(n);
         var parent = Transform.Parent;
         var cache = FractureCache.For(Scene);
-        var cut = new (MeshRenderer Part, Mesh[] Meshes, Material[] Materials)[parts.Count];
+        cut.Clear();
         var total = 0;
         for (var i = 0; i < parts.Count; i++)
         {
@@ -91,12 +97,13 @@ public sealed class Breakable : Component
                 meshes = BreakMesh(source, scale, counts[i], own.Length);
                 cache.Keep(source, key, meshes);
             }
-            cut[i] = (part, meshes, cache.Materials(own, cutFaceMaterial));
+            cut.Add((part, meshes, cache.Materials(own, cutFaceMaterial)));
             total += meshes.Length;
         }
         // Every fragment weighs the same share, so that one explosion impulse moves them all alike.
         var mass = rb.Mass / Math.Max(1, total);
-        var result = new List<RigidBody>(total);
+        var result = fragments;
+        result.Clear();
         foreach (var (part, meshes, materials) in cut)
         {
             var pose = part.Transform;
@@ -111,6 +118,7 @@ public sealed class Breakable : Component
             }
         }
         ApplyExplosionForce(result, ExplosionCentre(hitPoint), additionalForce);
+        cut.Clear();
         GameObject.SetActive(false);
         return result;
     }
@@ -181,7 +189,11 @@ public sealed class Breakable : Component
     // more parts than the count gives one per part), the rest by largest remainder, so the total is the count.
     private int[] Share(int n)
     {
-        var counts = new int[parts.Count];
+        if (counts.Length != parts.Count)
+        {
+            counts = new int[parts.Count];
+            remainders = new float[parts.Count];
+        }
         Array.Fill(counts, 1);
         var spare = n - parts.Count;
         if (spare <= 0)
@@ -189,7 +201,6 @@ public sealed class Breakable : Component
         var total = 0f;
         foreach (var p in parts)
             total += Volume(p);
-        var remainders = new float[parts.Count];
         var given = 0;
         for (var i = 0; i < parts.Count; i++)
         {

@@ -67,6 +67,12 @@ public sealed class FragmentPool : ISceneSystem
             go.SetActive(true);
             return body;
         }
+        return Make(parent, mesh, materials, position, scale, rotation, mass, lifetime);
+    }
+
+    // Apart from Take, so that the closures a new fragment's components need are made only when one is made.
+    private RigidBody Make(Transform? parent, Mesh mesh, Material[] materials, Vector3 position, Vector3 scale, Quaternion rotation, float mass, float lifetime)
+    {
         var made = scene.CreateObject(FragmentName, parent);
         Pose(made, position, scale, rotation);
         made.AddComponent<MeshRenderer>(r =>
