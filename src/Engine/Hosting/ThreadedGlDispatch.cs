@@ -18,7 +18,7 @@ public static partial class ThreadedGlDispatch
 
     private static bool setByGame;
 
-    /// <summary>What <see cref="Apply"/> decided, for the log and the dev overlay.</summary>
+    /// <summary>What <see cref="Apply"/> decided, as logged.</summary>
     public static string State { get; private set; } = "not asked";
 
     /// <summary>Turns the threaded dispatch on unless the user's environment or <paramref name="wanted"/> says otherwise.</summary>

@@ -72,6 +72,29 @@ public sealed partial class ProcessExitTests : IDisposable
         Assert.Contains("Attribution: no app token is configured", ReadShared(Path.Combine(dataDir, "log.txt")), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null, "Threaded GL dispatch: mesa_glthread=true, set by the game")]
+    [InlineData("false", "Threaded GL dispatch: mesa_glthread=false, as the environment set it")]
+    public void The_window_asks_for_mesas_threaded_dispatch_unless_the_environment_already_says(string? own, string logged)
+    {
+        if (!WindowHost.DisplayAvailable)
+            return; // needs a display: run under xvfb-run
+        using var p = Start(info =>
+        {
+            info.Environment.Remove("mesa_glthread");
+            info.Environment.Remove("MESA_DEBUG");
+            if (own != null)
+                info.Environment["mesa_glthread"] = own;
+        }, "--data-dir", dataDir, "--frames", "10", "--width", "320", "--height", "180");
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains(logged, ReadShared(Path.Combine(dataDir, "log.txt")), StringComparison.Ordinal);
+        // Mesa's note about a variable from the environment is the player's to see only when the player set it.
+        if (own == null)
+            Assert.DoesNotContain("mesa_glthread", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_screenshot_without_a_frame_count_is_taken_after_the_default_frames()
     {

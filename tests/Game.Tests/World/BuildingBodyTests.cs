@@ -33,20 +33,7 @@ public sealed class BuildingBodyTests
         var axis = Vector3.Transform(Vector3.UnitZ, t.Rotation).Flat().SafeNormalize();
         var outward = TrainCoupling.TurnAboutUp(axis, a);
         var centre = t.TransformPoint(footprint.Center) with { Y = body.Position.Y };
-        var facing = VectorMath.LookRotation(-outward, Vector3.UnitY);
-        body.Transform.Position = centre + (outward * 11f);
-        body.Transform.Rotation = facing;
-        for (var i = 0; i < player.bodies.Count; i++)
-        {
-            var wagon = player.bodies[i].Rigidbody!.Transform;
-            wagon.Position = body.Transform.Position + (outward * (player.BodyDistance * (i + 1)));
-            wagon.Rotation = facing;
-        }
-        player.maxSpeed = 10f;
-        player.acceleration = 10f;
-        player.currentSpeed = 0f;
-        // A step at rest first: the body takes up the pose it was set to.
-        rig.Host.Step();
+        SetDown(rig, centre + (outward * 11f), outward, 10f);
         var stick = rig.Game.Manager.Joystick!;
         var yard = t.TransformPoint(new Vector3(0, 0, 4.5f));
 
@@ -98,19 +85,7 @@ public sealed class BuildingBodyTests
         var axis = Vector3.Transform(Vector3.UnitZ, t.Rotation).Flat().SafeNormalize();
         var across = Vector3.Transform(Vector3.UnitX, t.Rotation).Flat().SafeNormalize();
         var centre = t.TransformPoint(footprint.Center) with { Y = body.Position.Y };
-        var facing = VectorMath.LookRotation(-axis, Vector3.UnitY);
-        body.Transform.Position = t.TransformPoint(new Vector3(0, 0, 5.1f)) with { Y = body.Position.Y };
-        body.Transform.Rotation = facing;
-        for (var i = 0; i < player.bodies.Count; i++)
-        {
-            var wagon = player.bodies[i].Rigidbody!.Transform;
-            wagon.Position = body.Transform.Position + (axis * (player.BodyDistance * (i + 1)));
-            wagon.Rotation = facing;
-        }
-        player.maxSpeed = 8f;
-        player.acceleration = 8f;
-        player.currentSpeed = 0f;
-        rig.Host.Step();
+        SetDown(rig, t.TransformPoint(new Vector3(0, 0, 5.1f)) with { Y = body.Position.Y }, axis, 8f);
         var stick = rig.Game.Manager.Joystick!;
         var solid = new TrainCoupling.FlatBox(
             new Vector2(centre.X, centre.Z), new Vector2(across.X, across.Z), new Vector2(axis.X, axis.Z),
@@ -153,19 +128,7 @@ public sealed class BuildingBodyTests
         var face = centre + (axis * ((footprint.Size.Z * 0.5f) - inside));
         var rock = rig.Block(face + (axis * 0.5f) + Vector3.UnitY, size: new Vector3(1.5f, 2f, 1f));
         rock.AddComponent<TestLock>(l => l.unlockSpeed = 5f);
-        var facing = VectorMath.LookRotation(-axis, Vector3.UnitY);
-        body.Transform.Position = centre + (axis * 14f);
-        body.Transform.Rotation = facing;
-        for (var i = 0; i < player.bodies.Count; i++)
-        {
-            var wagon = player.bodies[i].Rigidbody!.Transform;
-            wagon.Position = body.Transform.Position + (axis * (player.BodyDistance * (i + 1)));
-            wagon.Rotation = facing;
-        }
-        player.maxSpeed = 8f;
-        player.acceleration = 10f;
-        player.currentSpeed = 0f;
-        rig.Host.Step();
+        SetDown(rig, centre + (axis * 14f), axis, 8f, acceleration: 10f);
         var stick = rig.Game.Manager.Joystick!;
         var fastest = 0f;
         for (var step = 0; step < 150; step++)
@@ -177,5 +140,26 @@ public sealed class BuildingBodyTests
         Assert.True(fastest >= 7.9f, $"the train reached only {fastest}");
         Assert.Equal(0, rig.Effect("blocked"));
         Assert.True(rig.Effect("common") > 0, "the train never met the rock");
+    }
+
+    // Sets the train down at rest at `at`, facing against `outward`, its wagons in a line behind it along `outward`,
+    // with the given top speed; a step at rest first, so the bodies take up the poses they were set to.
+    private static void SetDown(RamRig rig, Vector3 at, Vector3 outward, float speed, float acceleration = 0f)
+    {
+        var player = rig.Player;
+        var body = player.trainRigidbody!;
+        var facing = VectorMath.LookRotation(-outward, Vector3.UnitY);
+        body.Transform.Position = at;
+        body.Transform.Rotation = facing;
+        for (var i = 0; i < player.bodies.Count; i++)
+        {
+            var wagon = player.bodies[i].Rigidbody!.Transform;
+            wagon.Position = at + (outward * (player.BodyDistance * (i + 1)));
+            wagon.Rotation = facing;
+        }
+        player.maxSpeed = speed;
+        player.acceleration = acceleration > 0f ? acceleration : speed;
+        player.currentSpeed = 0f;
+        rig.Host.Step();
     }
 }

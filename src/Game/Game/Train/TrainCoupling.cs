@@ -34,6 +34,15 @@ internal static class TrainCoupling
         }
     }
 
+    // The separating axes of two boxes: each one's own two.
+    private static Vector2 Axis(in FlatBox a, in FlatBox b, int i) => i switch
+    {
+        0 => a.AxisX,
+        1 => a.AxisZ,
+        2 => b.AxisX,
+        _ => b.AxisZ,
+    };
+
     /// <summary>Signed angle in radians from <paramref name="from"/> to <paramref name="to"/> about world up.</summary>
     public static float AngleAboutUp(Vector3 from, Vector3 to) => MathF.Atan2(Vector3.Cross(from, to).Y, Vector3.Dot(from, to));
 
@@ -44,13 +53,7 @@ internal static class TrainCoupling
     {
         for (var i = 0; i < 4; i++)
         {
-            var n = i switch
-            {
-                0 => a.AxisX,
-                1 => a.AxisZ,
-                2 => b.AxisX,
-                _ => b.AxisZ,
-            };
+            var n = Axis(a, b, i);
             var (a0, a1) = a.Project(n);
             var (b0, b1) = b.Project(n);
             if (b0 >= a1 || b1 <= a0)
@@ -71,13 +74,7 @@ internal static class TrainCoupling
         var towards = b.Center - a.Center;
         for (var i = 0; i < 4; i++)
         {
-            var n = i switch
-            {
-                0 => a.AxisX,
-                1 => a.AxisZ,
-                2 => b.AxisX,
-                _ => b.AxisZ,
-            };
+            var n = Axis(a, b, i);
             var (a0, a1) = a.Project(n);
             var (b0, b1) = b.Project(n);
             var overlap = MathF.Min(a1 - b0, b1 - a0);
@@ -104,13 +101,7 @@ internal static class TrainCoupling
         var best = float.PositiveInfinity;
         for (var i = 0; i < 4; i++)
         {
-            var n = i switch
-            {
-                0 => fixedBox.AxisX,
-                1 => fixedBox.AxisZ,
-                2 => moving.AxisX,
-                _ => moving.AxisZ,
-            };
+            var n = Axis(fixedBox, moving, i);
             var (a0, a1) = fixedBox.Project(n);
             var (b0, b1) = moving.Project(n);
             if (b0 >= a1 || b1 <= a0)
