@@ -23,6 +23,8 @@ public class CollidableBase : Component
     internal List<RigidBody>? fragments;
 
     private DelayedCall? freezeCall;
+    // Made once: a method group is a new delegate at every use, and a rock is enabled again at each regrowth.
+    private Action? freeze;
 
     public bool CanCollide => !isCollided;
 
@@ -88,7 +90,7 @@ public class CollidableBase : Component
     {
         isCollided = false;
         freezeCall?.Kill();
-        freezeCall = Tweens.DelayedCall(1f, Freeze, unscaled: true).LinkTo(GameObject);
+        freezeCall = Tweens.DelayedCall(1f, freeze ??= Freeze, unscaled: true).LinkTo(GameObject);
     }
 
     protected override void OnDestroyed() => freezeCall?.Kill();
