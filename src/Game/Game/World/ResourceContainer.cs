@@ -29,7 +29,6 @@ public class ResourceContainer : CollidableBase
     internal Vector3 initialScale = Vector3.One;
 
     private bool poseCaptured;
-    private Action? regenerate;
 
     /// <summary>Both bounds of the pieces thrown per hit become <paramref name="count"/> (the ore table's import).</summary>
     public void SetFromMasterData(int count) => resourceCount = new IntPair(count, count);
@@ -40,7 +39,7 @@ public class ResourceContainer : CollidableBase
             yield break;
         yield return base.CoOnCollide(player, direction, force, collision);
         if (regenerateTime >= 0)
-            Tweens.DelayedCall(regenerateTime, regenerate ??= Regenerate).LinkTo(GameObject);
+            Tweens.DelayedCall(regenerateTime, static (ResourceContainer r) => r.Regenerate(), this).LinkTo(GameObject);
         if (resources.Count > 0 && resourceCount.y >= 1)
         {
             var n = Random.Range(resourceCount.x, resourceCount.y + 1);
