@@ -13,7 +13,7 @@ namespace OreExpress.Game.Tests.EndToEnd;
 /// Every island can be won by a starting train: played alone (--level, or after a reset) from a fresh save, the bot
 /// breaks what the home island offers a top speed of 8, buys its way up and reaches the finish. The later islands
 /// ask for the tiers up to 40 that a player normally brings from the islands before, so alone they are long: Red
-/// Canyon takes the bot about 30 minutes.
+/// Canyon takes the bot about 31 minutes.
 /// </summary>
 public sealed class EachIslandFromAFreshSaveTests(ITestOutputHelper output)
 {
