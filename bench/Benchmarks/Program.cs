@@ -43,6 +43,11 @@ public static class Program
             AllocationFigures.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "alloc-stacks")
+        {
+            AllocationStacks.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "rendering-figures")
         {
             RenderingFigures.Run();

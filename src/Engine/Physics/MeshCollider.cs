@@ -26,6 +26,9 @@ public sealed class MeshCollider : Collider
     private int builtVersion = -1;
     private bool warnedConcave;
     private TransformedShape? inBody;
+    // Where the hull copy in inBody came from, to hand it back there once no body holds it.
+    private KeptHulls? inBodyKept;
+    private bool inBodyFromTriangles;
 
     public Mesh? Mesh
     {
@@ -51,7 +54,11 @@ public sealed class MeshCollider : Collider
 
     internal override ShapeBuild BuildShape(in Matrix4x4 toBody, Vector3 scale)
     {
+        // The last build's hull copy, out of its body by now, goes back to its mesh for the next collider of it.
+        if (inBody != null && inBody.RigidBody == null && world != null)
+            inBodyKept?.Return(world, inBody, inBodyFromTriangles);
         inBody = null;
+        inBodyKept = null;
         if (!Convex && !warnedConcave)
         {
             warnedConcave = true;
@@ -68,10 +75,10 @@ public sealed class MeshCollider : Collider
             return new ShapeBuild(new SphereShape(r * MaxAxis(scale)), Vector3.Transform(small.Center, toBody), Quaternion.Identity, false);
         }
         var kept = Kept(mesh!);
-        if (HullFromTriangles && kept.TriangleHull(mesh!) is { } hull)
-            return InBody(hull, toBody);
-        if (kept.PointHull(mesh!) is { } cloud)
-            return InBody(cloud, toBody);
+        if (HullFromTriangles && kept.EnsureTriangleHull(mesh!))
+            return InBody(kept, true, toBody);
+        if (kept.EnsurePointHull(mesh!))
+            return InBody(kept, false, toBody);
         // A flat mesh (a sliver cut off a prop) has no volume for a hull: a thin box of its bounds stands in.
         var b = LocalBounds;
         Matrix4x4.Decompose(toBody, out _, out var rotation, out _);
@@ -81,10 +88,20 @@ public sealed class MeshCollider : Collider
 
     // The body's shape is a copy of the mesh's kept hull (sharing its geometry) carried into the body's frame by the
     // collider's pose and scale there; the world then moves it by the centre of mass (see PhysicsWorld.Place).
-    private ShapeBuild InBody(RigidBodyShape core, in Matrix4x4 toBody)
+    // A hull copy handed back by a collider before (a pooled fragment taken again) is placed anew instead of made.
+    private ShapeBuild InBody(KeptHulls kept, bool fromTriangles, in Matrix4x4 toBody)
     {
-        var placed = new TransformedShape(core, Translation(toBody), Linear(toBody));
+        var placed = world == null ? null : kept.TakePlaced(world, fromTriangles);
+        if (placed == null)
+            placed = new TransformedShape(fromTriangles ? kept.TriangleHull()! : kept.PointHull()!, Translation(toBody), Linear(toBody));
+        else
+        {
+            placed.Transformation = Linear(toBody);
+            placed.Translation = Translation(toBody);
+        }
         inBody = placed;
+        inBodyKept = kept;
+        inBodyFromTriangles = fromTriangles;
         return new ShapeBuild(placed, Vector3.Zero, Quaternion.Identity, true);
     }
 
@@ -173,11 +190,29 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        public ConvexHullShape? TriangleHull(Mesh mesh)
+        // Placed copies no body holds, handed back by their colliders, kept per world: a mesh shared by scenes side
+        // by side (a replay played back beside its recording) must not hand one scene's copies to another, whose
+        // shapes would then be numbered otherwise than in a run of its own.
+        private readonly ConditionalWeakTable<PhysicsWorld, Stack<TransformedShape>> freeTriangle = [];
+        private readonly ConditionalWeakTable<PhysicsWorld, Stack<TransformedShape>> freePoint = [];
+
+        public TransformedShape? TakePlaced(PhysicsWorld world, bool fromTriangles)
+        {
+            lock (gate)
+                return (fromTriangles ? freeTriangle : freePoint).TryGetValue(world, out var free) && free.TryPop(out var placed) ? placed : null;
+        }
+
+        public void Return(PhysicsWorld world, TransformedShape placed, bool fromTriangles)
+        {
+            lock (gate)
+                (fromTriangles ? freeTriangle : freePoint).GetOrCreateValue(world).Push(placed);
+        }
+
+        public ConvexHullShape? TriangleHull()
         {
             lock (gate)
             {
-                if (!EnsureTriangleHull(mesh))
+                if (triangleHull == null)
                     return null;
                 var copy = triangleHull!.Clone();
                 // In the mesh's own frame: the transformed shape around it does the placing. The copy keeps the
@@ -188,11 +223,11 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        public PointCloudShape? PointHull(Mesh mesh)
+        public PointCloudShape? PointHull()
         {
             lock (gate)
             {
-                if (!EnsurePointHull(mesh))
+                if (pointHull == null)
                     return null;
                 var copy = pointHull!.Clone();
                 if (copy.Shift != JVector.Zero)

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     private readonly List<ShapeBuild> builds = [];
     private readonly List<Arbiter> arbiterScratch = [];
     private readonly List<Collider> waiting = [];
+    private readonly List<Collider> adoptScratch = [];
     private readonly Stack<JBody> parked = new();
     private int nextColliderId = 1;
     private int layersVersion;
@@ -205,7 +206,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         rb.ApplyTo(jb);
         bodies.Add(rb);
         // Adopt the registered colliders whose nearest body is now this one.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        adoptScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(adoptScratch);
+        foreach (var c in adoptScratch)
         {
             if (c.world == this && c.attached != rb && FindBody(c) == rb)
             {

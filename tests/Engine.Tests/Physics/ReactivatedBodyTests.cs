@@ -1,4 +1,8 @@
 using System.Numerics;
+using OreExpress.Engine.Hosting;
+using OreExpress.Engine.Physics;
+using OreExpress.Engine.Rendering;
+using OreExpress.Engine.Rendering.MeshBuilders;
 
 namespace OreExpress.Engine.Tests.Physics;
 
@@ -54,9 +58,28 @@ public sealed class ReactivatedBodyTests
     [InlineData("a body that fell, slept and was switched off")]
     [InlineData("a heavy spinning body destroyed in the air")]
     [InlineData("a static moved step by step")]
+    [InlineData("a hull of the same mesh, switched off")]
     public void A_body_joining_after_another_left_moves_as_a_new_one_would(string before)
     {
         Assert.Equal(Trace(null), Trace(before));
+    }
+
+    // A hull body: its placed hull copy goes back to the mesh when no body holds it, and the next collider of the
+    // mesh takes it.
+    private static readonly Mesh Block = Primitives.Box(new Vector3(1f, 0.6f, 1.4f));
+
+    private static GameObject Hull(HeadlessHost host, string name, Vector3 at)
+    {
+        var go = host.Scene.CreateObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<ContactLog>();
+        go.AddComponent<MeshCollider>(m =>
+        {
+            m.Mesh = Block;
+            m.HullFromTriangles = true;
+        });
+        go.AddComponent<RigidBody>();
+        return go;
     }
 
     private static List<string> Trace(string? before)
@@ -79,6 +102,18 @@ public sealed class ReactivatedBodyTests
                 host.RunFor(0.5f);
                 host.Scene.DestroyNow(spun);
                 break;
+            case "a hull of the same mesh, switched off":
+                var block = Hull(host, "first", new Vector3(0, 0.6f, 0));
+                block.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+                host.RunFor(1f);
+                block.SetActive(false);
+                host.Step();
+                // Taken again for another mesh, away from the drop: it hands its copy of the block's hull back, and
+                // the next block takes that copy, scaled and placed as it was for this one.
+                block.GetComponent<MeshCollider>()!.Mesh = Primitives.Box(new Vector3(0.5f));
+                block.Transform.Position = new Vector3(10, 0.3f, 0);
+                block.SetActive(true);
+                break;
             case "a static moved step by step":
                 var wall = host.Box("wall", new Vector3(8, 0.5f, 0), body: false);
                 for (var i = 0; i < 20; i++)
@@ -91,7 +126,8 @@ public sealed class ReactivatedBodyTests
         // Everyone starts at the same step count, so the clocks agree.
         while (host.Scene.Clock.PhysicsStepCount < 120)
             host.Step();
-        var box = host.Box("box", new Vector3(0, 3, 0));
+        var box = Hull(host, "box", new Vector3(0, 3, 0));
+        box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
         box.Body().Mass = 2f;
         box.Body().SleepAfter = 0.3f;
         box.Body().AngularVelocity = new Vector3(1, 2, 0.5f);
