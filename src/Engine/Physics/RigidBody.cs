@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -297,12 +298,14 @@ public sealed class RigidBody : Component
 
     // A value that is not a number would spread through the solver to every body it touches: it is dropped, with
     // one warning per body.
-    private bool Refused(Vector3 value, string what) => Refused(new Vector4(value, 0f), what);
+    private bool Refused(Vector3 value, string what) =>
+        !(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) && Warned(what, value.ToString(null, CultureInfo.InvariantCulture));
 
-    private bool Refused(Vector4 value, string what)
+    private bool Refused(Vector4 value, string what) =>
+        !(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) && float.IsFinite(value.W)) && Warned(what, value.ToString(null, CultureInfo.InvariantCulture));
+
+    private bool Warned(string what, string value)
     {
-        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) && float.IsFinite(value.W))
-            return false;
         if (!warnedNotFinite)
         {
             warnedNotFinite = true;
