@@ -152,7 +152,6 @@ public class ResourceContainer : CollidableBase
     private static void GrowIn(GameObject go, Vector3 scale)
     {
         go.Transform.LocalScale = scale * RegrowFrom;
-        go.Transform.TweenScale(scale, RegrowTime).WithEase(Ease.OutBack)
-            .WhenComplete(() => go.GetComponent<ILockedObject>()?.Init());
+        go.Transform.PlayLocalScale(scale, RegrowTime, static t => t.GameObject.GetComponent<ILockedObject>()?.Init()).WithEase(Ease.OutBack);
     }
 }
