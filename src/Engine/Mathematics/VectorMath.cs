@@ -10,6 +10,9 @@ public static class VectorMath
     /// <summary>The world's up axis (+Y).</summary>
     public static readonly Vector3 WorldUp = new(0f, 1f, 0f);
 
+    /// <summary>No component is NaN or infinite.</summary>
+    public static bool IsFinite(this Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     public static Vector3 SafeNormalize(this Vector3 v)
     {
         var len = v.Length();

@@ -16,6 +16,9 @@ public sealed class MeshCollider : Collider
 {
     // Jitter's hull support map walks every point; a few hundred keeps it fast.
     private const int MaxHullPoints = 300;
+    // A hull enclosing less than this (in the mesh's own units) is a sliver: its inertia underflows in Jitter, so
+    // the thin box of its bounds stands in.
+    private const float MinHullVolume = 1e-7f;
 
     private static readonly ConditionalWeakTable<Mesh, KeptHulls> KeptByMesh = [];
 
@@ -168,7 +171,7 @@ public sealed class MeshCollider : Collider
                 if (!triangleTried)
                 {
                     triangleTried = true;
-                    triangleHull = BuildTriangleHull(mesh);
+                    triangleHull = Solid(BuildTriangleHull(mesh));
                 }
                 return triangleHull != null;
             }
@@ -181,7 +184,7 @@ public sealed class MeshCollider : Collider
                 if (!pointTried)
                 {
                     pointTried = true;
-                    pointHull = BuildPointHull(mesh);
+                    pointHull = Solid(BuildPointHull(mesh));
                 }
                 return pointHull != null;
             }
@@ -232,6 +235,14 @@ public sealed class MeshCollider : Collider
                 return copy;
             }
         }
+    }
+
+    private static T? Solid<T>(T? hull) where T : RigidBodyShape
+    {
+        if (hull == null)
+            return null;
+        hull.CalculateMassInertia(out _, out _, out var volume);
+        return volume >= MinHullVolume && float.IsFinite(volume) ? hull : null;
     }
 
     private static PointCloudShape? BuildPointHull(Mesh mesh)

@@ -57,18 +57,18 @@ public sealed partial class PhysicsWorld
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         builds.Clear();
-        Settle(rb, center);
+        Settle(rb, center, massSum);
     }
 
     /// <summary>The end of a rebuild or a rescale: the body takes its new centre of mass, mass and the object's pose.</summary>
-    private static void Settle(RigidBody rb, Vector3 center)
+    private static void Settle(RigidBody rb, Vector3 center, float shapeMass)
     {
         var jb = rb.body!;
         var t = rb.Transform;
         var rot = t.Rotation;
         rb.centerOfMass = center;
         if (!rb.IsKinematic)
-            jb.SetMassInertia(rb.Mass);
+            SetMass(jb, rb.Mass, shapeMass);
         jb.Position = t.Position + Vector3.Transform(center, rot);
         jb.Orientation = rot;
         rb.syncedVersion = t.Version;
@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
             c.shapeVersion++;
             c.syncedVersion = c.Transform.Version;
         }
-        Settle(rb, center);
+        Settle(rb, center, massSum);
         return true;
     }
 
@@ -175,22 +175,36 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version != rb.syncedVersion || NeedsRebuild(rb))
             {
-                if (NeedsRebuild(rb) || (t.LossyScale != rb.syncedScale && !Rescale(rb)))
-                    RebuildBody(rb);
-                else if (t.Version != rb.syncedVersion)
+                if (!PoseIsFinite(t))
                 {
-                    var rot = t.Rotation;
-                    // One move of the body, not two: the orientation's setter redoes the bounds and drops the
-                    // contact cache for the new position as well.
-                    jb.Data.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
-                    jb.Orientation = rot;
-                    rb.syncedVersion = t.Version;
+                    Break(rb, $"its object's pose is not a number (position {t.Position}, scale {t.LossyScale})");
+                    continue;
+                }
+                try
+                {
+                    if (NeedsRebuild(rb) || (t.LossyScale != rb.syncedScale && !Rescale(rb)))
+                        RebuildBody(rb);
+                    else if (t.Version != rb.syncedVersion)
+                    {
+                        var rot = t.Rotation;
+                        // One move of the body, not two: the orientation's setter redoes the bounds and drops the
+                        // contact cache for the new position as well.
+                        jb.Data.Position = t.Position + Vector3.Transform(rb.centerOfMass, rot);
+                        jb.Orientation = rot;
+                        rb.syncedVersion = t.Version;
+                    }
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException)
+                {
+                    Break(rb, $"{e.GetType().Name}: {e.Message} (scale {t.LossyScale})");
+                    continue;
                 }
                 jb.SetActivationState(true);
             }
             CheckLayers(rb.colliders);
             Drive(rb, dt);
         }
+        DropBroken();
         SyncStatics();
     }
 
@@ -290,11 +304,17 @@ public sealed partial class PhysicsWorld
             var jb = rb.body!;
             if (!jb.IsActive)
                 continue;
+            if (!BodyIsFinite(jb))
+            {
+                Break(rb, $"the solver left it at a pose that is not a number (position {(Vector3)jb.Position}, velocity {(Vector3)jb.Velocity})");
+                continue;
+            }
             Quaternion rot = jb.Orientation;
             var t = rb.Transform;
             t.SetPositionAndRotation((Vector3)jb.Position - Vector3.Transform(rb.centerOfMass, rot), rot);
             _ = t.LocalToWorld;
             rb.syncedVersion = t.Version;
         }
+        DropBroken();
     }
 }

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using OreExpress.Engine.Diagnostics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace OreExpress.Engine.Physics;
@@ -25,6 +27,7 @@ public sealed class RigidBody : Component
     private int includeLayers;
     private int excludeLayers;
     private float sleepAfter = 1f;
+    private bool warnedNotFinite;
 
     internal PhysicsWorld? world;
     internal JBody? body;
@@ -135,6 +138,8 @@ public sealed class RigidBody : Component
         get => body != null ? body.Velocity : velocity;
         set
         {
+            if (Refused(value, "velocity"))
+                return;
             velocity = value;
             if (body != null)
             {
@@ -151,6 +156,8 @@ public sealed class RigidBody : Component
         get => body != null ? body.AngularVelocity : angularVelocity;
         set
         {
+            if (Refused(value, "angular velocity"))
+                return;
             angularVelocity = value;
             if (body != null)
             {
@@ -221,12 +228,16 @@ public sealed class RigidBody : Component
     /// <summary>Moves there over the next physics step (kinematic: by velocity, pushing what is in the way; dynamic: a teleport).</summary>
     public void MovePosition(Vector3 position)
     {
+        if (Refused(position, "move target"))
+            return;
         hasMoveTarget = true;
         moveTarget = position;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
+        if (Refused(new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W), "rotation target"))
+            return;
         hasRotationTarget = true;
         rotationTarget = Quaternion.Normalize(rotation);
     }
@@ -234,20 +245,20 @@ public sealed class RigidBody : Component
     /// <summary>An instant change of momentum at the centre of mass. Kinematic bodies ignore impulses.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (body != null && !isKinematic)
+        if (body != null && !isKinematic && !Refused(impulse, "impulse"))
             body.ApplyImpulse(impulse, true);
     }
 
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
-        if (body != null && !isKinematic)
+        if (body != null && !isKinematic && !Refused(impulse, "impulse") && !Refused(worldPoint, "impulse point"))
             body.ApplyImpulse(impulse, worldPoint, true);
     }
 
     /// <summary>An instant change of angular momentum (world axes).</summary>
     public void AddAngularImpulse(Vector3 impulse)
     {
-        if (body == null || isKinematic)
+        if (body == null || isKinematic || Refused(impulse, "angular impulse"))
             return;
         body.SetActivationState(true);
         ref var data = ref body.Data;
@@ -279,10 +290,28 @@ public sealed class RigidBody : Component
     /// <summary>A force applied over the next step.</summary>
     public void AddForce(Vector3 force)
     {
-        if (body == null || isKinematic)
+        if (body == null || isKinematic || Refused(force, "force"))
             return;
         body.SetActivationState(true);
         body.AddForce(force, true);
+    }
+
+    // A value that is not a number would spread through the solver to every body it touches: it is dropped, with
+    // one warning per body.
+    private bool Refused(Vector3 value, string what) =>
+        !(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) && Warned(what, value.ToString(null, CultureInfo.InvariantCulture));
+
+    private bool Refused(Vector4 value, string what) =>
+        !(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) && float.IsFinite(value.W)) && Warned(what, value.ToString(null, CultureInfo.InvariantCulture));
+
+    private bool Warned(string what, string value)
+    {
+        if (!warnedNotFinite)
+        {
+            warnedNotFinite = true;
+            Log.Warning($"RigidBody on '{GameObject.Name}': ignored a {what} that is not a number ({value})", this);
+        }
+        return true;
     }
 
     protected internal override void OnEnabled() => PhysicsWorld.For(Scene).AddBody(this);

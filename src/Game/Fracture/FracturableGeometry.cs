@@ -40,8 +40,15 @@ public sealed class FracturableGeometry : Component
         var renderer = Renderer();
         if (IsFractured || renderer?.Mesh is not { } mesh || mesh.Vertices.Length == 0)
             return false;
-        IsFractured = true;
         var pose = renderer.Transform;
+        var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        // Shrunk to nothing (or posed with no number), there is nothing to break: pieces would take no size.
+        if (!(pose.LossyScale / parentScale).IsFinite() || !pose.Position.IsFinite())
+            return false;
+        // A hit point with no number (a contact from a body gone wrong) breaks the mesh about its middle.
+        if (!worldPoint.IsFinite())
+            worldPoint = pose.Position;
+        IsFractured = true;
         var cache = FractureCache.For(Scene);
         var key = Key(mesh);
         // The first few shatters of a mesh cut afresh about the hit and are kept; later ones take a kept pattern.

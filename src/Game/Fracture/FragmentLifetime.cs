@@ -16,6 +16,8 @@ public sealed class FragmentLifetime : Component
     /// <summary>Takes the object once it has shrunk away; without one, the object is destroyed.</summary>
     public Action<GameObject>? HandBack { get; set; }
 
+    private const float MinScaleLeft = 0.01f;
+
     private float age;
     private bool shrinking;
     private System.Numerics.Vector3 fullScale;
@@ -41,8 +43,11 @@ public sealed class FragmentLifetime : Component
             fullScale = Transform.LocalScale;
         }
         var p = shrinkTime > 0f ? Math.Min(1f, (age - lifetime) / shrinkTime) : 1f;
-        Transform.LocalScale = fullScale * (1f - Easing.Evaluate(Ease.InBack, p));
-        if (p < 1f)
+        var left = 1f - Easing.Evaluate(Ease.InBack, p);
+        Transform.LocalScale = fullScale * left;
+        // The ease reaches 1 (or, rounded, passes it) a moment before p does: a piece all but gone is gone, and is
+        // never left for a physics step at no size, or turned inside out, which its body cannot take.
+        if (p < 1f && left > MinScaleLeft)
             return;
         if (HandBack != null)
             HandBack(GameObject);
