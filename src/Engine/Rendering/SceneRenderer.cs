@@ -445,15 +445,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             if (work.Patch is { } rect)
-            {
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
-                Rlgl.ClearScreenBuffers();
-                DrawStaticCasters(map.PatchFrustum);
-                DrawQueue(restingQueues[cascade], depth, depthInstanced, false);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableScissorTest();
-            }
+                RedrawRect(rect, map.PatchFrustum, restingQueues[cascade]);
             DrawQueue(joinerQueues[cascade], depth, depthInstanced, false);
             EndDepth();
             Stats.StaticShadowPatches++;
@@ -468,13 +460,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(map.Spare.Target);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
-            Rlgl.ClearScreenBuffers();
-            DrawStaticCasters(map.BandFrustum);
-            DrawQueue(bandQueues[cascade], depth, depthInstanced, false);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            RedrawRect(rect, map.BandFrustum, bandQueues[cascade]);
             EndDepth();
             map.Box.NextBandDrawn();
             Stats.StaticShadowBands++;
@@ -486,6 +472,19 @@ public sealed class SceneRenderer : IDisposable
         EndDepth();
         Stats.ShadowDrawCalls += Stats.DrawCalls - before;
         Stats.ShadowTriangles += Stats.Triangles - trianglesBefore;
+
+        // Clears a rectangle of the map being drawn and draws in it again the static batches and the resting
+        // casters that fall in it; the rest of the map keeps what it holds.
+        void RedrawRect(TexelRect rect, in Frustum f, DrawQueue resting)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+            Rlgl.ClearScreenBuffers();
+            DrawStaticCasters(f);
+            DrawQueue(resting, depth, depthInstanced, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
 
         void DrawStaticCasters(in Frustum f)
         {

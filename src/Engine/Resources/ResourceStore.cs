@@ -48,17 +48,9 @@ public sealed class ResourceStore
     /// <summary>The full path of an asset, or null (logged) when the path is refused or nothing is there.</summary>
     public string? Resolve(string path)
     {
-        if (!IsAllowed(path, out var reason))
-        {
-            Log.Error($"Resource path refused: \"{path}\" ({reason})");
+        var full = Confined(path, "path");
+        if (full == null)
             return null;
-        }
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-        {
-            Log.Error($"Resource path refused: \"{path}\" (outside the assets folder)");
-            return null;
-        }
         if (File.Exists(full))
             return full;
         var dir = Path.GetDirectoryName(full)!;
@@ -81,26 +73,30 @@ public sealed class ResourceStore
     /// </summary>
     public IReadOnlyList<string> List(string folder, IReadOnlyList<string>? extensions = null)
     {
-        var dir = root;
-        if (!string.IsNullOrEmpty(folder))
-        {
-            if (!IsAllowed(folder, out var reason))
-            {
-                Log.Error($"Resource folder refused: \"{folder}\" ({reason})");
-                return [];
-            }
-            dir = Path.GetFullPath(Path.Combine(root, folder));
-            if (!dir.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                Log.Error($"Resource folder refused: \"{folder}\" (outside the assets folder)");
-                return [];
-            }
-        }
-        if (!Directory.Exists(dir))
+        var dir = string.IsNullOrEmpty(folder) ? root : Confined(folder, "folder");
+        if (dir == null || !Directory.Exists(dir))
             return [];
         return [.. Directory.EnumerateFiles(dir)
             .Where(f => extensions == null || extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
             .Select(Path.GetFileNameWithoutExtension).OfType<string>().Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal)];
+    }
+
+    // The full path of a relative one under the root, or null (logged, naming it a path or a folder) when it is
+    // refused or leads out of the root.
+    private string? Confined(string path, string what)
+    {
+        if (!IsAllowed(path, out var reason))
+        {
+            Log.Error($"Resource {what} refused: \"{path}\" ({reason})");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Log.Error($"Resource {what} refused: \"{path}\" (outside the assets folder)");
+            return null;
+        }
+        return full;
     }
 
     public bool Exists(string path) => IsAllowed(path, out _) && Resolve(path) != null;

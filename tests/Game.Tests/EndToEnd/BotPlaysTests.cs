@@ -24,7 +24,7 @@ public sealed class BotPlaysTests(ITestOutputHelper output) : IDisposable
         // The services hook the process-wide log; closing the games unhooks them before other tests log.
         foreach (var rig in launched)
             Close(rig);
-        Directory.Delete(dataDir, true);
+        Services.ServicesRig.DeleteDir(dataDir);
     }
 
     private static void Close(GameRig rig)

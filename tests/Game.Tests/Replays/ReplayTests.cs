@@ -28,7 +28,7 @@ public sealed class ReplayTests : IDisposable
             foreach (var root in scene.Roots.ToList())
                 scene.DestroyNow(root);
         }
-        Directory.Delete(dir, true);
+        Services.ServicesRig.DeleteDir(dir);
     }
 
     /// <summary>Records the bot for <paramref name="seconds"/> of play from <paramref name="store"/>.</summary>

@@ -239,7 +239,7 @@ public sealed class DamagedFilesFuzzTests
             // The links go first, so that deleting the folder can never reach the shipped assets.
             foreach (var folder in new[] { "sounds", "fonts", "Tavrio" })
                 Directory.Delete(Path.Combine(Assets, folder));
-            Directory.Delete(root, true);
+            Services.ServicesRig.DeleteDir(root);
         }
     }
 }

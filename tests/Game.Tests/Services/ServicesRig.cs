@@ -51,8 +51,14 @@ internal sealed class ServicesRig : IDisposable
 
     public void Dispose() => Host.Scene.DestroyNow(Service.GameObject);
 
+    /// <summary>
+    /// Deletes a data folder the services wrote into. The analytics and attribution files are appended by a thread
+    /// of their own, up to half a second after a line is queued; one it creates while the folder is being deleted
+    /// fails the delete ("Directory not empty"), so what they still hold is written first.
+    /// </summary>
     public static void DeleteDir(string dir)
     {
+        JsonLinesFile.FlushAll();
         if (Directory.Exists(dir))
             Directory.Delete(dir, true);
     }

@@ -8,13 +8,14 @@ using OreExpress.Templates;
 namespace OreExpress.Game.Tests.World;
 
 /// <summary>
-/// A starting train (top speed 8, acceleration 2) that meets a copper rock too slowly, on the home island
-/// beside the recycle machine: it glances off or slides round the rock instead of stopping dead, never creeps into
+/// A slow train (top speed 8, acceleration 2) that meets a copper rock too slowly, on the home island beside the
+/// recycle machine: it glances off or slides round the rock instead of stopping dead, never creeps into
 /// it, can always drive away, and is told the needed speed once per contact episode.
 /// </summary>
 public sealed class GlanceTests
 {
-    // Where the level's own copper rock stands, north-east of the recycle machine's north face.
+    // North-east of the recycle machine's north face (where the first island's copper rock stood before it moved
+    // south of the start): the gap between the rock and the machine is narrower than the train.
     private static readonly Vector3 RockAt = new(-1.2f, 0f, -14.2f);
 
     // More than the train reaches in the few metres it has to run up, whatever the ore table asks of copper.

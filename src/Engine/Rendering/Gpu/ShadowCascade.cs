@@ -91,7 +91,7 @@ internal sealed class ShadowCascade(CascadeBox box)
         if (Work.Patch is { } rect)
             PatchFrustum = Box.FrustumOf(rect);
         // A frame that redraws the map whole has enough to do; the bands wait for the next.
-        BandDue = !Work.Redraw && Box.NextBand is { } band;
+        BandDue = !Work.Redraw && Box.NextBand is { };
         if (BandDue)
             BandFrustum = Box.NextBandFrustum(Box.NextBand!.Value);
     }

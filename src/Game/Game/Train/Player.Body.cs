@@ -9,8 +9,8 @@ namespace OreExpress.Game;
 // well ahead of the centre (the nose, the chimney) and behind it (the tail swings out as the train turns). So the
 // body's box, seen from above, is kept out of every solid footprint (`SolidFootprint`: the buildings, the trees,
 // the haystacks and boulders). A step (a move, a turn) that would put it in is done as far as it keeps it out:
-// slid along the face it meets, pushed off the face (the train pivots away from what its tail swung into), half
-// turned, turned the other way round, not turned, or not at all; the speed is what the train really covered. The
+// slid along the face it meets, pushed off the face (the train pivots away from what its tail swung into), turned
+// the other way round, half turned, not turned, or not at all; the speed is what the train really covered. The
 // coast is the centre's alone: the sea beyond it is nothing to clip through, and holding the nose off it wedged
 // the train between a haystack and the shore.
 public sealed partial class Player
@@ -24,15 +24,15 @@ public sealed partial class Player
     // How far the centre of a train turning where it stands may be pushed off a face in one step (a tail swung in).
     private const float PivotReach = 0.15f;
 
-    // The outward direction of the face the locomotive's body is held against (from the body into the solid), and
-    // the middle of that solid; the heading the train was last asked to turn to while held.
-    private Vector3 bodyNormal;
-    private TrainCoupling.FlatBox bodySolid;
-
     // A solid no wider than this (m, half its longer side) is one the train glances off pushed head-on (a tree,
     // a haystack); against a wider one (a building's face) it stops.
     private const float GlanceHalf = 1.5f;
+
+    // While the body is held against a face: the direction from the body into the solid, that solid's footprint,
+    // and the heading the train was last asked to turn to.
     private bool bodyHeld;
+    private Vector3 bodyNormal;
+    private TrainCoupling.FlatBox bodySolid;
     private Vector3 bodyHeading;
 
     // How long the body has been held where it could neither move nor turn, and how long it waits so.
@@ -74,14 +74,6 @@ public sealed partial class Player
     /// <summary>How deep the body at this pose reaches into a solid footprint (0 when clear), and the direction into it.</summary>
     private float BodyDepth(SolidFootprints solids, Vector3 centre, Quaternion rotation, out Vector3 into) =>
         solids.Depth(BodyBox(centre, rotation), out into);
-
-    // Whether a point lies in an obstacle's footprint in the ground plane, grown by grow on every side.
-    private static bool InFootprint(NavObstacle o, Vector3 point, float grow)
-    {
-        var local = o.Transform.InverseTransformPoint(point) - o.Center;
-        var scale = Vector3.Abs(o.Transform.LossyScale);
-        return MathF.Abs(local.X) * scale.X <= (o.Size.X * 0.5f * scale.X) + grow && MathF.Abs(local.Z) * scale.Z <= (o.Size.Z * 0.5f * scale.Z) + grow;
-    }
 
     /// <summary>
     /// While the body is held against a face, the heading to turn towards: along the face on the stick's side,
@@ -137,8 +129,8 @@ public sealed partial class Player
     // The same turn as from rotation to turned, the other way round.
     private static Quaternion TurnedAway(Quaternion rotation, Quaternion turned)
     {
-        var from = Vector3.Transform(Vector3.UnitZ, rotation).Flat().SafeNormalize();
-        var to = Vector3.Transform(Vector3.UnitZ, turned).Flat().SafeNormalize();
+        var from = Forward(rotation);
+        var to = Forward(turned);
         var angle = TrainCoupling.AngleAboutUp(from, to);
         return from == Vector3.Zero ? rotation : VectorMath.LookRotation(TrainCoupling.TurnAboutUp(from, -angle), Vector3.UnitY);
     }
@@ -146,8 +138,8 @@ public sealed partial class Player
     /// <summary>
     /// Keeps the locomotive's body out of the solid footprints through this step's move (already asked of the
     /// body) and the turn to <paramref name="turned"/>: the first pose that leaves it no deeper in than it stood is
-    /// taken — for the whole turn, half of it, the same turn the other way round, then none: the move slid along
-    /// the face the body meets, or that pushed off the face — and else the train stays where it stood. Answers
+    /// taken — for the whole turn, the same turn the other way round, half of either, then none: the move slid
+    /// along the face the body meets, or that pushed off the face — and else the train stays where it stood. Answers
     /// the rotation to take.
     /// </summary>
     private Quaternion KeepBodyClear(RigidBody body, Vector3 from, Quaternion turned, float dt)

@@ -80,7 +80,7 @@ public sealed partial class Player
         var i = IndexOfTouched(component);
         var told = i >= 0 && touched[i].Told;
         var entry = new Touched(component, centre, radius, round, told);
-        var normal = Vector3.Zero;
+        Vector3 normal;
         if (round && trainCollider != null)
         {
             // The hull is no disc: where it reaches past the footprint, the footprint grows to where they touched,
@@ -238,11 +238,7 @@ public sealed partial class Player
     private static Vector3 RoundNormal(in Touched t, in TrainCoupling.FlatBox box, out float gap)
     {
         var c = new Vector2(t.Centre.X, t.Centre.Z);
-        var local = c - box.Center;
-        var x = Math.Clamp(Vector2.Dot(local, box.AxisX), -box.Half.X, box.Half.X);
-        var z = Math.Clamp(Vector2.Dot(local, box.AxisZ), -box.Half.Y, box.Half.Y);
-        var nearest = box.Center + (box.AxisX * x) + (box.AxisZ * z);
-        var off = nearest - c;
+        var off = box.Nearest(c) - c;
         var d = off.Length();
         if (d < 1e-4f)
         {
@@ -291,10 +287,7 @@ public sealed partial class Player
         if (all is not { } b)
             return float.PositiveInfinity;
         var toward = new Vector2(Math.Clamp(box.Center.X, b.Min.X, b.Max.X), Math.Clamp(box.Center.Y, b.Min.Z, b.Max.Z));
-        var local = toward - box.Center;
-        var x = Math.Clamp(Vector2.Dot(local, box.AxisX), -box.Half.X, box.Half.X);
-        var z = Math.Clamp(Vector2.Dot(local, box.AxisZ), -box.Half.Y, box.Half.Y);
-        return Vector2.Distance(box.Center + (box.AxisX * x) + (box.AxisZ * z), toward);
+        return Vector2.Distance(box.Nearest(toward), toward);
     }
 
     // A rock's round footprint: the middle of its solid colliders, and the disc round it that holds every point of

@@ -114,4 +114,12 @@ public sealed partial class Player
         var box = bodies[0].SolidCollider;
         return box == null || SolidFootprints.For(Scene).Depth(TrainCoupling.FlatBox.Of(box, p, VectorMath.LookRotation(-back, Vector3.UnitY), BodyMargin), out _) <= 0f;
     }
+
+    // Whether a point lies in an obstacle's footprint in the ground plane, grown by grow on every side.
+    private static bool InFootprint(NavObstacle o, Vector3 point, float grow)
+    {
+        var local = o.Transform.InverseTransformPoint(point) - o.Center;
+        var scale = Vector3.Abs(o.Transform.LossyScale);
+        return MathF.Abs(local.X) * scale.X <= (o.Size.X * 0.5f * scale.X) + grow && MathF.Abs(local.Z) * scale.Z <= (o.Size.Z * 0.5f * scale.Z) + grow;
+    }
 }

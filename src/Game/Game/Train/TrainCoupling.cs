@@ -26,6 +26,15 @@ internal static class TrainCoupling
                 new Vector2(box.Size.X * scale.X, box.Size.Z * scale.Z) * 0.5f + new Vector2(grow));
         }
 
+        /// <summary>The point of the box nearest to <paramref name="p"/> (<paramref name="p"/> itself when inside).</summary>
+        public Vector2 Nearest(Vector2 p)
+        {
+            var local = p - Center;
+            var x = Math.Clamp(Vector2.Dot(local, AxisX), -Half.X, Half.X);
+            var z = Math.Clamp(Vector2.Dot(local, AxisZ), -Half.Y, Half.Y);
+            return Center + (AxisX * x) + (AxisZ * z);
+        }
+
         public (float Min, float Max) Project(Vector2 n)
         {
             var c = Vector2.Dot(Center, n);
