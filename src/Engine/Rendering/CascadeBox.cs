@@ -43,12 +43,13 @@ public sealed class CascadeBox(int resolution)
         Swapped = false;
         var hard = radius < 0f || light != lightDir || staticStamp != staticVersion || r < radius / (Slack * Slack);
         var outside = Vector3.Distance(c, centre) + r > radius;
-        if (!hard && next.Radius > 0f && (restingStamp != nextResting || Vector3.Distance(c, next.Centre) + r > next.Radius))
+        var pastNext = Vector3.Distance(c, next.Centre) + r > next.Radius;
+        if (!hard && next.Radius > 0f && (restingStamp != nextResting || pastNext))
         {
             // What the drawn bands hold is out of date, or the view has already run past the next box.
             nextBands = 0;
             nextResting = restingStamp;
-            if (Vector3.Distance(c, next.Centre) + r > next.Radius)
+            if (pastNext)
                 next = Place(light, c, r);
         }
         if (!hard && next.Radius > 0f && nextBands == Bands)
