@@ -85,9 +85,11 @@ internal static class IslandLevel
             .On("onVolumeExit", "workshop", "TrainLeft");
 
         var turns = new PlanRandom((plan.Seed * 7) + 1);
-        // Shore trees keep clear of the causeways' landings.
-        var landings = plan.Zones.Select(z => (z.From.X, Z: z.From.Z + z.From.Radius)).ToList();
-        ShoreTrees(level, 0, 0, HomeRadius, 16, plan.Trees, plan.Seed, landings);
+        // Shore trees keep clear of the causeways' mouths, at both ends of each causeway, and of their strips,
+        // which start well inside the island they leave.
+        var landings = plan.Zones.SelectMany(z => new[] { (z.From.X, Z: z.From.Z + z.From.Radius), (z.From.X, Z: z.From.Z + z.Distance - z.Radius) }).ToList();
+        var strips = plan.Zones.Select(z => (z.From.X, Z0: z.From.Z + z.From.Radius - 9, Z1: z.From.Z + z.Distance - z.Radius)).ToList();
+        ShoreTrees(level, 0, 0, homeShore, 16, plan.Trees, plan.Seed, landings, strips);
         var holes = new List<IEnumerable<(double X, double Z)>>();
         foreach (var (x, z) in plan.HomeTrees)
         {
@@ -113,7 +115,7 @@ internal static class IslandLevel
             shores.Add(isletShore);
             Causeway(level, R2(sx), z0, R2(cz - (zr - 4)), look, leaves, isletShore);
             level.Place(TemplateNames.SpeedGate, R2(sx), R2((sz + sr + cz - zr) / 2), 0, zone.Id + "Gate").Locked(zone.Speed);
-            ShoreTrees(level, cx, cz, zr, 9, plan.Trees, plan.Seed + ((uint)zi * 3), landings);
+            ShoreTrees(level, cx, cz, isletShore, 9, plan.Trees, plan.Seed + ((uint)zi * 3), landings, strips);
             if (zone.Finish)
             {
                 // The station stands in the middle, turned to the causeway the train comes in by.
@@ -189,8 +191,12 @@ internal static class IslandLevel
         CausewayMouths.Add(level, R2(x), R2(cz - wz), R2(cz + wz), wx, hx, shore0, shore1);
     }
 
-    /// <summary>Trees along a shore, outside the walkable ring, clear of the axes and of the causeway landings.</summary>
-    private static void ShoreTrees(LevelFile level, double cx, double cz, double radius, int count, IReadOnlyList<string> kinds, uint seed, List<(double X, double Z)> landings)
+    /// <summary>
+    /// Trees on the beach of the island centred at (<paramref name="cx"/>, <paramref name="cz"/>), outside its walkable
+    /// ring, clear of the axes, of the causeways' mouths at <paramref name="landings"/> and of their <paramref name="strips"/>. A tree has only a solid
+    /// footprint and no hole of its own, so it must stand where the nav mesh already keeps the train's body off.
+    /// </summary>
+    private static void ShoreTrees(LevelFile level, double cx, double cz, IReadOnlyList<(double X, double Z)> shore, int count, IReadOnlyList<string> kinds, uint seed, List<(double X, double Z)> landings, List<(double X, double Z0, double Z1)> strips)
     {
         var random = new PlanRandom(seed);
         for (var i = 0; i < count; i++)
@@ -198,12 +204,38 @@ internal static class IslandLevel
             var a = 2 * Math.PI * (i + random.Uniform(0.1, 0.6)) / count;
             if (Math.Min(Math.Abs(Math.Sin(a)), Math.Abs(Math.Cos(a))) < 0.2)
                 continue;
-            var r = radius - 1.6;
+            // Inside this shore, not the round radius: where the shore bulges out, a tree on the round stood on
+            // walkable ground with no hole round it.
+            var r = ShoreRadius(shore, cx, cz, a) - 1.6;
             var (x, z) = (cx + (r * Math.Cos(a)), cz + (r * Math.Sin(a)));
-            if (landings.Any(p => double.Hypot(x - p.X, z - p.Z) < 7))
+            // A mouth's funnel is walkable over the beach and would run the train's paths through the tree.
+            if (landings.Any(p => Math.Abs(x - p.X) < CausewayMouths.FlareHalf + 1.5 && Math.Abs(z - p.Z) < CausewayMouths.FlareDepth + 3))
+                continue;
+            if (strips.Any(c => Math.Abs(x - c.X) < 5 && z > c.Z0 - 2 && z < c.Z1 + 2))
                 continue;
             level.Place(random.Pick(kinds), R2(x), R2(z), random.Between(0, 359));
         }
+    }
+
+    /// <summary>How far from (<paramref name="cx"/>, <paramref name="cz"/>) the ray at angle <paramref name="a"/> crosses <paramref name="shore"/>.</summary>
+    private static double ShoreRadius(IReadOnlyList<(double X, double Z)> shore, double cx, double cz, double a)
+    {
+        var (dx, dz) = (Math.Cos(a), Math.Sin(a));
+        var nearest = double.PositiveInfinity;
+        for (var i = 0; i < shore.Count; i++)
+        {
+            var (p, q) = (shore[i], shore[(i + 1) % shore.Count]);
+            var (ex, ez) = (q.X - p.X, q.Z - p.Z);
+            var den = (dx * ez) - (dz * ex);
+            if (Math.Abs(den) < 1e-12)
+                continue;
+            var (wx, wz) = (p.X - cx, p.Z - cz);
+            var t = ((wx * ez) - (wz * ex)) / den;
+            var s = ((wx * dz) - (wz * dx)) / den;
+            if (t > 0 && s >= 0 && s <= 1)
+                nearest = Math.Min(nearest, t);
+        }
+        return nearest;
     }
 
     private static void RockField(LevelFile level, string kind, double cx, double cz, int count, double radius, uint seed)
