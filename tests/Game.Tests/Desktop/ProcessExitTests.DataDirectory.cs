@@ -30,7 +30,7 @@ public sealed partial class ProcessExitTests
 
         using (var second = Start("--data-dir", dataDir, "--frames", "5"))
         {
-            var said = second.StandardOutput.ReadToEnd() + second.StandardError.ReadToEnd();
+            var said = ReadAll(second);
             Assert.True(second.WaitForExit(30_000));
             Assert.Equal(4, second.ExitCode);
             Assert.Contains("already running with the data directory " + dataDir, said, StringComparison.Ordinal);
@@ -44,7 +44,7 @@ public sealed partial class ProcessExitTests
         Assert.True(first.WaitForExit(30_000));
         Assert.True(File.Exists(Path.Combine(dataDir, DataDirectoryLock.FileName)));
         using var third = Start("--data-dir", dataDir, "--frames", "5");
-        third.StandardOutput.ReadToEnd();
+        ReadAll(third);
         Assert.True(third.WaitForExit(60_000));
         Assert.Equal(0, third.ExitCode);
     }

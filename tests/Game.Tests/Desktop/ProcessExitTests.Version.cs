@@ -16,7 +16,7 @@ public sealed partial class ProcessExitTests
 
         using (var p = Start("--version"))
         {
-            var output = p.StandardOutput.ReadToEnd();
+            var output = ReadAll(p);
             Assert.True(p.WaitForExit(30_000));
             Assert.Equal(0, p.ExitCode);
             Assert.StartsWith("Ore Express " + GameVersion.Text + "\n", output, StringComparison.Ordinal);
@@ -26,8 +26,7 @@ public sealed partial class ProcessExitTests
         // The log's first line, written before anything can fail (here: no display).
         using (var p = Start(i => i.Environment.Remove("DISPLAY"), "--data-dir", dataDir, "--frames", "2"))
         {
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
+            ReadAll(p);
             Assert.True(p.WaitForExit(30_000));
         }
         Assert.Contains("Ore Express " + GameVersion.Text + ": saves and log in", File.ReadLines(Path.Combine(dataDir, "log.txt")).First(), StringComparison.Ordinal);

@@ -27,6 +27,14 @@ public sealed partial class ProcessExitTests : IDisposable
         return Process.Start(info)!;
     }
 
+    // Both streams read at once: read one to its end first and a child that fills the other's pipe never exits.
+    private static string ReadAll(Process p)
+    {
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        return stdout + stderr.GetAwaiter().GetResult();
+    }
+
     [Theory]
     [InlineData("--help", 0, "--data-dir DIR")]
     [InlineData("-h", 0, "--screenshot FILE.png")]
@@ -34,7 +42,7 @@ public sealed partial class ProcessExitTests : IDisposable
     public void The_command_line_answers_for_itself(string arg, int exitCode, string text)
     {
         using var p = Start(arg);
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        var output = ReadAll(p);
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(exitCode, p.ExitCode);
         Assert.Contains(text, output, StringComparison.Ordinal);
@@ -48,7 +56,7 @@ public sealed partial class ProcessExitTests : IDisposable
             i.Environment.Remove("DISPLAY");
             i.Environment.Remove("WAYLAND_DISPLAY");
         }, "--data-dir", dataDir, "--frames", "5");
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        var output = ReadAll(p);
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(3, p.ExitCode);
         Assert.Single(output.Split('\n'), l => l.Contains("cannot open its window", StringComparison.Ordinal));
@@ -60,7 +68,7 @@ public sealed partial class ProcessExitTests : IDisposable
         if (!WindowHost.DisplayAvailable)
             return; // needs a display: run under xvfb-run
         using var p = Start("--data-dir", dataDir, "--frames", "120", "--width", "320", "--height", "180");
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        var output = ReadAll(p);
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(0, p.ExitCode);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -86,7 +94,7 @@ public sealed partial class ProcessExitTests : IDisposable
             if (own != null)
                 info.Environment["mesa_glthread"] = own;
         }, "--data-dir", dataDir, "--frames", "10", "--width", "320", "--height", "180");
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        var output = ReadAll(p);
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(0, p.ExitCode);
         Assert.Contains(logged, ReadShared(Path.Combine(dataDir, "log.txt")), StringComparison.Ordinal);
@@ -102,7 +110,7 @@ public sealed partial class ProcessExitTests : IDisposable
             return; // needs a display: run under xvfb-run
         var shot = Path.Combine(dataDir, "shot.png");
         using var p = Start("--data-dir", dataDir, "--screenshot", shot, "--width", "320", "--height", "180");
-        p.StandardOutput.ReadToEnd();
+        ReadAll(p);
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(0, p.ExitCode);
         Assert.True(new FileInfo(shot).Length > 1000);

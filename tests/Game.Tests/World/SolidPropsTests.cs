@@ -20,7 +20,7 @@ public sealed class SolidPropsTests
         "Pumpkin", "Haystack", "SnowPine", "SnowBoulder", "Snowman", "Igloo", "Cactus", "Mesa",
     ];
 
-    // How far the locomotive may reach into a footprint: the body check's own tolerance.
+    // How far the locomotive may reach into a footprint: the body check allows 0.02, the rest is margin for a step.
     private const float Reach = 0.05f;
 
     [Theory]
