@@ -180,3 +180,46 @@ public sealed class DelayedCall<TArg> : Tween
 
     private void Fire() => action?.Invoke(argument);
 }
+
+/// <summary>
+/// A transform's local scale to a value, then a call given the transform, so a kept delegate serves every play (a
+/// rock growing back); taken from and recycled by its runner (<see cref="TransformTweens.PlayLocalScale"/>).
+/// </summary>
+public sealed class LocalScaleTween : Tween
+{
+    private readonly Action fire;
+    private Transform? transform;
+    private Vector3 start;
+    private Vector3 end;
+    private Action<Transform>? completed;
+
+    public LocalScaleTween() => fire = Fire;
+
+    internal void Set(Transform target, Vector3 endScale, float duration, Action<Transform>? onComplete)
+    {
+        SetDuration(duration);
+        transform = target;
+        end = endScale;
+        completed = onComplete;
+        SetOnComplete(onComplete == null ? null : fire);
+    }
+
+    protected internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        transform = null;
+        start = end = default;
+        completed = null;
+    }
+
+    protected override void Begin() => start = transform!.LocalScale;
+
+    // The same arithmetic as a Vector3Tween's, so a growth looks (and hashes) as it did through getter and setter.
+    protected override void Apply(float eased, float raw, int loop) => transform!.LocalScale = start + (end - start) * eased;
+
+    private void Fire()
+    {
+        if (transform != null)
+            completed?.Invoke(transform);
+    }
+}

@@ -17,6 +17,17 @@ public static class TransformTweens
 
     public static Vector3Tween TweenScale(this Transform t, float end, float duration) => t.TweenScale(new Vector3(end), duration);
 
+    /// <summary>
+    /// <see cref="TweenScale(Transform, Vector3, float)"/> without a closure, then <paramref name="completed"/> with the
+    /// transform; recycled once it completes or is killed: set it up at once and keep no reference to it.
+    /// </summary>
+    public static LocalScaleTween PlayLocalScale(this Transform t, Vector3 end, float duration, Action<Transform>? completed = null)
+    {
+        var tween = t.GameObject.Scene.Tweens.Take<LocalScaleTween>();
+        tween.Set(t, end, duration, completed);
+        return Bind(tween, t);
+    }
+
     public static RotationTween TweenRotation(this Transform t, Quaternion end, float duration) =>
         Bind(t.GameObject.Scene.Tweens.To(() => t.Rotation, v => t.Rotation = v, end, duration), t);
 

@@ -105,4 +105,31 @@ public sealed class EffectsTests
         host.RunFrames(20);
         Assert.Equal(1, trail.PointCount);
     }
+    // A destroyed effect hands its particle buffer to the next one of its size: what that one emits and draws must
+    // not differ from an effect on a new buffer, even though the handed-on buffer still holds the old particles.
+    [Fact]
+    public void An_effect_on_a_handed_on_buffer_plays_as_one_on_a_new_buffer()
+    {
+        static (List<Vector3> Positions, bool FirstDestroyed) Run(bool destroyFirst)
+        {
+            var host = new HeadlessHost(seed: 9);
+            var first = ParticleTemplates.SpawnAt(host.Scene, ParticleTemplates.Confetti, new Vector3(40f, 0f, 0f));
+            var firstEffect = first.GetComponent<ParticleEffect>()!;
+            firstEffect.DestroyWhenDone = destroyFirst;
+            Assert.True(host.RunUntil(() => !firstEffect.IsPlaying, 6f));
+            host.Step();
+            var second = ParticleTemplates.SpawnAt(host.Scene, ParticleTemplates.Confetti, Vector3.Zero);
+            host.RunFrames(20);
+            var sink = new Sink();
+            second.GetComponent<ParticleEffect>()!.Collect(sink);
+            return (sink.Items.ConvertAll(i => i.Position), first.IsDestroyed);
+        }
+
+        var handedOn = Run(destroyFirst: true);
+        var fresh = Run(destroyFirst: false);
+        Assert.True(handedOn.FirstDestroyed);
+        Assert.False(fresh.FirstDestroyed);
+        Assert.NotEmpty(fresh.Positions);
+        Assert.Equal(fresh.Positions, handedOn.Positions);
+    }
 }

@@ -66,6 +66,36 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_recycled_scale_tween_carries_nothing_of_its_last_use_and_grows_as_a_fresh_tween()
+    {
+        var host = NewHost();
+        var grown = new List<string>();
+        var first = host.Scene.CreateObject("first").Transform;
+        var tween = first.PlayLocalScale(new Vector3(3f), 0.4f, t => grown.Add(t.GameObject.Name))
+            .WithEase(Ease.OutBack).WithDelay(0.2f).WithLoops(2, LoopType.Yoyo);
+        host.RunFor(2f);
+        Assert.False(tween.IsActive);
+        Assert.Equal(["first"], grown);
+
+        // Taken again with no completion, on another object: beside a closure-built tween it grows frame by frame
+        // the same, and the first's call does not fire again.
+        var pooled = host.Scene.CreateObject("pooled").Transform;
+        var plain = host.Scene.CreateObject("plain").Transform;
+        pooled.LocalScale = plain.LocalScale = new Vector3(0.3f);
+        var again = pooled.PlayLocalScale(new Vector3(2f), 0.5f).WithEase(Ease.OutBack);
+        plain.TweenScale(new Vector3(2f), 0.5f).WithEase(Ease.OutBack);
+        Assert.Same(tween, again);
+        Assert.Equal((0f, 1, (object)pooled), (again.Delay, again.Loops, again.Target!));
+        for (var i = 0; i < 7; i++)
+        {
+            host.Step();
+            Assert.Equal(plain.LocalScale, pooled.LocalScale);
+        }
+        Assert.Equal(new Vector3(2f), pooled.LocalScale);
+        Assert.Equal(["first"], grown);
+    }
+
+    [Fact]
     public void Delayed_calls_with_an_argument_fire_with_theirs_and_reuse_their_objects_allocating_nothing_once_warm()
     {
         var host = NewHost();

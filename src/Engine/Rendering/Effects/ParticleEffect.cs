@@ -31,8 +31,14 @@ public sealed class ParticleEffect : Component, IRenderSource
     /// <summary>Starts (again) from the beginning: the burst now, then the rate over the duration.</summary>
     public void Play()
     {
-        if (particles.Length != Settings.MaxParticles)
-            particles = new Particle[Math.Max(1, Settings.MaxParticles)];
+        var length = Math.Max(1, Settings.MaxParticles);
+        if (particles.Length != length)
+        {
+            // Buffers outlive their effects: most effects play once and are destroyed.
+            var buffers = ParticleBuffers.For(Scene);
+            buffers.Give(particles);
+            particles = buffers.Take(length);
+        }
         elapsed = 0f;
         emitDebt = 0f;
         emitting = true;
@@ -55,6 +61,15 @@ public sealed class ParticleEffect : Component, IRenderSource
     }
 
     protected internal override void OnDisabled() => RenderWorld.For(Scene).Sources.Remove(this);
+
+    protected internal override void OnDestroyed()
+    {
+        if (particles.Length == 0)
+            return;
+        ParticleBuffers.For(Scene).Give(particles);
+        particles = [];
+        count = 0;
+    }
 
     protected internal override void OnFrame(float dt)
     {
@@ -136,7 +151,7 @@ public sealed class ParticleEffect : Component, IRenderSource
         }
     }
 
-    private struct Particle
+    internal struct Particle
     {
         public Vector3 Position;
         public Vector3 Velocity;

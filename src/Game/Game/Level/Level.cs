@@ -19,6 +19,10 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     /// <summary>Every coin ever credited, spent or not: the journey's total on its closing banner.</summary>
     public const string CoinsEarnedKey = "CoinsEarned";
 
+    // The balance's texts made when the level loads, from the saved balance up (≈ 250 KB the first time): an island's
+    // earnings stay well inside it, so the count-ups in play find their texts made.
+    private const int CoinTextsAhead = 8192;
+
     public Player? player;
     public VirtualCamera? virtualCamera;
     public VirtualCamera? navigationCamera;
@@ -49,6 +53,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         InitUpgradeRows();
         InitUpgrades();
         currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
+        CountText.Prepare(currentCoinCount, CoinTextsAhead);
         OnUpdatedCoin();
         // With the saved capacity and wagons in place, the cargo aboard at the last quit comes back.
         player?.RestoreCargo();

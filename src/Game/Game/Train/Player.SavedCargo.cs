@@ -15,7 +15,7 @@ public sealed partial class Player
     private const int KeptCargoTexts = 512;
 
     private readonly List<(string Kind, int Count)> cargoCounts = [];
-    private readonly HashSet<string> cargoTexts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> cargoTexts = new(KeptCargoTexts, StringComparer.Ordinal);
     private char[] cargoText = new char[64];
 
     /// <summary>Writes the pieces aboard, counted by kind, to the store (saved at the end of the frame).</summary>

@@ -22,7 +22,9 @@ public class CollidableBase : Component
     internal bool isCollided;
     internal List<RigidBody>? fragments;
 
-    private DelayedCall? freezeCall;
+    // The freeze a second after each enabling goes through a recycled call (a rock is enabled again at each
+    // regrowth), so none is kept to kill: a call from an earlier enabling finds its ticket outdated and does nothing.
+    private int freezeTicket;
 
     public bool CanCollide => !isCollided;
 
@@ -87,15 +89,15 @@ public class CollidableBase : Component
     protected override void OnEnabled()
     {
         isCollided = false;
-        freezeCall?.Kill();
-        freezeCall = Tweens.DelayedCall(1f, Freeze, unscaled: true).LinkTo(GameObject);
+        freezeTicket++;
+        Tweens.DelayedCall(1f, static call => call.Owner.Freeze(call.Ticket), (Owner: this, Ticket: freezeTicket), unscaled: true)
+            .LinkTo(GameObject);
     }
 
-    protected override void OnDestroyed() => freezeCall?.Kill();
-
-    private void Freeze()
+    private void Freeze(int ticket)
     {
-        freezeCall = null;
+        if (ticket != freezeTicket || IsDestroyed)
+            return;
         // A rock rammed during its first second is flying or breaking: freezing it would stop it in mid-air.
         if (isCollided || !GameObject.ActiveInHierarchy)
             return;

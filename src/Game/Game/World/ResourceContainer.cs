@@ -39,7 +39,7 @@ public class ResourceContainer : CollidableBase
             yield break;
         yield return base.CoOnCollide(player, direction, force, collision);
         if (regenerateTime >= 0)
-            Tweens.DelayedCall(regenerateTime, Regenerate).LinkTo(GameObject);
+            Tweens.DelayedCall(regenerateTime, static (ResourceContainer r) => r.Regenerate(), this).LinkTo(GameObject);
         if (resources.Count > 0 && resourceCount.y >= 1)
         {
             var n = Random.Range(resourceCount.x, resourceCount.y + 1);
@@ -152,7 +152,6 @@ public class ResourceContainer : CollidableBase
     private static void GrowIn(GameObject go, Vector3 scale)
     {
         go.Transform.LocalScale = scale * RegrowFrom;
-        go.Transform.TweenScale(scale, RegrowTime).WithEase(Ease.OutBack)
-            .WhenComplete(() => go.GetComponent<ILockedObject>()?.Init());
+        go.Transform.PlayLocalScale(scale, RegrowTime, static t => t.GameObject.GetComponent<ILockedObject>()?.Init()).WithEase(Ease.OutBack);
     }
 }
