@@ -30,4 +30,20 @@ public sealed class CountTextTests
         Assert.Equal("70000", CountText.Format(70_000));
         Assert.Equal("-3", CountText.Format(-3));
     }
+    [Fact]
+    public void Prepared_speed_texts_are_found_made_by_a_run_up_to_top_speed()
+    {
+        SpeedReadout.Prepare(64f);
+        var fewest = long.MaxValue;
+        for (var pass = 0; pass < 3 && fewest > 0; pass++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var tenths = pass * 213; tenths < (pass + 1) * 213; tenths++)
+                SpeedReadout.Format(tenths / 10f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        Assert.Equal((64.0).ToString("F1", CultureInfo.CurrentCulture) + SpeedReadout.Suffix, SpeedReadout.Format(64f));
+        Assert.Equal((12.3).ToString("F1", CultureInfo.CurrentCulture) + SpeedReadout.Suffix, SpeedReadout.Format(12.3f));
+    }
 }

@@ -23,6 +23,9 @@ public sealed partial class Level : Halvern.Sketchplay.Level
     // earnings stay well inside it, so the count-ups in play find their texts made.
     private const int CoinTextsAhead = 8192;
 
+    // The speed readout's texts made with them, to past the fastest upgrade (40 Km/h) with room for a gate's boost.
+    private const float SpeedTextsUpTo = 64f;
+
     public Player? player;
     public VirtualCamera? virtualCamera;
     public VirtualCamera? navigationCamera;
@@ -54,6 +57,7 @@ public sealed partial class Level : Halvern.Sketchplay.Level
         InitUpgrades();
         currentCoinCount = SavedInts.Read(Scene.Store, CoinCountKey, 0, 0, CoinBalance.Max);
         CountText.Prepare(currentCoinCount, CoinTextsAhead);
+        SpeedReadout.Prepare(SpeedTextsUpTo);
         OnUpdatedCoin();
         // With the saved capacity and wagons in place, the cargo aboard at the last quit comes back.
         player?.RestoreCargo();

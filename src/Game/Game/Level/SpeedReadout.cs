@@ -12,11 +12,21 @@ public static class SpeedReadout
     private const int CachedTenths = 4096;
     private static readonly string?[] cache = new string?[CachedTenths];
 
+    /// <summary>Makes the texts from 0 up to <paramref name="upTo"/> now, at a load rather than one a frame in play.</summary>
+    public static void Prepare(float upTo)
+    {
+        var end = Math.Clamp((int)MathF.Round(upTo * 10f, MidpointRounding.AwayFromZero) + 1, 0, CachedTenths);
+        for (var tenths = 0; tenths < end; tenths++)
+            cache[tenths] ??= Text(tenths);
+    }
+
     public static string Format(float speed)
     {
         var tenths = (int)MathF.Round(speed * 10f, MidpointRounding.AwayFromZero);
         if (tenths is < 0 or >= CachedTenths)
             return speed.ToString("F1", CultureInfo.CurrentCulture) + Suffix;
-        return cache[tenths] ??= (tenths / 10.0).ToString("F1", CultureInfo.CurrentCulture) + Suffix;
+        return cache[tenths] ??= Text(tenths);
     }
+
+    private static string Text(int tenths) => (tenths / 10.0).ToString("F1", CultureInfo.CurrentCulture) + Suffix;
 }
