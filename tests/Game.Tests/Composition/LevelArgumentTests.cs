@@ -3,9 +3,8 @@ using OreExpress.Engine.Content;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
 using OreExpress.Templates;
-using Tavrio.HyperCasual;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.Composition;
 
@@ -56,7 +55,7 @@ public sealed class LevelArgumentTests
     public void Every_shipped_level_keeps_the_train_at_least_its_half_width_from_every_edge(string file)
     {
         var host = new HeadlessHost();
-        var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [file] });
+        var setup = GameRig.Compose(host.Scene, new GameOptions { Levels = [file] });
         host.RunFrames(2);
 
         var mesh = NavMeshSystem.For(host.Scene).Mesh!;
@@ -75,7 +74,7 @@ public sealed class LevelArgumentTests
         File.WriteAllText(path, text);
         Assert.Equal(0f, LevelLoader.Parse(path, text).AgentRadius);
 
-        GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [path] });
+        GameRig.Compose(host.Scene, new GameOptions { Levels = [path] });
         host.RunFrames(2);
 
         Assert.Equal(TrainTemplates.AgentRadius, NavMeshSystem.For(host.Scene).Mesh!.AgentRadius);

@@ -1,9 +1,6 @@
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
-using OreExpress.Templates;
-using Tavrio.HyperCasual;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.Editor;
 
@@ -19,7 +16,7 @@ public abstract class EditorScene : IDisposable
     protected EditorScene(string folderPrefix)
     {
         folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
-        GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions());
+        GameRig.Compose(host.Scene, new GameOptions());
     }
 
     public void Dispose()

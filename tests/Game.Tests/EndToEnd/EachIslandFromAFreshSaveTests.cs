@@ -1,11 +1,8 @@
 using System.Globalization;
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
-using OreExpress.Templates;
-using Tavrio.HyperCasual;
 using Xunit.Abstractions;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.EndToEnd;
 
@@ -25,7 +22,7 @@ public sealed class EachIslandFromAFreshSaveTests(ITestOutputHelper output)
     public void The_bot_wins_the_island_alone_from_a_fresh_save(string file)
     {
         var host = new HeadlessHost();
-        var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Autoplay = true, Levels = [file] });
+        var setup = GameRig.Compose(host.Scene, new GameOptions { Autoplay = true, Levels = [file] });
         var bot = setup.AutoPilot!;
         try
         {

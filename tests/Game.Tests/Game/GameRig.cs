@@ -21,11 +21,10 @@ internal sealed class GameRig
     {
         Host = new HeadlessHost(seed, frameDuration: 1f / 60f, store: store);
         Host.Scene.RethrowExceptions = true;
-        var master = GameMasterData.Load(ResourceStore.Default, OreRocks.Find);
         var options = new GameOptions { Autoplay = autoplay, Dev = dev };
         settings ??= new ServiceSettings();
         var header = recordTo != null ? SessionRecordings.Header(Host.Scene, options, settings, Host.Scene.Store.Snapshot(), SystemService.AppVersion) : null;
-        Setup = GameSetup.Compose(Host.Scene, master, settings, options);
+        Setup = Compose(Host.Scene, options, settings);
         if (header != null)
         {
             if (File.Exists(recordTo))
@@ -34,6 +33,10 @@ internal sealed class GameRig
             Host.Driver = Recording;
         }
     }
+
+    /// <summary>The shipped master data composed on <paramref name="scene"/> with <paramref name="options"/>: for a test that owns its host.</summary>
+    public static GameSetup Compose(Engine.Scene scene, GameOptions options, ServiceSettings? settings = null) =>
+        GameSetup.Compose(scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), settings ?? new ServiceSettings(), options);
 
     /// <summary>
     /// Puts the level on open ground as far as the train can drive: a test of speed, sound or camera over a long

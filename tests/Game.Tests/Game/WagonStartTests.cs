@@ -3,11 +3,7 @@ using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Physics;
-using OreExpress.Engine.Resources;
 using OreExpress.Engine.Storage;
-using OreExpress.MasterData;
-using OreExpress.Templates;
-using Tavrio.HyperCasual;
 
 namespace OreExpress.Game.Tests.Game;
 
@@ -28,7 +24,7 @@ public sealed class WagonStartTests
         var store = KeyValueStore.InMemory();
         store.SetInt("PlayerUpgrade_2", 10);
         var host = new HeadlessHost(store: store);
-        var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [file] });
+        var setup = GameRig.Compose(host.Scene, new GameOptions { Levels = [file] });
         try
         {
             Assert.True(host.RunUntil(() => setup.Manager.state == Halvern.Sketchplay.State.Game, 2f));

@@ -3,9 +3,8 @@ using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
 using OreExpress.Engine.Navigation;
 using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
 using OreExpress.Templates;
-using Tavrio.HyperCasual;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.World;
 
@@ -35,7 +34,7 @@ public sealed class FootprintTests
     public void Every_solid_footprint_lies_in_a_hole_of_the_nav_mesh_wide_enough_for_the_train(string file)
     {
         var host = new HeadlessHost();
-        var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [file] });
+        var setup = GameRig.Compose(host.Scene, new GameOptions { Levels = [file] });
         try
         {
             Assert.True(host.RunUntil(() => setup.Manager.state == Halvern.Sketchplay.State.Game, 2f));
@@ -78,7 +77,7 @@ public sealed class FootprintTests
     public void The_machines_and_solid_props_keep_the_train_out_and_the_yards_stay_reachable(string file)
     {
         var host = new HeadlessHost();
-        var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Levels = [file] });
+        var setup = GameRig.Compose(host.Scene, new GameOptions { Levels = [file] });
         Assert.True(host.RunUntil(() => setup.Manager.state == Halvern.Sketchplay.State.Game, 2f));
         host.RunFor(0.5f);
         var mesh = NavMeshSystem.For(host.Scene).Mesh!;

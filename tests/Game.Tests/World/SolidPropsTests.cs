@@ -1,9 +1,6 @@
 using OreExpress.Composition;
 using OreExpress.Engine.Hosting;
-using OreExpress.Engine.Resources;
-using OreExpress.MasterData;
-using OreExpress.Templates;
-using Tavrio.HyperCasual;
+using OreExpress.Game.Tests.Game;
 
 namespace OreExpress.Game.Tests.World;
 
@@ -31,7 +28,7 @@ public sealed class SolidPropsTests
     public void Every_solid_prop_has_a_footprint_and_the_bot_never_drives_the_locomotive_into_one(string file)
     {
         var host = new HeadlessHost();
-        var setup = GameSetup.Compose(host.Scene, GameMasterData.Load(ResourceStore.Default, OreRocks.Find), new ServiceSettings(), new GameOptions { Autoplay = true, Levels = [file] });
+        var setup = GameRig.Compose(host.Scene, new GameOptions { Autoplay = true, Levels = [file] });
         try
         {
             Assert.True(host.RunUntil(() => setup.Manager.state == Halvern.Sketchplay.State.Game, 2f));
